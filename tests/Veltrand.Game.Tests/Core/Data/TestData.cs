@@ -1,0 +1,38 @@
+using Veltrand.Core.Data;
+using Veltrand.Engine.Assets;
+
+namespace Veltrand.Game.Tests.Core.Data;
+
+public class FruitData : DataObject
+{
+    public float Sweetness;
+}
+
+public sealed class AppleData : FruitData
+{
+}
+
+public sealed class PearData : FruitData
+{
+}
+
+public sealed class WeatherSettings : SingletonDataObject<WeatherSettings>
+{
+    public float Rain;
+}
+
+public sealed class SoundLevels : SingletonDataObject<SoundLevels>
+{
+}
+
+/// <summary>Makes assets as the store does: fields first, then the header.</summary>
+public static class TestAssets
+{
+    public static T Make<T>(string name, string key, bool enabled = true, params string[] labels)
+        where T : DataObject, new()
+    {
+        var asset = new T();
+        ((IAssetHeaderReceiver)asset).OnAssetLoaded(new AssetHeader(key, typeof(T).Name, name, enabled, labels, name + ".json"));
+        return asset;
+    }
+}
