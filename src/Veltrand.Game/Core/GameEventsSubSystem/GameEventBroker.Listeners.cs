@@ -1,0 +1,70 @@
+namespace Veltrand.Core.GameEventsSubSystem;
+
+public sealed partial class GameEventBroker
+{
+    /// <summary>Which channel a listener takes: any channel, or exactly one object (by reference; null means "sends without channel").</summary>
+    public readonly struct ChannelSelector
+    {
+        public static readonly ChannelSelector AnyChannel;
+
+        public ChannelSelector(object? channel)
+        {
+            SpecChannels = true;
+            Channel = channel;
+        }
+
+        public bool SpecChannels { get; }
+
+        public object? Channel { get; }
+
+        public static ChannelSelector FromChannel(object? channel) => new(channel);
+
+        public bool Accepts(object? channel) => !SpecChannels || ReferenceEquals(channel, Channel);
+    }
+
+    /// <summary>One registered listener; disposing it unsubscribes once.</summary>
+    public abstract class ListenerWrapper(GameEventBroker owner) : ISubscription
+    {
+        private GameEventBroker? _owner = owner;
+
+        public abstract Type EventType { get; }
+
+        internal bool IsSubscribed => _owner != null;
+
+        public override string ToString() => $"GameEvent<{EventType.FullName}>";
+
+        public void Dispose()
+        {
+            if (_owner == null)
+            {
+                return;
+            }
+
+            _owner.RemoveListener(this);
+            _owner = null;
+            GC.SuppressFinalize(this);
+        }
+
+        public abstract void Notify(GameEvent evt, object? channel);
+    }
+
+    public sealed class ListenerWrapper<T>(IGameEventListener.ChannelListener<T> listener, ChannelSelector channel, GameEventBroker owner)
+        : ListenerWrapper(owner)
+        where T : GameEvent
+    {
+        private readonly IGameEventListener.ChannelListener<T> _listener = listener;
+        private readonly ChannelSelector _channel = channel;
+
+        public override Type EventType => typeof(T);
+
+        public override void Notify(GameEvent evt, object? channel)
+        {
+            if (!_channel.Accepts(channel))
+            {
+                return;
+            }
+
+            _listener((T)evt, channel);
+        }
+    }
+}
