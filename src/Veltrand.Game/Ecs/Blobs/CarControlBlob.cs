@@ -1,0 +1,8 @@
+namespace Veltrand.Ecs.Blobs;
+
+/// <summary>Steering input tuning.</summary>
+public sealed class CarControlBlob : IBlobData
+{
+    /// <summary>How fast the steering value may change.</summary>
+    public float SteeringChangeSpeed { get; init; }
+}

@@ -1,0 +1,13 @@
+using System.Collections.Immutable;
+using System.Numerics;
+
+namespace Veltrand.Ecs.Blobs;
+
+/// <summary>A table of rim colours; not read by the race.</summary>
+public sealed class RimAppearanceNomenclatureBlob : IBlobData
+{
+    public ImmutableArray<Appearance> Table { get; init; } = [];
+
+    /// <param name="Color">RGBA colour.</param>
+    public readonly record struct Appearance(Vector4 Color);
+}

@@ -1,0 +1,15 @@
+namespace Veltrand.Ecs.Blobs;
+
+/// <summary>The baked tire: its site, material, size and visual template.</summary>
+public sealed class TireBlob : IBlobData
+{
+    public BlobRef<TireSiteBlob> TireSite { get; init; }
+
+    public BlobRef<TireMaterialBlob> Material { get; init; }
+
+    /// <summary>Wheel radius, m.</summary>
+    public float Radius { get; init; }
+
+    /// <summary>Tire width, m.</summary>
+    public float Width { get; init; }
+}
