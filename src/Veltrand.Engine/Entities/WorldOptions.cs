@@ -1,0 +1,17 @@
+namespace Veltrand.Engine.Entities;
+
+/// <summary>Sizes fixed when a world is created.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The most entities alive (or reserved by command buffers) at once.</summary>
+    public int MaxEntities { get; init; } = 1 << 16;
+
+    /// <summary>The fixed step in seconds (60 Hz).</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// How many fixed steps one frame may run to catch up with real time; time beyond that is dropped, so a
+    /// long stall slows the simulation down instead of freezing the next frames.
+    /// </summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
