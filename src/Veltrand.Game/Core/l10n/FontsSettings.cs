@@ -1,0 +1,51 @@
+using Veltrand.Core.Data;
+
+namespace Veltrand.Core.l10n;
+
+/// <summary>
+/// Which font shows which languages. Fonts are files under the read-only data folder, named by their
+/// relative path (e.g. "fonts/DejaVuSans.ttf"). Loaded by its name "FontsSettings".
+/// </summary>
+public sealed class FontsSettings : DataObject
+{
+    public const string AssetName = "FontsSettings";
+
+    public string DefaultFont = string.Empty;
+
+    /// <summary>At least one; the first set whose languages include the actual language gives the font.</summary>
+    public CharSet[] CharSets = [];
+
+    /// <summary>Characters added to every font's character set (font generation only).</summary>
+    public CharRange[] SharedChars = [];
+
+    /// <summary>The font of the first character set that covers <paramref name="language"/>; <see cref="DefaultFont"/> when none does.</summary>
+    public string FontFor(string language)
+    {
+        foreach (var set in CharSets)
+        {
+            if (set.Covers(language))
+            {
+                return set.Font;
+            }
+        }
+
+        return DefaultFont;
+    }
+
+    /// <summary>Problems of the authored data, one line each, naming the set.</summary>
+    public IEnumerable<string> Check()
+    {
+        if (CharSets.Length == 0)
+        {
+            yield return "FontsSettings: CharSets is empty";
+        }
+
+        for (var i = 0; i < CharSets.Length; i++)
+        {
+            foreach (var problem in CharSets[i].Check())
+            {
+                yield return $"FontsSettings: CharSets[{i}]: {problem}";
+            }
+        }
+    }
+}
