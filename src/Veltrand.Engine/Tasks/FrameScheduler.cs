@@ -1,0 +1,144 @@
+namespace Veltrand.Engine.Tasks;
+
+/// <summary>
+/// Main-thread tasks for one frame loop: frame waits and delays in scaled and unscaled time, completed by
+/// <see cref="Update"/>, which the frame loop calls once a frame on the main thread (tests call it to step frames).
+/// Every wait resumes on the main thread in the frame it becomes due, in the order the waits were made.
+/// The wait methods may be called from any thread; a cancelled wait ends with <see cref="OperationCanceledException"/>.
+/// </summary>
+public sealed class FrameScheduler
+{
+    private readonly object _gate = new();
+    private readonly List<Waiter> _waiters = new(64);
+
+    /// <summary>Creates a scheduler whose main thread is the calling thread.</summary>
+    public FrameScheduler(FrameClock? clock = null)
+    {
+        Clock = clock ?? new FrameClock();
+        Context = new MainThreadContext();
+    }
+
+    public FrameClock Clock { get; }
+
+    public MainThreadContext Context { get; }
+
+    public bool IsMainThread => Context.IsMainThread;
+
+    /// <summary>
+    /// Makes this the calling thread's synchronization context and the scheduler behind <see cref="MainThread"/>;
+    /// disposing the result puts the previous ones back.
+    /// </summary>
+    public IDisposable Install() => MainThread.Install(this);
+
+    /// <summary>
+    /// One frame: advances the clock by <paramref name="unscaledDelta"/>, completes the waits now due and runs the
+    /// main-thread work queued so far (their continuations among it). Main thread only; allocates nothing when no
+    /// wait is due and nothing new was queued.
+    /// </summary>
+    public void Update(TimeSpan unscaledDelta)
+    {
+        Clock.Advance(unscaledDelta);
+        CompleteDueWaits();
+        Context.Pump();
+    }
+
+    /// <summary>Completes at the next <see cref="Update"/>.</summary>
+    public Task NextFrame(CancellationToken cancellationToken = default) => Frames(1, cancellationToken);
+
+    /// <summary>Completes at the <paramref name="count"/>-th <see cref="Update"/> from now; at once for 0 or less.</summary>
+    public Task Frames(int count, CancellationToken cancellationToken = default)
+    {
+        if (count <= 0)
+        {
+            return cancellationToken.IsCancellationRequested ? Task.FromCanceled(cancellationToken) : Task.CompletedTask;
+        }
+
+        lock (_gate)
+        {
+            return Add(WaitKind.Frames, Clock.Frame + count, default, cancellationToken);
+        }
+    }
+
+    /// <summary>
+    /// Completes at the first <see cref="Update"/> at which scaled time has moved on by <paramref name="delay"/>
+    /// (so it stands still while the time scale is 0); a zero delay completes at the next update.
+    /// </summary>
+    public Task Delay(TimeSpan delay, CancellationToken cancellationToken = default)
+    {
+        lock (_gate)
+        {
+            return Add(WaitKind.Scaled, 0, Clock.Time + Positive(delay), cancellationToken);
+        }
+    }
+
+    /// <summary>As <see cref="Delay"/>, in real time: the time scale does not touch it.</summary>
+    public Task DelayUnscaled(TimeSpan delay, CancellationToken cancellationToken = default)
+    {
+        lock (_gate)
+        {
+            return Add(WaitKind.Unscaled, 0, Clock.UnscaledTime + Positive(delay), cancellationToken);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the next pump; callable from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Context.Post(static s => ((Action)s!)(), action);
+    }
+
+    private static TimeSpan Positive(TimeSpan delay) => delay < TimeSpan.Zero ? TimeSpan.Zero : delay;
+
+    private Task Add(WaitKind kind, long dueFrame, TimeSpan dueTime, CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled(cancellationToken);
+        }
+
+        // Continuations never run inside Update's loop: they are queued to the context and run by the pump.
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = cancellationToken.CanBeCanceled
+            ? cancellationToken.Register(() => source.TrySetCanceled(cancellationToken))
+            : default;
+        _waiters.Add(new Waiter(source, kind, dueFrame, dueTime, registration));
+        return source.Task;
+    }
+
+    private void CompleteDueWaits()
+    {
+        lock (_gate)
+        {
+            var kept = 0;
+            for (var i = 0; i < _waiters.Count; i++)
+            {
+                var waiter = _waiters[i];
+                var due = waiter.Kind switch
+                {
+                    WaitKind.Frames => Clock.Frame >= waiter.DueFrame,
+                    WaitKind.Scaled => Clock.Time >= waiter.DueTime,
+                    _ => Clock.UnscaledTime >= waiter.DueTime,
+                };
+                if (due || waiter.Source.Task.IsCompleted)
+                {
+                    waiter.Registration.Dispose();
+                    waiter.Source.TrySetResult();
+                    continue;
+                }
+
+                _waiters[kept++] = waiter;
+            }
+
+            _waiters.RemoveRange(kept, _waiters.Count - kept);
+        }
+    }
+
+    private enum WaitKind
+    {
+        Frames,
+        Scaled,
+        Unscaled,
+    }
+
+    private readonly record struct Waiter(TaskCompletionSource Source, WaitKind Kind, long DueFrame, TimeSpan DueTime, CancellationTokenRegistration Registration);
+}

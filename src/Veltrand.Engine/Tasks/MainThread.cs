@@ -1,0 +1,66 @@
+namespace Veltrand.Engine.Tasks;
+
+/// <summary>
+/// The installed <see cref="FrameScheduler"/>, for code that has no container at hand. The frame loop installs one
+/// at start-up; a test installs its own on its thread (a thread's own scheduler wins over the process-wide one).
+/// </summary>
+public static class MainThread
+{
+    [ThreadStatic]
+    private static FrameScheduler? t_scheduler;
+
+    private static FrameScheduler? s_scheduler;
+
+    /// <summary>The scheduler of the calling thread, else the process-wide one.</summary>
+    /// <exception cref="InvalidOperationException">None is installed.</exception>
+    public static FrameScheduler Scheduler =>
+        t_scheduler ?? Volatile.Read(ref s_scheduler) ?? throw new InvalidOperationException("No main-thread scheduler is installed");
+
+    public static bool IsInstalled => t_scheduler != null || Volatile.Read(ref s_scheduler) != null;
+
+    public static Task NextFrame(CancellationToken cancellationToken = default) => Scheduler.NextFrame(cancellationToken);
+
+    public static Task Frames(int count, CancellationToken cancellationToken = default) => Scheduler.Frames(count, cancellationToken);
+
+    public static Task Delay(TimeSpan delay, CancellationToken cancellationToken = default) => Scheduler.Delay(delay, cancellationToken);
+
+    public static Task DelayUnscaled(TimeSpan delay, CancellationToken cancellationToken = default) => Scheduler.DelayUnscaled(delay, cancellationToken);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the next pump; callable from any thread.</summary>
+    public static void Post(Action action) => Scheduler.Post(action);
+
+    internal static IDisposable Install(FrameScheduler scheduler)
+    {
+        var previousContext = SynchronizationContext.Current;
+        var previousThread = t_scheduler;
+        var previousProcess = Interlocked.Exchange(ref s_scheduler, scheduler);
+        t_scheduler = scheduler;
+        SynchronizationContext.SetSynchronizationContext(scheduler.Context);
+        return new Installation(scheduler, previousContext, previousThread, previousProcess);
+    }
+
+    private sealed class Installation(FrameScheduler scheduler, SynchronizationContext? previousContext, FrameScheduler? previousThread, FrameScheduler? previousProcess)
+        : IDisposable
+    {
+        private int _disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            {
+                return;
+            }
+
+            if (t_scheduler == scheduler)
+            {
+                t_scheduler = previousThread;
+            }
+
+            Interlocked.CompareExchange(ref s_scheduler, previousProcess, scheduler);
+            if (SynchronizationContext.Current == scheduler.Context)
+            {
+                SynchronizationContext.SetSynchronizationContext(previousContext);
+            }
+        }
+    }
+}
