@@ -1,0 +1,150 @@
+using Veltrand.Engine.Diagnostics;
+
+namespace Veltrand.Engine.DependencyInjection;
+
+public sealed partial class DiContainer
+{
+    /// <summary>Calls every <see cref="ITickable"/> of this container in execution order, then ticks the children.</summary>
+    public void Tick()
+    {
+        var tickables = _callbacks.Tickables;
+        for (var i = 0; i < tickables.Length; i++)
+        {
+            try
+            {
+                tickables[i].Tick();
+            }
+            catch (Exception e)
+            {
+                LogFailure("Tick", tickables[i], e);
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Tick();
+        }
+    }
+
+    /// <summary>Calls every <see cref="ILateTickable"/> in execution order, then late-ticks the children.</summary>
+    public void LateTick()
+    {
+        var tickables = _callbacks.LateTickables;
+        for (var i = 0; i < tickables.Length; i++)
+        {
+            try
+            {
+                tickables[i].LateTick();
+            }
+            catch (Exception e)
+            {
+                LogFailure("LateTick", tickables[i], e);
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].LateTick();
+        }
+    }
+
+    /// <summary>Calls every <see cref="IFixedTickable"/> in execution order, then fixed-ticks the children.</summary>
+    public void FixedTick()
+    {
+        var tickables = _callbacks.FixedTickables;
+        for (var i = 0; i < tickables.Length; i++)
+        {
+            try
+            {
+                tickables[i].FixedTick();
+            }
+            catch (Exception e)
+            {
+                LogFailure("FixedTick", tickables[i], e);
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].FixedTick();
+        }
+    }
+
+    private static void LogFailure(string callback, object target, Exception e) =>
+        Log.Exception($"[di] {callback} of {target.GetType().Name} failed: {e.Message}", e);
+
+    // A failing initialisation fails the build: a service that did not start must not be ticked as if it had.
+    private void RunInitialize()
+    {
+        foreach (var initializable in _callbacks.Initializables)
+        {
+            initializable.Initialize();
+        }
+    }
+
+    private void DisposeServices()
+    {
+        var disposables = _callbacks.Disposables;
+        for (var i = disposables.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                disposables[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                LogFailure("Dispose", disposables[i], e);
+            }
+        }
+    }
+
+    /// <summary>The callbacks of one container's instances, each list in execution order (ties in binding order).</summary>
+    private sealed class Callbacks
+    {
+        public static readonly Callbacks Empty = new([], [], [], [], []);
+
+        private Callbacks(IInitializable[] initializables, ITickable[] tickables, ILateTickable[] lateTickables, IFixedTickable[] fixedTickables, IDisposable[] disposables)
+        {
+            Initializables = initializables;
+            Tickables = tickables;
+            LateTickables = lateTickables;
+            FixedTickables = fixedTickables;
+            Disposables = disposables;
+        }
+
+        public IInitializable[] Initializables { get; }
+
+        public ITickable[] Tickables { get; }
+
+        public ILateTickable[] LateTickables { get; }
+
+        public IFixedTickable[] FixedTickables { get; }
+
+        /// <summary>Owned disposables in execution order; disposal walks them backwards.</summary>
+        public IDisposable[] Disposables { get; }
+
+        public static Callbacks Collect(IReadOnlyList<Binding> bindings, IReadOnlyDictionary<Type, int> orders)
+        {
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            var ordered = new List<(object Instance, bool External)>();
+            foreach (var binding in bindings
+                .Select(b => (Binding: b, Order: orders.GetValueOrDefault(b.Resolved!.GetType())))
+                .OrderBy(x => x.Order)
+                .ThenBy(x => x.Binding.Index)
+                .Select(x => x.Binding))
+            {
+                if (seen.Add(binding.Resolved!))
+                {
+                    ordered.Add((binding.Resolved!, binding.IsExternal));
+                }
+            }
+
+            return new Callbacks(
+                [.. ordered.Select(x => x.Instance).OfType<IInitializable>()],
+                [.. ordered.Select(x => x.Instance).OfType<ITickable>()],
+                [.. ordered.Select(x => x.Instance).OfType<ILateTickable>()],
+                [.. ordered.Select(x => x.Instance).OfType<IFixedTickable>()],
+                [.. ordered.Where(x => !x.External).Select(x => x.Instance).OfType<IDisposable>()]);
+        }
+    }
+}
