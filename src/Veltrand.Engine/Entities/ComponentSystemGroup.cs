@@ -5,7 +5,7 @@ namespace Veltrand.Engine.Entities;
 /// when a system is added later). Requirements and the enabled flag of a group gate its whole subtree.
 /// Derive a type per group; place it like any system.
 /// </summary>
-public class ComponentSystemGroup : SystemBase
+public abstract class ComponentSystemGroup : SystemBase
 {
     private readonly List<SystemBase> _members = [];
     private SystemBase[] _order = [];

@@ -12,7 +12,7 @@ public sealed class FixedStepSimulationSystemGroup : ComponentSystemGroup
     private FixedStepClock? _clock;
     private double _elapsed;
 
-    public FixedStepClock Clock => _clock ??= new FixedStepClock(World.Options.FixedDeltaTime, World.Options.MaxFixedStepsPerFrame);
+    public FixedStepClock Clock => _clock ??= new FixedStepClock(1.0 / World.Options.FixedStepsPerSecond, World.Options.MaxFixedStepsPerFrame);
 
     /// <summary>Steps run in the last frame.</summary>
     public int StepsLastFrame { get; private set; }
@@ -22,7 +22,7 @@ public sealed class FixedStepSimulationSystemGroup : ComponentSystemGroup
 
     protected override void OnUpdate()
     {
-        var steps = Clock.Advance(World.FrameTime.DeltaTime);
+        var steps = Clock.Advance(World.FrameSeconds);
         StepsLastFrame = steps;
         for (var i = 0; i < steps; i++)
         {
@@ -34,7 +34,7 @@ public sealed class FixedStepSimulationSystemGroup : ComponentSystemGroup
     public void RunStep()
     {
         var frameTime = World.Time;
-        _elapsed += World.Options.FixedDeltaTime;
+        _elapsed += 1.0 / World.Options.FixedStepsPerSecond;
         World.SetTime(new WorldTime(_elapsed, World.Options.FixedDeltaTime));
         try
         {

@@ -18,6 +18,13 @@ public sealed partial class World
             SortTree((ComponentSystemGroup)_systems[phase]);
         }
 
+        var reachable = UpdateOrder().ToHashSet();
+        var lost = _creationOrder.FirstOrDefault(s => !reachable.Contains(s));
+        if (lost is not null)
+        {
+            throw new SystemOrderException($"{lost.GetType().Name} is in a loop of groups ({lost.Group?.GetType().Name} contains itself through its parents) and would never update.");
+        }
+
         // Every system exists before any create step runs, so a create step may look up any other system.
         foreach (var system in UpdateOrder())
         {

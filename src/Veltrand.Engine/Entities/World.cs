@@ -36,6 +36,9 @@ public sealed partial class World : IDisposable
     /// <summary>The clock of the current frame.</summary>
     public WorldTime FrameTime { get; private set; }
 
+    /// <summary>The current frame's time in full precision (the fixed-step catch-up counts with it).</summary>
+    public double FrameSeconds { get; private set; }
+
     /// <summary>Played back at the end of the simulation phase.</summary>
     public EntityCommandBuffer EndSimulationCommandBuffer { get; }
 
@@ -54,6 +57,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>A world with only the engine's own systems.</summary>
+    public static World Create(string name, WorldOptions? options = null) => Create(name, Array.Empty<SystemBase>(), options);
 
     /// <summary>
     /// Builds a world with the engine's own systems (phases, fixed step, transforms, sub-scene streaming,
@@ -120,6 +126,7 @@ public sealed partial class World : IDisposable
     public void Update(double frameSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        FrameSeconds = frameSeconds;
         FrameTime = new WorldTime(FrameTime.ElapsedTime + frameSeconds, (float)frameSeconds);
         _time = FrameTime;
         Initialization.Update();

@@ -6,8 +6,11 @@ public sealed record WorldOptions
     /// <summary>The most entities alive (or reserved by command buffers) at once.</summary>
     public int MaxEntities { get; init; } = 1 << 16;
 
-    /// <summary>The fixed step in seconds (60 Hz).</summary>
-    public float FixedDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Fixed steps per second (60).</summary>
+    public int FixedStepsPerSecond { get; init; } = 60;
+
+    /// <summary>The fixed step in seconds, as systems see it.</summary>
+    public float FixedDeltaTime => 1f / FixedStepsPerSecond;
 
     /// <summary>
     /// How many fixed steps one frame may run to catch up with real time; time beyond that is dropped, so a

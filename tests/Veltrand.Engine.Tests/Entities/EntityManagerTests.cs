@@ -4,7 +4,7 @@ namespace Veltrand.Engine.Tests.Entities;
 
 public class EntityManagerTests
 {
-    private static World NewWorld(int maxEntities = 1024) => World.Create("test", Array.Empty<Type>(), new WorldOptions { MaxEntities = maxEntities });
+    private static World NewWorld(int maxEntities = 1024) => World.Create("test", new WorldOptions { MaxEntities = maxEntities });
 
     [Fact]
     public void ADestroyedHandleNeverNamesTheEntityThatReusesItsSlot()
