@@ -1,0 +1,77 @@
+using System.Reflection;
+using Veltrand.Core.Data;
+using Veltrand.Core.l10n;
+using Veltrand.Core.Services;
+using Veltrand.CoreGamePlay.Data;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Assets;
+
+namespace Veltrand.Game.Tests.Core.l10n;
+
+/// <summary>The shipped font, localization, interface-string and build assets read as the asset store reads them.</summary>
+public sealed class ShippedL10nAssetsTests : IDisposable
+{
+    private static readonly string Content = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content");
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "veltrand-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly FileAssetStore _store;
+
+    public ShippedL10nAssetsTests()
+    {
+        Directory.CreateDirectory(_folder);
+        foreach (var name in new[] { "FontsSettings", "LocalizationSettings", "UiStrings", "BuildProfileVars" })
+        {
+            File.Copy(Path.Combine(Content, "data", "core", name + ".json"), Path.Combine(_folder, name + ".json"));
+        }
+
+        var types = new AssetTypeRegistry();
+        types.RegisterAssembly(typeof(UiStrings).Assembly, typeof(DataObject));
+        _store = new FileAssetStore(types, [_folder]);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void FontsNameShippedFilesWithTheirLicenceAndCoverCyrillic()
+    {
+        var fonts = Assert.Single(_store.LoadAll<FontsSettings>(["data", "start"]));
+
+        Assert.Equal(FontsSettings.AssetName, fonts.Name);
+        Assert.Empty(fonts.Check());
+        Assert.All(fonts.CharSets.Select(s => s.Font).Append(fonts.DefaultFont), f => Assert.True(File.Exists(Path.Combine(Content, f)), f));
+        Assert.True(File.Exists(Path.Combine(Content, "fonts", "DejaVuSans-LICENSE.txt")));
+        Assert.Equal("fonts/DejaVuSans.ttf", fonts.FontFor("Russian"));
+    }
+
+    [Fact]
+    public void InterfaceStringsAssetHoldsTheDefaults()
+    {
+        var shipped = Assert.Single(_store.LoadAll<UiStrings>(["data"]));
+        var defaults = new UiStrings();
+
+        foreach (var field in typeof(UiStrings).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)))
+        {
+            Assert.Equal(field.GetValue(defaults), field.GetValue(shipped));
+        }
+
+        Assert.Equal("7", string.Format(shipped.CountDown, 7));
+    }
+
+    [Fact]
+    public void LocalizationSettingsBuildTheirLookupsWhenRead()
+    {
+        var settings = Assert.Single(_store.LoadAll<LocalizationSettings>(["data"]));
+
+        Assert.False(LocalizationUtils.AcceptSrc("12:30", settings));
+        Assert.False(LocalizationUtils.AcceptSrc("  Button ", settings));
+        Assert.True(LocalizationUtils.AcceptSrc("Garage", settings));
+    }
+
+    [Fact]
+    public void BuildValuesPointTheProbeAtALoopbackServer()
+    {
+        var vars = Assert.Single(_store.LoadAll<BuildProfileVars>(["data"]));
+
+        Assert.StartsWith("http://127.0.0.1:", vars.EcsContentURL, StringComparison.Ordinal);
+        Assert.Matches(@"^version_\d+\.\d+\.\d+\.info$", BuildProfileVars.EcsVersionInfoFile);
+    }
+}
