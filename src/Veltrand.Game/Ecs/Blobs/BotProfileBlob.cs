@@ -1,3 +1,5 @@
+using Veltrand.Core;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>How a bot drives. Distances in metres, times in seconds.</summary>
@@ -11,6 +13,9 @@ public sealed class BotProfileBlob : IBlobData
 
     /// <summary>Brake pedal applied once the road end is reached.</summary>
     public float ReachedBrake { get; init; }
+
+    /// <summary>Range of pedal press rates (pedal travel per second) the bot draws from.</summary>
+    public FloatMinMax PedalsPressSpeed { get; init; }
 
     /// <summary>Largest accelerator pedal the bot uses, 0 to 1.</summary>
     public float MaxAccel { get; init; }
@@ -34,4 +39,6 @@ public sealed class BotProfileBlob : IBlobData
 
     /// <summary>How quickly the bot reacts to a corner.</summary>
     public float TurnSense { get; init; }
+
+    public CoolDownRange ChangeLaneCD { get; init; }
 }
