@@ -239,14 +239,14 @@ public sealed partial class DiContainer : IDisposable
             binding.Resolved = Translate(() => _scope.ResolveKeyed(binding, typeof(object)), binding.Implementation, requester: null);
         }
 
-        foreach (var binding in _bindings)
+        // Each object once, even when it is bound twice or also queued.
+        var injected = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var target in _bindings.Select(b => b.Resolved!).Concat(binder.InjectQueue))
         {
-            Inject(binding.Resolved!);
-        }
-
-        foreach (var queued in binder.InjectQueue)
-        {
-            Inject(queued);
+            if (injected.Add(target))
+            {
+                Inject(target);
+            }
         }
     }
 

@@ -176,7 +176,7 @@ public sealed class DiContainerTests
     }
 
     [Fact]
-    public void Injection_members_are_filled_base_class_first_on_instantiate_and_on_queued_objects()
+    public void Injection_members_are_filled_once_base_class_first_on_instantiated_bound_and_queued_objects()
     {
         var queued = new InjectedComponent();
         var container = DiContainer.Build([], c =>
@@ -188,7 +188,17 @@ public sealed class DiContainerTests
         });
 
         var made = container.Instantiate<InjectedComponent>();
+        var bound = new InjectedComponent();
+        DiContainer.Build([], c =>
+        {
+            c.BindInstance(_journal);
+            c.BindSelf<Alpha>();
+            c.BindSelf<Beta>();
+            c.BindInstance(bound);
+            c.QueueForInject(bound);
+        });
 
+        Assert.Equal(new[] { "base:True", "derived:True" }, bound.Calls);
         foreach (var component in new[] { queued, made })
         {
             Assert.Equal(new[] { "base:True", "derived:True" }, component.Calls);
