@@ -5,68 +5,34 @@ namespace Veltrand.Engine.DependencyInjection;
 public sealed partial class DiContainer
 {
     /// <summary>Calls every <see cref="ITickable"/> of this container in execution order, then ticks the children.</summary>
-    public void Tick()
-    {
-        var tickables = _callbacks.Tickables;
-        for (var i = 0; i < tickables.Length; i++)
-        {
-            try
-            {
-                tickables[i].Tick();
-            }
-            catch (Exception e)
-            {
-                LogFailure("Tick", tickables[i], e);
-            }
-        }
-
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].Tick();
-        }
-    }
+    public void Tick() => Run(static c => c.Tickables, static t => t.Tick(), "Tick");
 
     /// <summary>Calls every <see cref="ILateTickable"/> in execution order, then late-ticks the children.</summary>
-    public void LateTick()
-    {
-        var tickables = _callbacks.LateTickables;
-        for (var i = 0; i < tickables.Length; i++)
-        {
-            try
-            {
-                tickables[i].LateTick();
-            }
-            catch (Exception e)
-            {
-                LogFailure("LateTick", tickables[i], e);
-            }
-        }
-
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].LateTick();
-        }
-    }
+    public void LateTick() => Run(static c => c.LateTickables, static t => t.LateTick(), "LateTick");
 
     /// <summary>Calls every <see cref="IFixedTickable"/> in execution order, then fixed-ticks the children.</summary>
-    public void FixedTick()
+    public void FixedTick() => Run(static c => c.FixedTickables, static t => t.FixedTick(), "FixedTick");
+
+    // The callbacks are static lambdas, cached by the compiler: a frame's ticks allocate nothing.
+    private void Run<T>(Func<Callbacks, T[]> select, Action<T> call, string name)
+        where T : class
     {
-        var tickables = _callbacks.FixedTickables;
-        for (var i = 0; i < tickables.Length; i++)
+        var items = select(_callbacks);
+        for (var i = 0; i < items.Length; i++)
         {
             try
             {
-                tickables[i].FixedTick();
+                call(items[i]);
             }
             catch (Exception e)
             {
-                LogFailure("FixedTick", tickables[i], e);
+                LogFailure(name, items[i], e);
             }
         }
 
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].FixedTick();
+            _children[i].Run(select, call, name);
         }
     }
 

@@ -5,13 +5,16 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message, Exception? exception)
     {
-        var prefix = level switch
-        {
-            LogLevel.Info => "I",
-            LogLevel.Warning => "W",
-            LogLevel.Error => "E",
-            _ => "X",
-        };
+        var prefix = Letter(level);
         Console.Error.WriteLine(exception == null ? $"{prefix} {message}" : $"{prefix} {message}\n{exception}");
     }
+
+    /// <summary>The one-letter mark of a level at the start of a log line: I, W, E or X (exception).</summary>
+    public static char Letter(LogLevel level) => level switch
+    {
+        LogLevel.Info => 'I',
+        LogLevel.Warning => 'W',
+        LogLevel.Error => 'E',
+        _ => 'X',
+    };
 }

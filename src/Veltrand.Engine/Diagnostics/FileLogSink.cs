@@ -40,13 +40,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message, Exception? exception)
     {
-        var letter = level switch
-        {
-            LogLevel.Info => 'I',
-            LogLevel.Warning => 'W',
-            LogLevel.Error => 'E',
-            _ => 'X',
-        };
+        var letter = ConsoleLogSink.Letter(level);
         var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         lock (_gate)
         {
