@@ -1,5 +1,7 @@
 using Veltrand.Engine.Application;
+using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Tests.Application;
 
@@ -89,5 +91,29 @@ public sealed class ApplicationServicesTests : IDisposable
         Assert.EndsWith(" X [evt] listener failed", lines[1]);
         Assert.Contains("InvalidOperationException: why", lines[2]);
         Assert.Equal("last run\n", File.ReadAllText(Path.Combine(_folder.Path, "veltrand.prev.log")));
+    }
+
+    [Fact]
+    public void Platform_services_bind_into_a_container_and_their_scheduler_runs_main_thread_awaits()
+    {
+        var folders = new DataFolders(Path.Combine(_folder.Path, "persistent"), Path.Combine(_folder.Path, "temp"), Path.Combine(_folder.Path, "content"));
+        DiContainer container;
+        using (var platform = PlatformServices.Start(folders))
+        {
+            container = DiContainer.Build(platform);
+            container.Resolve<IDevicePreferences>().SetInt("QualityPresetIndex", 1);
+            var waited = container.Resolve<FrameScheduler>().NextFrame();
+            Assert.Same(SynchronizationContext.Current, platform.Scheduler.Context);
+            platform.Scheduler.Update(TimeSpan.FromMilliseconds(16));
+
+            Assert.True(waited.IsCompletedSuccessfully);
+            Assert.Same(platform.Lifecycle, container.Resolve<IApplicationLifecycle>());
+            Assert.Same(folders, container.Resolve<DataFolders>());
+        }
+
+        container.Dispose();
+        Assert.NotSame(SynchronizationContext.Current?.GetType(), typeof(MainThreadContext));
+        Assert.Equal(1, new DevicePreferences(Path.Combine(folders.Persistent, DevicePreferences.FileName)).GetInt("QualityPresetIndex"));
+        Assert.Contains("[app] data folders: persistent=", File.ReadAllText(Path.Combine(folders.Persistent, FileLogSink.FileName)));
     }
 }

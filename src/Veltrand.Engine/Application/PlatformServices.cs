@@ -1,0 +1,70 @@
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Tasks;
+
+namespace Veltrand.Engine.Application;
+
+/// <summary>
+/// The platform side of one run, made once on the main thread before the game container: data folders, the log
+/// file, device preferences, focus and quit notifications and the main-thread scheduler (installed as the
+/// thread's synchronization context). As an installer it binds them into the container; disposing it closes
+/// the log file and uninstalls the scheduler.
+/// </summary>
+public sealed class PlatformServices : IInstaller, IDisposable
+{
+    private readonly IDisposable? _logFile;
+    private readonly IDisposable _schedulerInstallation;
+
+    private PlatformServices(DataFolders folders, bool logToFile)
+    {
+        Folders = folders;
+        if (logToFile)
+        {
+            try
+            {
+                _logFile = FileLogSink.Attach(folders.Persistent);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[app] no log file in {folders.Persistent}: {e.Message}");
+            }
+        }
+
+        Preferences = DevicePreferences.Open(folders);
+        Scheduler = new FrameScheduler();
+        _schedulerInstallation = Scheduler.Install();
+        Log.Info($"[app] data folders: persistent={folders.Persistent} temporary={folders.Temporary} read-only={folders.ReadOnly}");
+    }
+
+    public DataFolders Folders { get; }
+
+    public DevicePreferences Preferences { get; }
+
+    public ApplicationLifecycle Lifecycle { get; } = new();
+
+    public FrameScheduler Scheduler { get; }
+
+    /// <summary>Starts the platform services on the calling thread, which becomes the main thread.</summary>
+    /// <param name="folders">The folders to use; null detects them (<see cref="DataFolders.Detect"/>).</param>
+    /// <param name="logToFile">Write the log to <see cref="FileLogSink.FileName"/> in the persistent folder.</param>
+    public static PlatformServices Start(DataFolders? folders = null, bool logToFile = true) => new(folders ?? DataFolders.Detect(), logToFile);
+
+    /// <summary>
+    /// Binds the folders, the preferences (as <see cref="IDevicePreferences"/>), the lifecycle (by class and
+    /// <see cref="IApplicationLifecycle"/>), the scheduler and its clock.
+    /// </summary>
+    public void InstallBindings(DiBinder container)
+    {
+        container.BindInstance(Folders);
+        container.BindInstance(Preferences).AsInterfaces();
+        container.BindInstance(Lifecycle).AsInterfaces();
+        container.BindInstance(Scheduler);
+        container.BindInstance(Scheduler.Clock);
+    }
+
+    public void Dispose()
+    {
+        _schedulerInstallation.Dispose();
+        _logFile?.Dispose();
+    }
+}
