@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Core;
 
@@ -18,6 +19,13 @@ public static partial class Utils
 
     /// <summary>Seconds of the game clock that <see cref="LogWithCooldown"/> measures with.</summary>
     internal static Func<float> GameClock { get; set; } = () => (float)ProcessClock.Elapsed.TotalSeconds;
+
+    /// <summary>Makes <see cref="LogWithCooldown"/> measure with the game's scaled clock; the composition root calls it once.</summary>
+    public static void SetGameClock(FrameClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        GameClock = () => (float)clock.Time.TotalSeconds;
+    }
 
     /// <summary>
     /// The text of a file (a path or file: address) or of an http(s) address, decoded as UTF-8 unless the

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities;
 
 namespace Veltrand.Core;
 
@@ -27,6 +29,20 @@ public static partial class Utils
 
     /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
     public static int BinarySearch(ReadOnlySpan<float> array, float value) => BinarySearch<float, float>(array, value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch(ImmutableArray<int> array, int value) => BinarySearch<int, int>(array.AsSpan(), value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch(ImmutableArray<float> array, float value) => BinarySearch<float, float>(array.AsSpan(), value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch<T, TValue>(ImmutableArray<T> array, TValue value)
+        where T : IComparable<TValue> => BinarySearch<T, TValue>(array.AsSpan(), value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch<T, TValue>(DynamicBuffer<T> buffer, TValue value)
+        where T : struct, IBufferElementData, IComparable<TValue> => BinarySearch<T, TValue>((ReadOnlySpan<T>)buffer.AsSpan(), value);
 
     /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
     public static int BinarySearch<T, TValue>(ReadOnlySpan<T> array, TValue value)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Net;
 using Veltrand.Core;
@@ -21,6 +22,19 @@ public class UtilsTests
     public void Search_finds_equal_elements_or_the_lower_neighbour(int[] array, int value, int expected)
     {
         Assert.Equal(expected, Utils.BinarySearch(array, value));
+    }
+
+    [Fact]
+    public void Search_works_on_blob_arrays_and_on_items_comparable_to_the_value()
+    {
+        var distances = ImmutableArray.Create(0f, 12.5f, 30f);
+        var corners = ImmutableArray.Create(new Corner(5f), new Corner(20f), new Corner(40f));
+
+        Assert.Equal(1, Utils.BinarySearch(distances, 20f));
+        Assert.Equal(2, Utils.BinarySearch(distances, 30f));
+        Assert.Equal(1, Utils.BinarySearch(corners, 25f));
+        Assert.Equal(2, Utils.BinarySearch(corners, 40f));
+        Assert.Equal(0, Utils.BinarySearch(corners, -1f));
     }
 
     [Theory]
@@ -254,6 +268,28 @@ public class UtilsTests
         Assert.Throws<ArgumentException>(() => Utils.AddRange(map, [new("c", 3), new("a", 9)]));
 
         Assert.Equal(3, map["c"]);
+    }
+
+    [Fact]
+    public void Log_cooldown_follows_the_game_clock_once_set()
+    {
+        var saved = Utils.GameClock;
+        var clock = new Veltrand.Engine.Tasks.FrameClock();
+        try
+        {
+            Utils.SetGameClock(clock);
+            clock.Advance(TimeSpan.FromSeconds(3));
+            Assert.Equal(3f, Utils.GameClock());
+        }
+        finally
+        {
+            Utils.GameClock = saved;
+        }
+    }
+
+    private readonly record struct Corner(float Position) : IComparable<float>
+    {
+        public int CompareTo(float other) => Position.CompareTo(other);
     }
 
     private static int FreePort()
