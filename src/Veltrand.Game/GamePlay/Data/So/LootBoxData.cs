@@ -1,0 +1,22 @@
+using System.Text.Json.Serialization;
+
+namespace Veltrand.GamePlay.Data.So;
+
+/// <summary>A loot box: <see cref="DiceCyclesCount"/> weighted draws from <see cref="Rewards"/>; held in the player's bag.</summary>
+public class LootBoxData : PropData
+{
+    public int DiceCyclesCount;
+
+    /// <summary>At least one entry.</summary>
+    public WeightedReward[] Rewards = [];
+
+    [JsonIgnore]
+    public override PropPlacementData? DefaultPlacement => PropSettings.Instance?.PlayerBag.Asset;
+
+    public sealed class WeightedReward
+    {
+        public float Weight = 1;
+
+        public Reward Reward = new();
+    }
+}
