@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json.Serialization;
+using Veltrand.Core.Data;
+using Veltrand.Engine.Assets;
+
+namespace Veltrand.GamePlay.Data;
+
+/// <summary>
+/// Checks a design-data set as a whole: every file reads, every reference resolves to an asset of the
+/// referenced class (and a starter asset refers only to starter assets), every singleton class has exactly
+/// one enabled asset in the starter set, and every asset's own rules hold.
+/// </summary>
+public static class DesignDataCheck
+{
+    private const string DataLabel = "data";
+    private const string StartLabel = "start";
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+
+    /// <summary>Every problem of the data under <paramref name="folders"/>, in file order; empty when the set is sound.</summary>
+    public static IReadOnlyList<ContentProblem> Run(params string[] folders)
+    {
+        var types = DesignDataStore.CreateTypeRegistry();
+        var store = DesignDataStore.Create(types, folders);
+        var problems = new List<ContentProblem>();
+        foreach (var e in store.Check())
+        {
+            problems.Add(new ContentProblem(e.FilePath, e.Field, e.Detail));
+        }
+
+        if (problems.Count > 0)
+        {
+            // A set whose files do not read cannot be indexed or resolved any further.
+            return problems;
+        }
+
+        var locations = store.FindLocations(typeof(DataObject), [DataLabel]);
+        foreach (var location in locations)
+        {
+            var header = store.FindHeader(location.Key)!;
+            var asset = store.Load<DataObject>(location.Key);
+            if (asset == null)
+            {
+                continue;
+            }
+
+            var context = new WalkContext(store, types, header, problems);
+            Walk(asset, "fields", context, depth: 0);
+            if (asset is IDesignDataRules rules)
+            {
+                foreach (var message in rules.CheckRules())
+                {
+                    problems.Add(new ContentProblem(header.FilePath, null, message));
+                }
+            }
+        }
+
+        CheckSingletons(store, types, problems);
+        return problems;
+    }
+
+    private static void CheckSingletons(FileAssetStore store, AssetTypeRegistry types, List<ContentProblem> problems)
+    {
+        foreach (var type in types.Types.Where(t => typeof(SingletonDataObject).IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            // The game preloads singletons from the starter set, before any download.
+            var enabled = store.FindLocations(type, [DataLabel, StartLabel])
+                .Where(l => l.TypeName == type.Name && store.FindHeader(l.Key)!.Enabled)
+                .ToList();
+            if (enabled.Count == 0)
+            {
+                problems.Add(new ContentProblem(Path.Combine(store.Folders[0], type.Name + ".json"), null,
+                    $"singleton {type.Name} has no enabled asset labelled \"{DataLabel}\" and \"{StartLabel}\""));
+            }
+            else if (enabled.Count > 1)
+            {
+                foreach (var extra in enabled.Skip(1))
+                {
+                    problems.Add(new ContentProblem(extra.FilePath, null,
+                        $"second enabled {type.Name}: '{enabled[0].FilePath}' is one already"));
+                }
+            }
+        }
+    }
+
+    private static void Walk(object value, string path, WalkContext context, int depth)
+    {
+        if (depth > 32)
+        {
+            context.Report(path, "nested too deeply");
+            return;
+        }
+
+        foreach (var field in FieldsOf(value.GetType()))
+        {
+            var fieldValue = field.GetValue(value);
+            if (fieldValue != null)
+            {
+                Visit(fieldValue, path + "." + JsonName(field), context, depth + 1);
+            }
+        }
+    }
+
+    private static void Visit(object value, string path, WalkContext context, int depth)
+    {
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(DataId<>))
+        {
+            CheckReference(value, type.GetGenericArguments()[0], path, context);
+            return;
+        }
+
+        if (type.IsPrimitive || type.IsEnum || value is string || type.Namespace == "System.Numerics" || value is Id128 || value is DataObject)
+        {
+            return;
+        }
+
+        if (value is IEnumerable items)
+        {
+            var i = 0;
+            foreach (var item in items)
+            {
+                if (item != null)
+                {
+                    Visit(item, $"{path}[{i}]", context, depth + 1);
+                }
+
+                i++;
+            }
+
+            return;
+        }
+
+        Walk(value, path, context, depth);
+    }
+
+    private static void CheckReference(object id, Type target, string path, WalkContext context)
+    {
+        var guid = (Id128)id.GetType().GetProperty(nameof(DataId<DataObject>.Guid))!.GetValue(id)!;
+        if (guid.IsZero)
+        {
+            return;
+        }
+
+        var header = context.Store.FindHeader(guid.ToString());
+        if (header == null)
+        {
+            context.Report(path, $"refers to '{id}', which no asset has");
+            return;
+        }
+
+        var actual = context.Types.Find(header.TypeName);
+        if (actual == null || !target.IsAssignableFrom(actual))
+        {
+            context.Report(path, $"refers to '{id}', a {header.TypeName} in '{header.FilePath}', not a {target.Name}");
+            return;
+        }
+
+        if (context.Header.Labels.Contains(StartLabel) && !header.Labels.Contains(StartLabel))
+        {
+            context.Report(path, $"a starter asset refers to '{id}' in '{header.FilePath}', which is not labelled \"{StartLabel}\"");
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (FieldsByType.TryGetValue(type, out var cached))
+        {
+            return cached;
+        }
+
+        var fields = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var serialized = field.IsPublic
+                    ? field.GetCustomAttribute<JsonIgnoreAttribute>() == null
+                    : field.GetCustomAttribute<JsonIncludeAttribute>() != null;
+                if (serialized)
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        var result = fields.ToArray();
+        FieldsByType[type] = result;
+        return result;
+    }
+
+    private static string JsonName(FieldInfo field) => field.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? field.Name;
+
+    private sealed record WalkContext(FileAssetStore Store, AssetTypeRegistry Types, AssetHeader Header, List<ContentProblem> Problems)
+    {
+        public void Report(string field, string message) => Problems.Add(new ContentProblem(Header.FilePath, field, message));
+    }
+}
