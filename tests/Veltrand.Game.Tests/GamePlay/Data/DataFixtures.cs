@@ -1,0 +1,49 @@
+using Veltrand.Core.Data;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Assets;
+using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
+
+namespace Veltrand.Game.Tests.GamePlay.Data;
+
+/// <summary>Tests that set the static design-data store run alone, after the parallel ones.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DataBaseCollection
+{
+    public const string Name = "design-data store";
+}
+
+/// <summary>Builds design data in code: objects with an id and a name, as the store would give them.</summary>
+internal static class DataFixtures
+{
+    public static string ContentData =>
+        Path.Combine(DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder"), "data");
+
+    public static T Make<T>(string name, Action<T>? init = null)
+        where T : DataObject, new()
+    {
+        var asset = new T();
+        init?.Invoke(asset);
+        ((IAssetHeaderReceiver)asset).OnAssetLoaded(
+            new AssetHeader(Id128.NewRandom().ToString(), typeof(T).Name, name, true, ["data", "start"], name + ".json"));
+        return asset;
+    }
+
+    /// <summary>Points the design-data store at the shipped starter set and preloads its singletons.</summary>
+    public static void UseStarterData()
+    {
+        DataBase.ResetForTests(DesignDataStore.Create(ContentData));
+        ResetSingletonCaches();
+        DataBase.PreloadSingletons().GetAwaiter().GetResult();
+        DataBaseEx.EnsureRegistered();
+        DataBaseEx.CustomCarUnits.Clear();
+    }
+
+    private static void ResetSingletonCaches()
+    {
+        SingletonDataObject<PropSettings>.ResetInstanceCache();
+        SingletonDataObject<SkillsSettings>.ResetInstanceCache();
+        SingletonDataObject<CarBuilderSettings>.ResetInstanceCache();
+        SingletonDataObject<GameSettings>.ResetInstanceCache();
+    }
+}
