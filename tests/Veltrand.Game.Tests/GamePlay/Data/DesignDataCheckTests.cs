@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+using Veltrand.GamePlay.Data;
+using Veltrand.Tools;
+
+namespace Veltrand.Game.Tests.GamePlay.Data;
+
+public class DesignDataCheckTests
+{
+    [Fact]
+    public void The_starter_set_has_no_problems()
+    {
+        var problems = DesignDataCheck.Run(DataFixtures.ContentData);
+
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
+    public void The_command_prints_each_problem_with_its_file_and_fails()
+    {
+        using var folder = new TempFolder();
+        CopyStarterSet(folder.Path);
+        var car = Path.Combine(folder.Path, "cars", "car_kestrel.json");
+        File.WriteAllText(car, Regex.Replace(File.ReadAllText(car), "(\"Engine\": \"engine_kestrel: )[0-9a-f]{32}", "${1}0123456789abcdef0123456789abcdef"));
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var status = Program.Run(["check-content", folder.Path], output, error);
+
+        Assert.Equal(1, status);
+        Assert.Contains($"{car}: field 'fields.Engine': refers to 'engine_kestrel: 0123456789abcdef0123456789abcdef', which no asset has", error.ToString());
+        Assert.Contains("1 problem(s)", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("missing", "which no asset has")]
+    [InlineData("wrong-type", "not a RaceData")]
+    [InlineData("not-starter", "which is not labelled \"start\"")]
+    [InlineData("two-singletons", "second enabled DebugSettings")]
+    [InlineData("no-singleton", "singleton DebugSettings has no enabled asset")]
+    [InlineData("unknown-field", "Bogus")]
+    public void Broken_content_is_named(string fault, string expected)
+    {
+        using var folder = new TempFolder();
+        CopyStarterSet(folder.Path);
+        var debug = Path.Combine(folder.Path, "settings", "DebugSettings.json");
+        var text = File.ReadAllText(debug);
+        const string Race = "race_tutorial: ";
+        var raceId = File.ReadAllText(Path.Combine(folder.Path, "races", "race_tutorial.json")).Split('"')[7];
+        var trackId = File.ReadAllText(Path.Combine(folder.Path, "races", "tracks", "track_tutorial.json")).Split('"')[7];
+        switch (fault)
+        {
+            case "missing":
+                text = text.Replace("\"TestRace\": \"\"", "\"TestRace\": \"" + Race + "0123456789abcdef0123456789abcdef\"", StringComparison.Ordinal);
+                break;
+            case "wrong-type":
+                text = text.Replace("\"TestRace\": \"\"", "\"TestRace\": \"track: " + trackId + "\"", StringComparison.Ordinal);
+                break;
+            case "not-starter":
+                text = text.Replace("\"TestRace\": \"\"", "\"TestRace\": \"" + Race + raceId + "\"", StringComparison.Ordinal);
+                var race = Path.Combine(folder.Path, "races", "race_tutorial.json");
+                File.WriteAllText(race, File.ReadAllText(race).Replace("\"start\"", "\"extra\"", StringComparison.Ordinal));
+                break;
+            case "two-singletons":
+                File.WriteAllText(Path.Combine(folder.Path, "settings", "DebugSettings2.json"), text.Replace(text.Split('"')[7], "00000000000000000000000000000def", StringComparison.Ordinal));
+                break;
+            case "no-singleton":
+                text = text.Replace("\"enabled\": true", "\"enabled\": false", StringComparison.Ordinal);
+                break;
+            case "unknown-field":
+                text = text.Replace("\"TestRace\"", "\"Bogus\": 1, \"TestRace\"", StringComparison.Ordinal);
+                break;
+        }
+
+        File.WriteAllText(debug, text);
+
+        var problems = DesignDataCheck.Run(folder.Path);
+
+        Assert.Contains(problems, p => p.FilePath.Contains("DebugSettings", StringComparison.Ordinal) && p.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    private static void CopyStarterSet(string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(DataFixtures.ContentData, "*.json", SearchOption.AllDirectories))
+        {
+            var destination = Path.Combine(target, Path.GetRelativePath(DataFixtures.ContentData, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+    }
+}
