@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
+using Veltrand.Core;
 
 namespace Veltrand.GamePlay.Data.So;
 
@@ -16,5 +17,5 @@ public class AdsLotData : DataObject
     private float _coolDown = 14400;
 
     [JsonIgnore]
-    public TimeSpan CoolDown => DataTime.FromSeconds(_coolDown);
+    public TimeSpan CoolDown => Durations.FromSeconds(_coolDown);
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
+using Veltrand.Core;
 
 namespace Veltrand.GamePlay.Data.So;
 
@@ -39,5 +40,5 @@ public class GameOfferData : DataObject
 
     /// <summary>How long an activated offer lasts.</summary>
     [JsonIgnore]
-    public TimeSpan Duration => DataTime.FromSeconds(_duration);
+    public TimeSpan Duration => Durations.FromSeconds(_duration);
 }

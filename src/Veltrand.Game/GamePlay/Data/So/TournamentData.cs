@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
+using Veltrand.Core;
 
 namespace Veltrand.GamePlay.Data.So;
 
@@ -48,5 +49,5 @@ public class TournamentData : DataObject
 
     /// <summary>Time before the tournament can be raced again.</summary>
     [JsonIgnore]
-    public TimeSpan CoolDown => DataTime.FromSeconds(_coolDown);
+    public TimeSpan CoolDown => Durations.FromSeconds(_coolDown);
 }
