@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
-using Veltrand.Core.Data;
 using Veltrand.Core;
+using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
 
