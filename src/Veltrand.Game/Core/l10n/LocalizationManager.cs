@@ -11,7 +11,7 @@ public sealed partial class LocalizationManager : ILocalizationManagerEvents
 {
     public const string LanguagePreferenceKey = "language";
 
-    private static LocalizationManager _instance = new(new DefaultLocalizationPlatform());
+    private static LocalizationManager _instance = new(new DefaultLocalizationPlatform(null));
 
     private readonly ILocalizationPlatform _platform;
     private readonly string _defaultLanguage = Languages.English;

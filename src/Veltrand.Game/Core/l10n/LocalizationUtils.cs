@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Core.l10n;
@@ -15,7 +16,7 @@ public static partial class LocalizationUtils
     private static readonly JsonSerializerOptions JsonOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The read-only data folder that holds "l10n"; the game's content folder unless set.</summary>
-    public static string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DataFolder { get; set; } = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
     /// The 32-bit hash that keys the string tables: two djb2-style accumulators over alternating UTF-16
@@ -97,7 +98,7 @@ public static partial class LocalizationUtils
         {
             var path = TablePath(language);
             Log.Info("[l10n] loading strings from '" + path + "'");
-            var text = await File.ReadAllTextAsync(path).ConfigureAwait(true);
+            var text = await Utils.LoadTextFileAsync(path);
             return ParseTable(language, text);
         }
         catch (Exception e)
@@ -117,7 +118,7 @@ public static partial class LocalizationUtils
                 throw new ArgumentException("key '" + key + "' of language '" + language + "' is not a file name");
             }
 
-            return await File.ReadAllTextAsync(MakeTextAssetPathByKey(language, key + ".txt")).ConfigureAwait(true);
+            return await Utils.LoadTextFileAsync(MakeTextAssetPathByKey(language, key + ".txt"));
         }
         catch (Exception e)
         {
@@ -133,7 +134,7 @@ public static partial class LocalizationUtils
         Log.Info("[l10n] loading installed languages at '" + path + "'");
         try
         {
-            var text = await File.ReadAllTextAsync(path).ConfigureAwait(true);
+            var text = await Utils.LoadTextFileAsync(path);
             var map = JsonSerializer.Deserialize<SerializedDictionary<string, string>>(text, JsonOptions)
                 ?? throw new JsonException("empty file");
             return [.. map];

@@ -193,3 +193,27 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(font, manager.CurrentFont);
     }
 }
+
+[Collection(LogCaptureCollection.Name)]
+public sealed class DefaultLocalizationPlatformTests : IDisposable
+{
+    private readonly L10nFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task ChoiceIsKeptUnderTheLanguagePreference()
+    {
+        _folder.Table("English", ("#play", "Play")).Table("Russian", ("#play", "Играть"));
+        var preferences = new Veltrand.Engine.Application.DevicePreferences(null);
+        var manager = new LocalizationManager(new DefaultLocalizationPlatform(preferences));
+        await manager.InitializeAsync();
+
+        await manager.ChangeLanguageAsync("Russian");
+
+        Assert.Equal("Russian", preferences.GetString("language"));
+        var again = new LocalizationManager(new DefaultLocalizationPlatform(preferences));
+        again.Init();
+        Assert.Equal("Играть", again["#play"]);
+    }
+}
