@@ -21,11 +21,11 @@ public struct DataId<T> : IEquatable<DataId<T>>
     private readonly Id128 _guid2;
     private readonly string _id;
 
-    /// <summary>A reference to <paramref name="asset"/>, cached; null gives the null id with an empty name.</summary>
+    /// <summary>A reference to <paramref name="asset"/>, cached; no asset (null or destroyed) gives the null id with an empty name.</summary>
     /// <exception cref="InvalidOperationException">The asset's id is not set.</exception>
     public DataId(T? asset)
     {
-        if (asset is null)
+        if (!DataObject.IsLive(asset))
         {
             _guid = _guid2 = Id128.Zero;
             _id = string.Empty;
@@ -33,7 +33,7 @@ public struct DataId<T> : IEquatable<DataId<T>>
             return;
         }
 
-        _guid = _guid2 = asset.Guid;
+        _guid = _guid2 = asset!.Guid;
         _id = asset.Name;
         _asset = asset;
     }

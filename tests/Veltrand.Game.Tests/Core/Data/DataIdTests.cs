@@ -39,6 +39,9 @@ public class DataIdTests
     [Fact]
     public void Made_from_no_asset_it_is_null_and_false()
     {
+        var destroyed = TestAssets.Make<AppleData>("Gone", Key);
+        destroyed.Destroy();
+        Assert.True(new DataId<FruitData>(destroyed).IsNull);
         DataId<FruitData> id = (FruitData?)null;
 
         Assert.True(id.IsNull);
