@@ -2,12 +2,14 @@ using Veltrand.Engine.Entities;
 
 namespace Veltrand.Engine.Physics;
 
-/// <summary>Third stage of the physics group: poses and velocities back to the body entities.</summary>
+/// <summary>Third stage of the physics group: poses and velocities of moving bodies back to their entities.</summary>
 [UpdateInGroup(typeof(PhysicsSystemGroup))]
 [UpdateAfter(typeof(StepPhysicsWorldSystem))]
 public sealed class ExportPhysicsWorldSystem : SystemBase
 {
-    protected override void OnUpdate()
-    {
-    }
+    private PhysicsWorld _physics = null!;
+
+    protected override void OnCreate() => _physics = World.GetExistingSystem<BuildPhysicsWorldSystem>().PhysicsWorld;
+
+    protected override void OnUpdate() => _physics.Export();
 }

@@ -1,0 +1,8 @@
+namespace Veltrand.Engine.Physics;
+
+public enum BodyMotion
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}

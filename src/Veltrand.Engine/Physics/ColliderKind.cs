@@ -1,0 +1,11 @@
+namespace Veltrand.Engine.Physics;
+
+public enum ColliderKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    ConvexHull,
+    Mesh,
+    Compound,
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Entities.Transforms;
+using Veltrand.Engine.Physics;
+using static Veltrand.Engine.Tests.Physics.PhysicsTestScenes;
+
+namespace Veltrand.Engine.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    [Fact]
+    public void ABoxSettlesOnTheGroundWithinOneCentimetreOfItsRestHeight()
+    {
+        using var world = NewWorld();
+        Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 2, 0));
+        RunSteps(world, 300);
+
+        var pose = world.EntityManager.GetComponent<LocalTransform>(box);
+        // The solver lets resting contacts sink by up to 1 cm; allow a float's rounding on top.
+        Assert.InRange(pose.Position.Y, 0.49f - 1e-6f, 0.51f);
+        Assert.True(world.EntityManager.GetComponent<PhysicsVelocity>(box).Linear.Length() < 0.05f);
+        Assert.Equal(pose.Position, world.EntityManager.GetComponent<LocalToWorld>(box).Position);
+    }
+
+    [Fact]
+    public void DynamicBodiesNeverSleep()
+    {
+        using var world = NewWorld();
+        Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.5f, 0));
+        RunSteps(world, 600);
+        world.EntityManager.GetComponentRef<PhysicsVelocity>(box).Linear = new Vector3(3, 0, 0);
+        RunSteps(world, 1);
+        Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.X > 0.02f);
+    }
+
+    [Fact]
+    public void ADisabledPhysicsGroupLeavesEveryBodyWhereItWas()
+    {
+        using var world = NewWorld();
+        Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 3, 0));
+        RunSteps(world, 10);
+        var before = world.EntityManager.GetComponent<LocalTransform>(box);
+        var velocity = world.EntityManager.GetComponent<PhysicsVelocity>(box);
+
+        world.GetExistingSystem<PhysicsSystemGroup>().Enabled = false;
+        RunSteps(world, 30);
+        Assert.Equal(before, world.EntityManager.GetComponent<LocalTransform>(box));
+        Assert.Equal(velocity, world.EntityManager.GetComponent<PhysicsVelocity>(box));
+
+        world.GetExistingSystem<PhysicsSystemGroup>().Enabled = true;
+        RunSteps(world, 1);
+        Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y < before.Position.Y);
+    }
+
+    [Fact]
+    public void TheSameInputsGiveBitIdenticalPosesAfter600Steps()
+    {
+        static byte[] Run()
+        {
+            using var world = NewWorld();
+            var em = world.EntityManager;
+            PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
+            var bodies = new List<Entity>();
+            for (var i = 0; i < 12; i++)
+            {
+                var collider = (i % 3) switch
+                {
+                    0 => Collider.Box(new Vector3(1, 0.5f, 2)),
+                    1 => Collider.Sphere(0.4f),
+                    _ => Collider.Capsule(0.3f, 0.8f),
+                };
+                bodies.Add(PhysicsEntities.CreateDynamic(em, collider, 5 + i, new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f),
+                    Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)));
+            }
+
+            RunSteps(world, 600);
+            var bytes = new List<byte>();
+            foreach (var body in bodies)
+            {
+                var pose = em.GetComponent<LocalTransform>(body);
+                foreach (var f in new[] { pose.Position.X, pose.Position.Y, pose.Position.Z, pose.Rotation.X, pose.Rotation.Y, pose.Rotation.Z, pose.Rotation.W })
+                {
+                    bytes.AddRange(BitConverter.GetBytes(f));
+                }
+            }
+
+            return [.. bytes];
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(1u << 1, 5f)]
+    [InlineData(1u << 2, 0f)]
+    [InlineData((1u << 1) | (1u << 2), 5f)]
+    public void AFilteredRayCastIgnoresTheExcludedLayer(uint rayCollidesWith, float expectedTop)
+    {
+        using var world = NewWorld();
+        var upper = new CollisionFilter(1u << 1, uint.MaxValue);
+        var lower = new CollisionFilter(1u << 2, uint.MaxValue);
+        PhysicsEntities.CreateStatic(world.EntityManager, Collider.Box(new Vector3(4, 1, 4), upper), new Vector3(0, 4.5f, 0));
+        var ground = PhysicsEntities.CreateStatic(world.EntityManager, Collider.Box(new Vector3(4, 1, 4), lower), new Vector3(0, -0.5f, 0));
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+
+        var input = new RaycastInput(new Vector3(0.3f, 10, 0.2f), new Vector3(0.3f, -10, 0.2f), new CollisionFilter(1u, rayCollidesWith));
+        Assert.True(physics.CastRay(input, out var hit));
+        Assert.Equal(expectedTop, hit.Position.Y, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.SurfaceNormal) < 1e-4f);
+        if (expectedTop == 0)
+        {
+            Assert.Equal(ground, hit.Entity);
+        }
+
+        // A ray whose own categories the colliders do not accept meets nothing.
+        var blocked = input with { Filter = new CollisionFilter(1u << 3, uint.MaxValue) };
+        var picky = new CollisionFilter(1u << 1, 1u);
+        PhysicsEntities.CreateStatic(world.EntityManager, Collider.Box(new Vector3(4, 1, 4), picky), new Vector3(0, 7, 0));
+        RunSteps(world, 1);
+        Assert.True(physics.CastRay(blocked, out var other));
+        Assert.NotEqual(7.5f, other.Position.Y, 3);
+    }
+
+    [Fact]
+    public void AnImpulseAtAnOffsetPointChangesLinearAndAngularVelocityAsTheClosedFormSays()
+    {
+        using var world = NewWorld(gravity: false);
+        var mass = PhysicsMass.CreateDynamic(4, new Vector3(2, 3, 5), Vector3.Zero);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.7f);
+        var body = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), mass, new Vector3(1, 2, 3), rotation);
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+        var index = physics.GetBodyIndex(body);
+
+        var impulse = new Vector3(2, -1, 4);
+        var point = new Vector3(1.5f, 2.25f, 3.1f);
+        physics.ApplyImpulse(index, impulse, point);
+
+        // Closed form: Δv = J/m; Δω = R I⁻¹ Rᵀ (r × J), with I diagonal in the body frame.
+        var r = point - new Vector3(1, 2, 3);
+        var torque = Vector3.Cross(r, impulse);
+        var local = Vector3.Transform(torque, Quaternion.Conjugate(rotation)) / new Vector3(2, 3, 5);
+        var expectedAngular = Vector3.Transform(local, rotation);
+        Assert.True(Vector3.Distance(impulse / 4, physics.GetLinearVelocity(index)) < 1e-5f);
+        Assert.True(Vector3.Distance(expectedAngular, physics.GetAngularVelocity(index)) < 1e-5f);
+
+        physics.ApplyLinearImpulse(index, new Vector3(0, 8, 0));
+        Assert.True(Vector3.Distance((impulse / 4) + new Vector3(0, 2, 0), physics.GetLinearVelocity(index)) < 1e-5f);
+        physics.ApplyAngularImpulse(index, torque);
+        Assert.True(Vector3.Distance(2 * expectedAngular, physics.GetAngularVelocity(index)) < 1e-4f);
+    }
+
+    [Fact]
+    public void VelocityAtAPointAndEffectiveMassMatchTheirFormulas()
+    {
+        using var world = NewWorld(gravity: false);
+        var mass = PhysicsMass.CreateDynamic(10, new Vector3(1, 2, 4), Vector3.Zero);
+        var body = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), mass, Vector3.Zero);
+        world.EntityManager.SetComponent(body, new PhysicsVelocity { Linear = new Vector3(1, 0, 0), Angular = new Vector3(0, 2, 0) });
+        world.GetExistingSystem<BuildPhysicsWorldSystem>().PhysicsWorld.Build();
+        var physics = PhysicsOf(world);
+        var index = physics.GetBodyIndex(body);
+
+        var point = new Vector3(0, 0, 3);
+        // v + ω × r = (1,0,0) + (0,2,0) × (0,0,3) = (7,0,0)
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), physics.GetLinearVelocity(index, point)) < 1e-5f);
+
+        // Along x at (0,0,3): r × d = (0,3,0); 1/m + 3²/Iy = 0.1 + 4.5.
+        Assert.Equal(1 / (0.1f + 4.5f), physics.GetEffectiveMass(index, point, new Vector3(5, 0, 0)), 5);
+        // Along z through the centre line: only the mass.
+        Assert.Equal(10f, physics.GetEffectiveMass(index, point, Vector3.UnitZ), 4);
+    }
+
+    [Fact]
+    public void AngularVelocityIsStoredAboutThePrincipalAxesOfTheMassFrame()
+    {
+        using var world = NewWorld(gravity: false);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var box = Collider.Box(new Vector3(1, 2, 4));
+        var body = PhysicsEntities.CreateDynamic(world.EntityManager, box, 1, Vector3.Zero, turn);
+        // Spin about the body's own x axis, which the turn points along world −z.
+        world.EntityManager.SetComponent(body, new PhysicsVelocity { Angular = new Vector3(1, 0, 0) });
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+        var worldAngular = physics.GetAngularVelocity(physics.GetBodyIndex(body));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), worldAngular) < 1e-4f, worldAngular.ToString());
+        var stored = world.EntityManager.GetComponent<PhysicsVelocity>(body).Angular;
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), stored) < 1e-4f, stored.ToString());
+    }
+
+    private sealed class DisableAll : IContactHook
+    {
+        public int Seen;
+
+        public void OnContact(ref ContactPoint contact)
+        {
+            Seen++;
+            contact.Disabled = true;
+        }
+    }
+
+    [Fact]
+    public void TheContactHookCanDisableContactsBeforeTheSolver()
+    {
+        using var world = NewWorld();
+        Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.6f, 0));
+        var hook = new DisableAll();
+        RunSteps(world, 1);
+        PhysicsOf(world).AddContactHook(hook);
+        RunSteps(world, 60);
+        Assert.True(hook.Seen > 0);
+        Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y < -1);
+        Assert.Empty(PhysicsOf(world).CollisionEvents);
+    }
+
+    [Fact]
+    public void CollisionEventsReportTheBodiesInContactAfterTheStep()
+    {
+        using var world = NewWorld();
+        var ground = Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.5f, 0));
+        RunSteps(world, 30);
+        var contact = Assert.Single(PhysicsOf(world).CollisionEvents);
+        Assert.Equal(new[] { ground, box }.ToHashSet(), new[] { contact.EntityA, contact.EntityB }.ToHashSet());
+        Assert.True(contact.NormalImpulse > 0);
+        Assert.InRange(contact.Point.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void OverlapsAndColliderCastsFindBodiesUnderTheirFilter()
+    {
+        using var world = NewWorld(gravity: false);
+        var em = world.EntityManager;
+        var a = PhysicsEntities.CreateStatic(em, Collider.Sphere(1, new CollisionFilter(1, uint.MaxValue)), new Vector3(0, 0, 0));
+        var b = PhysicsEntities.CreateStatic(em, Collider.Box(Vector3.One, new CollisionFilter(2, uint.MaxValue)), new Vector3(3, 0, 0));
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+
+        var hits = new List<Entity>();
+        Assert.True(physics.OverlapCapsule(new Vector3(-2, 0, 0), new Vector3(5, 0, 0), 0.2f, CollisionFilter.Default, hits));
+        Assert.Equal([a, b], hits);
+        hits.Clear();
+        Assert.True(physics.OverlapCapsule(new Vector3(-2, 0, 0), new Vector3(5, 0, 0), 0.2f, new CollisionFilter(1, 2), hits));
+        Assert.Equal([b], hits);
+        Assert.False(physics.OverlapSphere(new Vector3(0, 3, 0), 1.5f, CollisionFilter.Default));
+        Assert.True(physics.OverlapSphere(new Vector3(0, 2.2f, 0), 1.5f, CollisionFilter.Default));
+
+        var cast = new ColliderCastInput(Collider.Sphere(0.5f), new Vector3(3, 5, 0), new Vector3(3, -5, 0), Quaternion.Identity, CollisionFilter.Default);
+        Assert.True(physics.CastCollider(cast, out var hit));
+        Assert.Equal(b, hit.Entity);
+        Assert.Equal(0.5f, hit.Position.Y, 2);
+        Assert.True(hit.SurfaceNormal.Y > 0.99f);
+        Assert.False(physics.CastCollider(cast with { Filter = new CollisionFilter(uint.MaxValue, 1) }, out _));
+    }
+
+    [Fact]
+    public void BodiesAreNumberedInEntityOrderAndCountedByMotion()
+    {
+        using var world = NewWorld(gravity: false);
+        var em = world.EntityManager;
+        var s = PhysicsEntities.CreateStatic(em, Collider.Sphere(1), new Vector3(0, 0, 0));
+        var d = PhysicsEntities.CreateDynamic(em, Collider.Sphere(1), 1, new Vector3(5, 0, 0));
+        var k = PhysicsEntities.CreateKinematic(em, Collider.Sphere(1), new Vector3(10, 0, 0));
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+        Assert.Equal([0, 1, 2], new[] { s, d, k }.Select(physics.GetBodyIndex));
+        Assert.Equal(1, physics.DynamicBodyCount);
+        Assert.Equal([false, true, false], new[] { s, d, k }.Select(physics.IsDynamic));
+        Assert.Equal(-1, physics.GetBodyIndex(em.CreateEntity()));
+
+        em.DestroyEntity(s);
+        RunSteps(world, 1);
+        Assert.Equal(0, physics.GetBodyIndex(d));
+        Assert.Equal(2, physics.BodyCount);
+    }
+}
