@@ -4,6 +4,7 @@ using System.Net;
 using Veltrand.Core;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Core;
 
@@ -268,6 +269,27 @@ public class UtilsTests
         Assert.Throws<ArgumentException>(() => Utils.AddRange(map, [new("c", 3), new("a", 9)]));
 
         Assert.Equal(3, map["c"]);
+    }
+
+    [Fact]
+    public void Max_point_of_a_designer_curve_is_the_latest_of_equal_maxima()
+    {
+        var hump = new KeyframeCurve(new CurveKey(0f, 0f), new CurveKey(2f, 5f), new CurveKey(4f, 1f));
+        var plateau = KeyframeCurve.Constant(1f, 3f, 7f);
+
+        Assert.Equal(2f, Utils.FindMaxPoint(hump, 8), 4);
+        Assert.Equal(3f, Utils.FindMaxPoint(plateau, 4));
+        Assert.Equal(0f, Utils.FindMaxPoint(new KeyframeCurve(), 10));
+    }
+
+    [Theory]
+    [InlineData(10, 0f)]
+    [InlineData(0, 4f)]
+    [InlineData(-3, 4f)]
+    public void Max_point_without_steps_is_the_last_key(int approximation, float descendingMax)
+    {
+        Assert.Equal(1.5f, Utils.FindMaxPoint(new KeyframeCurve(new CurveKey(1.5f, 2f)), approximation));
+        Assert.Equal(descendingMax, Utils.FindMaxPoint(KeyframeCurve.Linear(0f, 9f, 4f, 0f), approximation), 4);
     }
 
     [Fact]
