@@ -1,0 +1,31 @@
+using System.Net.NetworkInformation;
+using Veltrand.Core.Services;
+using Veltrand.Engine.Tasks;
+
+namespace Veltrand.CoreGamePlay;
+
+/// <summary>
+/// What the connectivity probe talks to: the version-file address, the HTTP client, the device's reachability
+/// flag, and the waits and random draw between attempts. The defaults are the game's; tests replace them.
+/// </summary>
+public sealed class ConnectivityProbe
+{
+    /// <summary>The request's timeout: the HTTP client's own default.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(100);
+
+    /// <summary>The version file on the simulation-content server (an http or https address from the build values).</summary>
+    public Func<string> Address { get; init; } = static () => BuildProfileVars.Instance.EcsContentURL + BuildProfileVars.EcsVersionInfoFile;
+
+    public HttpClient Http { get; init; } = new() { Timeout = RequestTimeout };
+
+    /// <summary>False while the device reports no network at all.</summary>
+    public Func<bool> IsNetworkReachable { get; init; } = NetworkInterface.GetIsNetworkAvailable;
+
+    public Func<CancellationToken, Task> NextFrame { get; init; } = static ct => MainThread.NextFrame(ct);
+
+    /// <summary>The wait between attempts, in real time (a paused game keeps probing).</summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = static (d, ct) => MainThread.DelayUnscaled(d, ct);
+
+    /// <summary>Seed of the draw of the retry wait; 0 takes one from the process clock.</summary>
+    public uint Seed { get; init; }
+}

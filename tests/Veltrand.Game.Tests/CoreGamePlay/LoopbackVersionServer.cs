@@ -1,0 +1,68 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Veltrand.Game.Tests.CoreGamePlay;
+
+/// <summary>An HTTP server on 127.0.0.1 that fails the first requests with 503 and then answers 200.</summary>
+public sealed class LoopbackVersionServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly int _failures;
+    private readonly List<string> _paths = [];
+
+    public LoopbackVersionServer(int failures)
+    {
+        _failures = failures;
+        var port = FreePort();
+        BaseAddress = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(BaseAddress);
+        _listener.Start();
+        _ = ServeAsync();
+    }
+
+    public string BaseAddress { get; }
+
+    public IReadOnlyList<string> Paths
+    {
+        get
+        {
+            lock (_paths)
+            {
+                return [.. _paths];
+            }
+        }
+    }
+
+    public void Dispose() => _listener.Close();
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    private async Task ServeAsync()
+    {
+        try
+        {
+            while (_listener.IsListening)
+            {
+                var context = await _listener.GetContextAsync();
+                int count;
+                lock (_paths)
+                {
+                    _paths.Add(context.Request.Url!.AbsolutePath);
+                    count = _paths.Count;
+                }
+
+                context.Response.StatusCode = count <= _failures ? 503 : 200;
+                context.Response.Close();
+            }
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Closed by the test.
+        }
+    }
+}
