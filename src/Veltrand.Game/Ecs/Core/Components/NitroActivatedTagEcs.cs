@@ -1,0 +1,10 @@
+using Veltrand.Engine.Entities;
+
+namespace Veltrand.Ecs.Core.Components;
+
+/// <summary>
+/// Nitro is burning.
+/// </summary>
+public struct NitroActivatedTagEcs : IComponentData
+{
+}

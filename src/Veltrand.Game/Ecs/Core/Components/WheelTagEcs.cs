@@ -1,0 +1,10 @@
+using Veltrand.Engine.Entities;
+
+namespace Veltrand.Ecs.Core.Components;
+
+/// <summary>
+/// Read and written by nobody.
+/// </summary>
+public struct WheelTagEcs : IComponentData
+{
+}
