@@ -1,4 +1,5 @@
 using System.Globalization;
+using Veltrand.Core;
 
 namespace Veltrand.GamePlay.Services;
 
@@ -24,7 +25,7 @@ public readonly struct RaceTime : IComparable<RaceTime>, IComparable, IFormattab
     /// <summary>A value of <paramref name="seconds"/>; the rounding happens when it is read.</summary>
     public static RaceTime FromSeconds(double seconds) => new(seconds);
 
-    /// <summary>Whole milliseconds, halves away from zero (2.0625 s gives 2.063 s).</summary>
+    /// <summary>Whole milliseconds, halves away from zero (2.0625 s gives 2.063 s); not-a-number reads as 0.</summary>
     public static TimeSpan RoundToMilliseconds(double seconds)
     {
         if (double.IsNaN(seconds))
@@ -32,8 +33,7 @@ public readonly struct RaceTime : IComparable<RaceTime>, IComparable, IFormattab
             return TimeSpan.Zero;
         }
 
-        var ms = Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero);
-        return TimeSpan.FromTicks(checked((long)ms * TimeSpan.TicksPerMillisecond));
+        return Durations.FromSeconds(seconds);
     }
 
     public static explicit operator RaceTime(TimeSpan time) => new(time);

@@ -62,7 +62,7 @@ public static class SimulationFrame
         new("LoadTrackEnvironmentSubScenesSystem", CarInit),
         new("RemoveEditorGizmosSystem", CarInit),
         new(nameof(InjectServicesSystem), CarInit),
-        new("InitRandomSystem", CarInit),
+        new(nameof(InitRandomSystem), CarInit),
         new(nameof(DataSyncSystemGroup), Init),
 
         // Fixed step.
