@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Veltrand.Engine.Input;
+
+/// <summary>
+/// Keyboard and pointer as of this frame: what is held, and what went down or up since the last frame.
+/// <see cref="Poll"/> runs once a frame in the input phase; everything else reads. Main thread only; a poll
+/// allocates nothing.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputSnapshot _snapshot = new();
+    private readonly bool[] _keysBefore = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _buttonsBefore = new bool[InputSnapshot.ButtonCount];
+    private readonly IInputBackend _backend;
+
+    public InputState(IInputBackend backend) => _backend = backend;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public float Wheel { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Reads the backend; the previous frame's state becomes the "before" for pressed and released.</summary>
+    public void Poll()
+    {
+        Array.Copy(_snapshot.Keys, _keysBefore, _keysBefore.Length);
+        Array.Copy(_snapshot.Buttons, _buttonsBefore, _buttonsBefore.Length);
+        var before = _snapshot.PointerPosition;
+        _snapshot.Clear();
+        _backend.Read(_snapshot);
+        PointerDelta = _snapshot.PointerPosition - before;
+        PointerPosition = _snapshot.PointerPosition;
+        Wheel = _snapshot.Wheel;
+        HasFocus = _snapshot.HasFocus;
+    }
+
+    public bool IsDown(Key key) => Get(_snapshot.Keys, (int)key);
+
+    /// <summary>Went down this frame.</summary>
+    public bool WasPressed(Key key) => Get(_snapshot.Keys, (int)key) && !Get(_keysBefore, (int)key);
+
+    /// <summary>Went up this frame.</summary>
+    public bool WasReleased(Key key) => !Get(_snapshot.Keys, (int)key) && Get(_keysBefore, (int)key);
+
+    public bool IsDown(MouseButton button) => Get(_snapshot.Buttons, (int)button);
+
+    public bool WasPressed(MouseButton button) => Get(_snapshot.Buttons, (int)button) && !Get(_buttonsBefore, (int)button);
+
+    public bool WasReleased(MouseButton button) => !Get(_snapshot.Buttons, (int)button) && Get(_buttonsBefore, (int)button);
+
+    private static bool Get(bool[] states, int index) => (uint)index < (uint)states.Length && states[index];
+}

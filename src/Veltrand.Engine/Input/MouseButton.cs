@@ -1,0 +1,8 @@
+namespace Veltrand.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,7 @@
+namespace Veltrand.Engine.Rendering;
+
+public enum CameraProjection
+{
+    Perspective,
+    Orthographic,
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Veltrand.Engine.Rendering;
+
+/// <summary>
+/// A triangle mesh in the game's frame: positions and normals per vertex, three indices per triangle. A front
+/// face is clockwise seen from outside (the left-handed rule): for a triangle (a, b, c) the cross product
+/// (b − a) × (c − a) points out of the surface. Immutable once made; a renderer may cache its upload by reference.
+/// </summary>
+public sealed class Mesh
+{
+    private readonly Vector3[] _positions;
+    private readonly Vector3[] _normals;
+    private readonly int[] _indices;
+
+    public Mesh(Vector3[] positions, Vector3[] normals, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (normals.Length != positions.Length)
+        {
+            throw new ArgumentException($"A mesh needs one normal per position ({positions.Length} positions, {normals.Length} normals)", nameof(normals));
+        }
+
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"A mesh needs three indices per triangle ({indices.Length} given)", nameof(indices));
+        }
+
+        foreach (var i in indices)
+        {
+            if ((uint)i >= (uint)positions.Length)
+            {
+                throw new ArgumentException($"Index {i} is outside the {positions.Length} positions", nameof(indices));
+            }
+        }
+
+        _positions = positions;
+        _normals = normals;
+        _indices = indices;
+    }
+
+    public ReadOnlySpan<Vector3> Positions => _positions;
+
+    public ReadOnlySpan<Vector3> Normals => _normals;
+
+    public ReadOnlySpan<int> Indices => _indices;
+
+    public int VertexCount => _positions.Length;
+
+    public int TriangleCount => _indices.Length / 3;
+}

@@ -1,0 +1,493 @@
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Rendering;
+
+namespace Veltrand.Engine.Scenes;
+
+/// <summary>
+/// Owns the open scenes and runs their components' life cycle inside a <see cref="FrameLoop"/>: starts and
+/// fixed updates in the fixed-update phase, starts and updates in the update phase, late updates in the
+/// late-update phase (all at order 0), deferred destruction at the end of the frame. Main thread only.
+/// </summary>
+public sealed partial class SceneManager : IDisposable
+{
+    private const int UpdateSlot = 0;
+    private const int LateUpdateSlot = 1;
+    private const int FixedUpdateSlot = 2;
+
+    private readonly List<Scene> _scenes = [];
+    private readonly ComponentList _updates = new(UpdateSlot);
+    private readonly ComponentList _lateUpdates = new(LateUpdateSlot);
+    private readonly ComponentList _fixedUpdates = new(FixedUpdateSlot);
+    private readonly List<Component> _startQueue = [];
+    private readonly List<object> _destroyQueue = [];
+    private readonly List<IDisposable> _registrations = [];
+
+    /// <summary>Hooks the manager into <paramref name="loop"/>.</summary>
+    public SceneManager(FrameLoop loop)
+    {
+        Loop = loop;
+        _registrations.Add(loop.Register(FramePhase.FixedUpdate, RunFixedUpdate));
+        _registrations.Add(loop.Register(FramePhase.Update, RunUpdate));
+        _registrations.Add(loop.Register(FramePhase.LateUpdate, RunLateUpdate));
+        _registrations.Add(loop.Register(FramePhase.EndOfFrame, ProcessDestroyQueue));
+    }
+
+    public FrameLoop Loop { get; }
+
+    public GameTime Time => Loop.Time;
+
+    /// <summary>What the renderer draws: the live cameras, lights, mesh renderers and text elements.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The loaded scenes, in load order.</summary>
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>Where <see cref="CreateObject"/> puts new objects: the scene loaded last that is still open, or null.</summary>
+    public Scene? ActiveScene => _scenes.Count == 0 ? null : _scenes[^1];
+
+    /// <summary>Makes an empty scene, loaded at once.</summary>
+    /// <exception cref="InvalidOperationException">A scene of that name is open.</exception>
+    public Scene CreateScene(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (GetScene(name) != null)
+        {
+            throw new InvalidOperationException($"A scene named '{name}' is already loaded");
+        }
+
+        var scene = new Scene(this, name) { IsLoaded = true };
+        _scenes.Add(scene);
+        return scene;
+    }
+
+    /// <summary>The open scene named <paramref name="name"/>, or null.</summary>
+    public Scene? GetScene(string name)
+    {
+        for (var i = 0; i < _scenes.Count; i++)
+        {
+            if (_scenes[i].Name == name)
+            {
+                return _scenes[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes an object at the root of <see cref="ActiveScene"/>.</summary>
+    /// <exception cref="InvalidOperationException">No scene is open.</exception>
+    public SceneObject CreateObject(string name) =>
+        (ActiveScene ?? throw new InvalidOperationException("No scene is loaded to create an object in")).CreateObject(name);
+
+    /// <summary>The object at a path from the roots ("Track/Start"), searching open scenes in load order; or null.</summary>
+    public SceneObject? Find(string path)
+    {
+        for (var i = 0; i < _scenes.Count; i++)
+        {
+            if (_scenes[i].Find(path) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active object with <paramref name="tag"/>, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        var found = new List<SceneObject>(1);
+        FindObjectsWithTag(tag, found, includeInactive: false, firstOnly: true);
+        return found.Count == 0 ? null : found[0];
+    }
+
+    /// <summary>Appends every object tagged <paramref name="tag"/> (depth first, scenes in load order).</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> into, bool includeInactive = false) =>
+        FindObjectsWithTag(tag, into, includeInactive, firstOnly: false);
+
+    /// <summary>Appends every component that is a <typeparamref name="T"/> in the open scenes (depth first).</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        for (var s = 0; s < _scenes.Count; s++)
+        {
+            var roots = _scenes[s].RootList;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                roots[i].GetComponentsInChildren(into, includeInactive);
+            }
+        }
+    }
+
+    /// <summary>The first live component that is a <typeparamref name="T"/> in the open scenes, or null.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        for (var s = 0; s < _scenes.Count; s++)
+        {
+            var roots = _scenes[s].RootList;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].GetComponentInChildren<T>() is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Unloads every scene and leaves the frame loop.</summary>
+    public void Dispose()
+    {
+        while (_scenes.Count > 0)
+        {
+            UnloadNow(_scenes[^1]);
+        }
+
+        foreach (var registration in _registrations)
+        {
+            registration.Dispose();
+        }
+
+        _registrations.Clear();
+    }
+
+    internal void Refresh(Component c)
+    {
+        var obj = c.SceneObject;
+        if (obj.IsLive && !c.IsAwake && !c.IsDestroyed)
+        {
+            c.IsAwake = true;
+            Invoke(c, Callback.Awake);
+        }
+
+        var shouldRun = obj.IsLive && c.Enabled && !c.IsDestroyed;
+        if (shouldRun && !c.IsLive)
+        {
+            c.IsLive = true;
+            if (c.IsStarted)
+            {
+                AddToLists(c);
+            }
+            else if (!c.IsQueuedForStart)
+            {
+                c.IsQueuedForStart = true;
+                _startQueue.Add(c);
+            }
+
+            c.OnLiveChanged(true);
+            Invoke(c, Callback.OnEnable);
+        }
+        else if (!shouldRun && c.IsLive)
+        {
+            c.IsLive = false;
+            RemoveFromLists(c);
+            c.OnLiveChanged(false);
+            Invoke(c, Callback.OnDisable);
+        }
+    }
+
+    /// <summary>Recomputes the active state of <paramref name="obj"/> and below, running enable and disable callbacks.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        obj.RefreshActive();
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            Refresh(components[i]);
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshHierarchy(children[i]);
+        }
+    }
+
+    internal void RequestDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroying || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroying(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.IsDestroying || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsDestroying = true;
+        _destroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once what <c>Destroy</c> queued; the frame loop does this at the end of every frame.</summary>
+    internal void ProcessDestroyQueue()
+    {
+        // Destroying may queue more (an OnDestroy that destroys another object); those go in the same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj:
+                    DestroyNow(obj);
+                    break;
+                case Component c:
+                    DestroyNow(c);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroying(obj);
+        MarkDestroyed(obj);
+        RefreshHierarchy(obj);
+        CallOnDestroy(obj);
+        obj.Detach();
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsDestroying = true;
+        c.IsDestroyed = true;
+        Refresh(c);
+        if (c.IsAwake)
+        {
+            Invoke(c, Callback.OnDestroy);
+        }
+
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    private static void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        foreach (var c in obj.ComponentList)
+        {
+            c.IsDestroying = true;
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            MarkDestroying(child);
+        }
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.ComponentList)
+        {
+            c.IsDestroyed = true;
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    private void CallOnDestroy(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsAwake)
+            {
+                Invoke(components[i], Callback.OnDestroy);
+            }
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CallOnDestroy(children[i]);
+        }
+    }
+
+    private void FindObjectsWithTag(string tag, List<SceneObject> into, bool includeInactive, bool firstOnly)
+    {
+        for (var s = 0; s < _scenes.Count; s++)
+        {
+            var roots = _scenes[s].RootList;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (CollectTagged(roots[i], tag, into, includeInactive, firstOnly))
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private static bool CollectTagged(SceneObject obj, string tag, List<SceneObject> into, bool includeInactive, bool firstOnly)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+        {
+            return false;
+        }
+
+        if (obj.Tag == tag)
+        {
+            into.Add(obj);
+            if (firstOnly)
+            {
+                return true;
+            }
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            if (CollectTagged(child, tag, into, includeInactive, firstOnly))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void AddToLists(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.HasUpdate)
+        {
+            _updates.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdates.Add(c);
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            _fixedUpdates.Add(c);
+        }
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        _fixedUpdates.Remove(c);
+    }
+
+    private void RunStarts()
+    {
+        var count = _startQueue.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = _startQueue[i];
+            c.IsQueuedForStart = false;
+            if (!c.IsLive || c.IsStarted || c.IsDestroying)
+            {
+                continue;
+            }
+
+            c.IsStarted = true;
+            Invoke(c, Callback.Start);
+            if (c.IsLive)
+            {
+                AddToLists(c);
+            }
+        }
+
+        _startQueue.RemoveRange(0, count);
+    }
+
+    private void RunFixedUpdate()
+    {
+        RunStarts();
+        RunList(_fixedUpdates, Callback.FixedUpdate);
+    }
+
+    private void RunUpdate()
+    {
+        RunStarts();
+        RunList(_updates, Callback.Update);
+    }
+
+    private void RunLateUpdate() => RunList(_lateUpdates, Callback.LateUpdate);
+
+    private static void RunList(ComponentList list, Callback callback)
+    {
+        var count = list.BeginPass();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c != null && !c.IsDestroying)
+                {
+                    Invoke(c, callback);
+                }
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    private static void Invoke(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: c.InvokeAwake(); break;
+                case Callback.OnEnable: c.InvokeOnEnable(); break;
+                case Callback.Start: c.InvokeStart(); break;
+                case Callback.Update: c.InvokeUpdate(); break;
+                case Callback.LateUpdate: c.InvokeLateUpdate(); break;
+                case Callback.FixedUpdate: c.InvokeFixedUpdate(); break;
+                case Callback.OnDisable: c.InvokeOnDisable(); break;
+                case Callback.OnDestroy: c.InvokeOnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"[scene] {callback} of {c.GetType().Name} on '{c.SceneObject.Path}' failed: {e.Message}", e);
+        }
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        FixedUpdate,
+        OnDisable,
+        OnDestroy,
+    }
+}

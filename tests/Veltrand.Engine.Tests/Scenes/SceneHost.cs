@@ -1,0 +1,40 @@
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Engine.Tests.Scenes;
+
+/// <summary>A frame loop with a scene manager and one open scene; frames last exactly one fixed step.</summary>
+public sealed class SceneHost : IDisposable
+{
+    public SceneHost()
+    {
+        Manager = new SceneManager(Loop);
+        Scene = Manager.CreateScene("test");
+        Recorder.CurrentJournal = Journal;
+    }
+
+    public FrameLoop Loop { get; } = new();
+
+    public SceneManager Manager { get; }
+
+    public Scene Scene { get; }
+
+    public List<string> Journal { get; } = [];
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Loop.RunFrame(1.0 / 60);
+        }
+    }
+
+    /// <summary>A new root object with a recorder on it.</summary>
+    public Recorder Record(string name)
+    {
+        var obj = Scene.CreateObject(name);
+        return obj.AddComponent<Recorder>();
+    }
+
+    public void Dispose() => Manager.Dispose();
+}
