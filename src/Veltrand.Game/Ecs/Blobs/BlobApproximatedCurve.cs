@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
@@ -29,6 +30,13 @@ public sealed class BlobApproximatedCurve
 
     /// <summary>Parameter of the last sample (time of the authored curve's last key).</summary>
     public float MaxT { get; }
+
+    /// <summary>
+    /// Samples an authored curve at <paramref name="count"/> equally spaced parameters from its first key's time
+    /// to its last key's; a missing curve or one without keys gives <see cref="Empty"/>.
+    /// </summary>
+    public static BlobApproximatedCurve Approximate(KeyframeCurve? curve, int count) =>
+        curve is null || curve.Keys.Length == 0 ? Empty : Approximate(curve.StartTime, curve.EndTime, curve.Evaluate, count);
 
     /// <summary>
     /// Samples <paramref name="evaluate"/> at <paramref name="count"/> equally spaced parameters from

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
@@ -23,7 +24,11 @@ public sealed class BlobApproximatedCurveDouble
 
     public double MaxT { get; }
 
-    /// <summary>As <see cref="BlobApproximatedCurve.Approximate"/>, with the sample index kept as a double.</summary>
+    /// <summary>As <see cref="BlobApproximatedCurve.Approximate(KeyframeCurve, int)"/>; the authored curve itself is single precision.</summary>
+    public static BlobApproximatedCurveDouble Approximate(KeyframeCurve? curve, int count) =>
+        curve is null || curve.Keys.Length == 0 ? Empty : Approximate(curve.StartTime, curve.EndTime, t => curve.Evaluate((float)t), count);
+
+    /// <summary>As <see cref="BlobApproximatedCurve.Approximate(float, float, Func{float, float}, int)"/>, with the sample index kept as a double.</summary>
     public static BlobApproximatedCurveDouble Approximate(double minT, double maxT, Func<double, double> evaluate, int count)
     {
         ArgumentNullException.ThrowIfNull(evaluate);

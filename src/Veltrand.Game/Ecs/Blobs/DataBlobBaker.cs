@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Veltrand.Core.Data;
+using Veltrand.Engine.Assets;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.GamePlay.Data.So;
+
+namespace Veltrand.Ecs.Blobs;
+
+/// <summary>
+/// Bakes the enabled design-data assets of a set of labels into blobs: fields copied under the blob's
+/// names, authored curves sampled, references turned into <see cref="BlobRef{T}"/> values, the values the
+/// assets do not author derived, and every blob entered in a <see cref="DataBlobSet"/> sorted by id.
+/// </summary>
+/// <remarks>
+/// Broken data fails the whole bake with a <see cref="DataBlobBakeException"/> naming the asset and the
+/// field: nothing half-baked reaches a race. Runs on the calling thread; loads through the asset store.
+/// </remarks>
+public sealed partial class DataBlobBaker
+{
+    /// <summary>Samples per baked curve.</summary>
+    public const int CurveSamples = Core.CarConstants.CurveApproximation;
+
+    private readonly IAssetStore _store;
+    private readonly IWheelSocketSource? _sockets;
+    private readonly List<Kind> _kinds = [];
+    private readonly Dictionary<Id128, DataObject> _assets = [];
+
+    /// <param name="store">Where the assets come from.</param>
+    /// <param name="sockets">The chassis templates' wheel sockets; without it every car bakes without wheels.</param>
+    public DataBlobBaker(IAssetStore store, IWheelSocketSource? sockets)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        _store = store;
+        _sockets = sockets;
+
+        // Identities first, then what refers to them; the order only decides which error is met first.
+        Add<WheelAxleData, WheelAxleBlob>(BakeAxle);
+        Add<WheelTorqueTypeData, WheelTorqueTypeBlob>(BakeTorqueType);
+        Add<DiffLockTypeData, DiffLockTypeBlob>(a => new DiffLockTypeBlob { Guid = a.Guid });
+        Add<AddonSocketTypeData, AddonSocketTypeBlob>(a => new AddonSocketTypeBlob { Guid = a.Guid });
+        Add<SuspensionTypeData, SuspensionTypeBlob>(a => new SuspensionTypeBlob { Guid = a.Guid });
+        Add<RimSiteData, RimSiteBlob>(BakeRimSite);
+        Add<TireSiteData, TireSiteBlob>(BakeTireSite);
+        Add<RimAppearanceNomenclatureData, RimAppearanceNomenclatureBlob>(BakeAppearance);
+        Add<TireMaterialData, TireMaterialBlob>(BakeTireMaterial);
+        Add<TireData, TireBlob>(BakeTire);
+        Add<RimData, RimBlob>(BakeRim);
+        Add<SuspensionData, SuspensionBlob>(BakeSuspension);
+        Add<EngineData, EngineBlob>(BakeEngine);
+        Add<GearBoxData, GearboxBlob>(BakeGearbox);
+        Add<SpoilerData, SpoilerBlob>(BakeSpoiler);
+        Add<CarSkinData, CarSkinBlob>(a => new CarSkinBlob { BaseColor = a.BaseColor, ExtColor0 = a.ExtColor0 });
+        Add<CarControlData, CarControlBlob>(a => new CarControlBlob { SteeringChangeSpeed = a.SteeringChangeSpeed });
+        Add<BotProfileData, BotProfileBlob>(BakeBotProfile);
+        Add<BotSettings, BotSettingsBlob>(BakeBotSettings);
+        Add<AddonData, AddonBlob>(BakeAddon);
+        Add<CarData, CarBlob>(BakeCar);
+        Add<RacerPersonData, RacerBlob>(BakeRacer);
+    }
+
+    /// <summary>
+    /// Bakes every enabled asset that carries all of <paramref name="labels"/> and has a blob form.
+    /// </summary>
+    /// <exception cref="DataBlobBakeException">An asset cannot be baked; the message names it and the field.</exception>
+    public DataBlobSet Bake(IReadOnlyList<string> labels)
+    {
+        ArgumentNullException.ThrowIfNull(labels);
+        var stopwatch = Stopwatch.StartNew();
+        _assets.Clear();
+        var work = new List<(Kind Kind, DataObject Asset)>();
+        foreach (var kind in _kinds)
+        {
+            foreach (var asset in kind.Load(_store, labels))
+            {
+                // A subclass is loaded with its base type too; the first kind that takes an id keeps it.
+                if (asset.IsEnabled && asset.IsGuidValid && _assets.TryAdd(asset.Guid, asset))
+                {
+                    work.Add((kind, asset));
+                }
+            }
+        }
+
+        var entries = new List<DataBlobEntry>(work.Count);
+        foreach (var (kind, asset) in work)
+        {
+            var blob = kind.Bake(asset);
+            entries.Add(new DataBlobEntry(
+                asset.Guid,
+                kind.TypeHash,
+                blob,
+                FixedText.Fit(asset.Name, DataBlobEntry.NameBytes),
+                FixedText.Fit(asset.GetType().Name, DataBlobEntry.DataTypeNameBytes)));
+        }
+
+        var set = new DataBlobSet(labels, entries);
+        _assets.Clear();
+        Log.Info($"[dbbake] baked {set.Count} blobs of [{string.Join(", ", labels)}] in {stopwatch.Elapsed.TotalMilliseconds:0.0} ms");
+        return set;
+    }
+
+    private void Add<TData, TBlob>(Func<TData, TBlob> bake)
+        where TData : DataObject
+        where TBlob : class, IBlobData =>
+        _kinds.Add(new Kind(
+            (store, labels) => store.LoadAll<TData>(labels),
+            asset => bake((TData)asset),
+            BlobTypeHash.Of<TBlob>()));
+
+    /// <summary>A reference to the baked blob of <paramref name="id"/>; the id must name an asset of this bake.</summary>
+    private BlobRef<TBlob> Ref<TBlob, TData>(DataObject owner, string field, DataId<TData> id, bool required = false)
+        where TBlob : class, IBlobData
+        where TData : DataObject
+    {
+        if (id.IsNull)
+        {
+            return required ? throw Broken(owner, field, "a reference is required here") : default;
+        }
+
+        return Ref<TBlob, TData>(owner, field, id.Guid);
+    }
+
+    private BlobRef<TBlob> Ref<TBlob, TData>(DataObject owner, string field, Id128 guid)
+        where TBlob : class, IBlobData
+        where TData : DataObject
+    {
+        if (!_assets.TryGetValue(guid, out var target))
+        {
+            throw Broken(owner, field, $"names {guid}, which is no enabled asset of this data set");
+        }
+
+        if (target is not TData)
+        {
+            throw Broken(owner, field, $"names {target.GetType().Name} '{target.Name}', not a {typeof(TData).Name}");
+        }
+
+        return new BlobRef<TBlob>(guid, "Blob: " + target.Name + ": " + target.GetType().FullName);
+    }
+
+    private static BlobApproximatedCurve Curve(DataObject owner, string field, KeyframeCurve? curve, bool required)
+    {
+        if (required && (curve is null || curve.Keys.Length == 0))
+        {
+            throw Broken(owner, field, "the curve has no keys");
+        }
+
+        return BlobApproximatedCurve.Approximate(curve, CurveSamples);
+    }
+
+    private static BlobApproximatedCurveDouble CurveDouble(DataObject owner, string field, KeyframeCurve? curve)
+    {
+        if (curve is null || curve.Keys.Length == 0)
+        {
+            throw Broken(owner, field, "the curve has no keys");
+        }
+
+        return BlobApproximatedCurveDouble.Approximate(curve, CurveSamples);
+    }
+
+    private static float Positive(DataObject owner, string field, float value, string unit) =>
+        float.IsFinite(value) && value > 0 ? value : throw Broken(owner, field, $"must be positive, is {value} {unit}".TrimEnd());
+
+    private static DataBlobBakeException Broken(DataObject owner, string field, string problem) =>
+        new($"[dbbake] {owner.GetType().Name} '{owner.Name}' ({owner.GuidString}), field {field}: {problem}");
+
+    private sealed record Kind(Func<IAssetStore, IReadOnlyList<string>, IEnumerable<DataObject>> Load, Func<DataObject, IBlobData> Bake, ulong TypeHash);
+}
