@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Veltrand.Core;
 using Veltrand.Core.Data;
 using Veltrand.Engine.Assets;
 using Veltrand.Engine.Diagnostics;
@@ -18,7 +19,7 @@ namespace Veltrand.Ecs.Blobs;
 public sealed partial class DataBlobBaker
 {
     /// <summary>Samples per baked curve.</summary>
-    public const int CurveSamples = Core.CarConstants.CurveApproximation;
+    public const int CurveSamples = CarConstants.CurveApproximation;
 
     private readonly IAssetStore _store;
     private readonly IWheelSocketSource? _sockets;

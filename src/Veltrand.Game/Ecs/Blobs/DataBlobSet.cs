@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Veltrand.Core.Data;
+using Veltrand.Engine.Entities;
 
 namespace Veltrand.Ecs.Blobs;
 
@@ -23,7 +24,10 @@ public sealed class DataBlobSet
         }
 
         Entries = sorted;
+        _handles = [.. sorted.Select(e => BlobStore.Wrap<object>(e.Blob))];
     }
+
+    private readonly BlobHandle<object>[] _handles;
 
     /// <summary>The labels the baked assets carry, every one of them.</summary>
     public ImmutableArray<string> Labels { get; }
@@ -59,6 +63,34 @@ public sealed class DataBlobSet
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Creates the data-base entity of a data-blob scene in <paramref name="manager"/>'s world: the
+    /// <see cref="DataBaseEcs"/> tag, the sorted id buffer and the parallel entry buffer. The blobs are shared,
+    /// not copied; they outlive the world.
+    /// </summary>
+    public Entity CreateDataBaseEntity(EntityManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var entity = manager.CreateEntity();
+        manager.AddComponent<DataBaseEcs>(entity);
+        var ids = manager.AddBuffer<DataBlobItemHashEcs>(entity);
+        ids.EnsureCapacity(Count);
+        for (var i = 0; i < Count; i++)
+        {
+            ids.Add(Entries[i].Guid);
+        }
+
+        var items = manager.AddBuffer<DataBlobRefItemEcs>(entity);
+        items.EnsureCapacity(Count);
+        for (var i = 0; i < Count; i++)
+        {
+            var e = Entries[i];
+            items.Add(new DataBlobRefItemEcs { Guid = e.Guid, TypeHash = e.TypeHash, BlobHandle = _handles[i], Name = e.Name, DataTypeName = e.DataTypeName });
+        }
+
+        return entity;
     }
 
     /// <summary>Every blob of <typeparamref name="T"/>, in index order.</summary>

@@ -1,0 +1,27 @@
+using Veltrand.Engine.Entities;
+
+namespace Veltrand.Ecs.Blobs;
+
+/// <summary>
+/// The world whose car initialisation last ran: where <see cref="BlobRef{T}"/> resolves. Written by
+/// <see cref="SetWorldUnmanagedSystem"/>; emptied, together with <see cref="DataBaseAccess"/>, when that world
+/// is disposed, so a reference resolved before the next world's first update finds nothing instead of
+/// reading a dead world. Main thread only.
+/// </summary>
+public static class WorldUnmanagedAccess
+{
+    /// <summary>The current world, or null.</summary>
+    public static World? World { get; private set; }
+
+    internal static void Set(World world) => World = world;
+
+    /// <summary>Empties both slots when they belong to <paramref name="world"/>; its systems' destroy step calls it.</summary>
+    internal static void Clear(World world)
+    {
+        if (ReferenceEquals(World, world))
+        {
+            World = null;
+            DataBaseAccess.Entity = Entity.Null;
+        }
+    }
+}
