@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Collections.Immutable;
+using System.Reflection;
+using Veltrand.Ecs.Blobs;
+using Veltrand.Ecs.Core.Components;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities;
+using Veltrand.GamePlay.Data;
+
+namespace Veltrand.Game.Tests.Ecs.Blobs;
+
+/// <summary>The shipped design data bakes, and every starter car's blobs resolve from a running world.</summary>
+[Collection(BlobSlotsCollection.Name)]
+public sealed class StarterBlobSetTests
+{
+    private static readonly string DataFolder = Path.Combine(DataFolders.FindContentFolder(AppContext.BaseDirectory)!, "data");
+
+    [Theory]
+    [InlineData("data", "start")]
+    [InlineData("data")]
+    public void The_shipped_data_bakes_into_a_complete_index(params string[] labels)
+    {
+        var set = Bake(labels);
+
+        Assert.NotEmpty(set.OfType<CarBlob>());
+        Assert.NotEmpty(set.OfType<TireMaterialBlob>());
+        Assert.Single(set.OfType<BotSettingsBlob>());
+    }
+
+    [Fact]
+    public void Every_reference_reachable_from_a_starter_car_resolves_in_a_running_world()
+    {
+        var set = Bake(["data", "start"]);
+        var log = new CapturingLogSink();
+        using var sink = Log.AddSink(log);
+        using var world = World.Create("starter", [typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem)]);
+        world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
+        set.CreateDataBaseEntity(world.EntityManager);
+        world.Update(1d / 60);
+
+        var resolved = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var cars = set.OfType<CarBlob>().ToList();
+        foreach (var car in cars)
+        {
+            ResolveAll(car, resolved);
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("blob not found", StringComparison.Ordinal));
+        foreach (var car in cars)
+        {
+            Assert.Contains(set.Find<EngineBlob>(car.Engine.Guid)!, resolved);
+            Assert.Contains(set.Find<RimBlob>(car.DefaultRim.Guid)!, resolved);
+        }
+    }
+
+    private static DataBlobSet Bake(string[] labels) =>
+        new DataBlobBaker(DesignDataStore.Create(DataFolder), sockets: null).Bake(labels);
+
+    /// <summary>Resolves every non-null <see cref="BlobRef{T}"/> found in <paramref name="value"/>, and in what they resolve to.</summary>
+    private static void ResolveAll(object value, HashSet<object> seen)
+    {
+        if (!seen.Add(value))
+        {
+            return;
+        }
+
+        foreach (var property in value.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length > 0)
+            {
+                continue;
+            }
+
+            Visit(property.PropertyType, property.GetValue(value), seen);
+        }
+    }
+
+    private static void Visit(Type type, object? value, HashSet<object> seen)
+    {
+        if (value is null || type.IsPrimitive || type == typeof(string))
+        {
+            return;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(BlobRef<>))
+        {
+            if (!(bool)type.GetProperty("IsNull")!.GetValue(value)!)
+            {
+                ResolveAll(type.GetProperty("Value")!.GetValue(value)!, seen);
+            }
+
+            return;
+        }
+
+        if (value is IEnumerable items && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ImmutableArray<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            foreach (var item in items)
+            {
+                Visit(element, item, seen);
+            }
+
+            return;
+        }
+
+        if (type.Namespace == typeof(CarBlob).Namespace)
+        {
+            ResolveAll(value, seen);
+        }
+    }
+}
