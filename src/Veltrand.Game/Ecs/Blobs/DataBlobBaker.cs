@@ -59,6 +59,9 @@ public sealed partial class DataBlobBaker
         Add<RacerPersonData, RacerBlob>(BakeRacer);
     }
 
+    /// <summary>The asset classes that have a blob form, in the order they are baked.</summary>
+    public IReadOnlyList<Type> DataTypes => [.. _kinds.Select(k => k.DataType)];
+
     /// <summary>
     /// Bakes every enabled asset that carries all of <paramref name="labels"/> and has a blob form.
     /// </summary>
@@ -105,7 +108,8 @@ public sealed partial class DataBlobBaker
         _kinds.Add(new Kind(
             (store, labels) => store.LoadAll<TData>(labels),
             asset => bake((TData)asset),
-            BlobTypeHash.Of<TBlob>()));
+            BlobTypeHash.Of<TBlob>(),
+            typeof(TData)));
 
     /// <summary>A reference to the baked blob of <paramref name="id"/>; the id must name an asset of this bake.</summary>
     private BlobRef<TBlob> Ref<TBlob, TData>(DataObject owner, string field, DataId<TData> id, bool required = false)
@@ -163,5 +167,5 @@ public sealed partial class DataBlobBaker
     private static DataBlobBakeException Broken(DataObject owner, string field, string problem) =>
         new($"[dbbake] {owner.GetType().Name} '{owner.Name}' ({owner.GuidString}), field {field}: {problem}");
 
-    private sealed record Kind(Func<IAssetStore, IReadOnlyList<string>, IEnumerable<DataObject>> Load, Func<DataObject, IBlobData> Bake, ulong TypeHash);
+    private sealed record Kind(Func<IAssetStore, IReadOnlyList<string>, IEnumerable<DataObject>> Load, Func<DataObject, IBlobData> Bake, ulong TypeHash, Type DataType);
 }
