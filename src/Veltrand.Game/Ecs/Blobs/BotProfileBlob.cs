@@ -1,9 +1,10 @@
 using Veltrand.Core;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>How a bot drives. Distances in metres, times in seconds.</summary>
-public sealed class BotProfileBlob : IBlobData
+public sealed class BotProfileBlob : IBlobData<BotProfileData>
 {
     /// <summary>Seconds ahead at which the bot places its target.</summary>
     public float LookAheadTime { get; init; }

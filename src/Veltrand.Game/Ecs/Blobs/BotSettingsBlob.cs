@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The bots' rubber band, baked from the bot settings singleton.</summary>
-public sealed class BotSettingsBlob : IBlobData
+public sealed class BotSettingsBlob : IBlobData<BotSettings>
 {
     /// <summary>While the bot is ahead of the player.</summary>
     public AiRubber AheadRubber { get; init; } = AiRubber.None;

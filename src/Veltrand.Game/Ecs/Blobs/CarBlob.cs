@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
@@ -7,7 +8,7 @@ namespace Veltrand.Ecs.Blobs;
 /// The baked car model: mass, wheel sockets, per-axle and per-rim-site parameters, the pieces it is built
 /// from (by reference) and its steering curves.
 /// </summary>
-public sealed partial class CarBlob : IBlobData
+public sealed partial class CarBlob : IBlobData<CarData>
 {
     /// <summary>The car's mass in kg (the asset's chassis mass).</summary>
     public float Mass { get; init; }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>A car's paint, RGBA colours.</summary>
-public sealed class CarSkinBlob : IBlobData
+public sealed class CarSkinBlob : IBlobData<CarSkinData>
 {
     public Vector4 BaseColor { get; init; }
 

@@ -104,7 +104,7 @@ public sealed partial class DataBlobBaker
 
     private void Add<TData, TBlob>(Func<TData, TBlob> bake)
         where TData : DataObject
-        where TBlob : class, IBlobData =>
+        where TBlob : class, IBlobData<TData> =>
         _kinds.Add(new Kind(
             (store, labels) => store.LoadAll<TData>(labels),
             asset => bake((TData)asset),

@@ -1,9 +1,10 @@
 using System.Collections.Immutable;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked engine: speed bands of the arcade engine, or a torque curve over wheel spin.</summary>
-public sealed partial class EngineBlob : IBlobData
+public sealed partial class EngineBlob : IBlobData<EngineData>
 {
     /// <summary>The car is driven by the arcade engine.</summary>
     public bool Arcade { get; init; }

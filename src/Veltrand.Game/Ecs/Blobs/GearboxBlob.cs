@@ -1,9 +1,10 @@
 using System.Collections.Immutable;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked gearbox; carried, not read by the race.</summary>
-public sealed class GearboxBlob : IBlobData
+public sealed class GearboxBlob : IBlobData<GearBoxData>
 {
     public float AWDConsumptionModifier { get; init; }
 

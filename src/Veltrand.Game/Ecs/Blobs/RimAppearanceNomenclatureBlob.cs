@@ -1,10 +1,11 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>A table of rim colours; not read by the race.</summary>
-public sealed class RimAppearanceNomenclatureBlob : IBlobData
+public sealed class RimAppearanceNomenclatureBlob : IBlobData<RimAppearanceNomenclatureData>
 {
     public ImmutableArray<Appearance> Table { get; init; } = [];
 

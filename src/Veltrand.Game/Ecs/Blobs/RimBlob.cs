@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked rim: where it fits, which tires it takes, and its visual template.</summary>
-public sealed class RimBlob : IBlobData
+public sealed class RimBlob : IBlobData<RimData>
 {
     public BlobRef<RimSiteBlob> RimSite { get; init; }
 

@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked spoiler: down force over speed.</summary>
-public sealed class SpoilerBlob : IBlobData
+public sealed class SpoilerBlob : IBlobData<SpoilerData>
 {
     /// <summary>Shift of the point where the down force acts, m.</summary>
     public float VertForcePointShift { get; init; }

@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked suspension of an axle.</summary>
-public sealed class SuspensionBlob : IBlobData
+public sealed class SuspensionBlob : IBlobData<SuspensionData>
 {
     /// <summary>Suspension height, m; an axle's own <c>SuspensionHeight</c> replaces it.</summary>
     public float Height { get; init; }

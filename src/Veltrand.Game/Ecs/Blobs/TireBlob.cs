@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked tire: its site, material, size and visual template.</summary>
-public sealed class TireBlob : IBlobData
+public sealed class TireBlob : IBlobData<TireData>
 {
     public BlobRef<TireSiteBlob> TireSite { get; init; }
 

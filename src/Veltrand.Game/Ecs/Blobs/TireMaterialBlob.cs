@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>The baked tire material: friction maxima, the two normalised friction curves and their peaks.</summary>
-public sealed class TireMaterialBlob : IBlobData
+public sealed class TireMaterialBlob : IBlobData<TireMaterialData>
 {
     /// <summary>Maximum longitudinal friction coefficient; the forward curve is normalised to it.</summary>
     public float GripFriction { get; init; }

@@ -1,7 +1,9 @@
+using Veltrand.GamePlay.Data.So;
+
 namespace Veltrand.Ecs.Blobs;
 
 /// <summary>How an axle's wheels take engine torque.</summary>
-public sealed class WheelTorqueTypeBlob : IBlobData
+public sealed class WheelTorqueTypeBlob : IBlobData<WheelTorqueTypeData>
 {
     /// <summary>Never driven by the arcade engine.</summary>
     public bool Connectable { get; init; }
