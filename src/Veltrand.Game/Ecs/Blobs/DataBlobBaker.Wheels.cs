@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Veltrand.Core;
 using Veltrand.GamePlay.Data.So;
 
@@ -27,13 +26,13 @@ public sealed partial class DataBlobBaker
         var forward = CurveDouble(material, nameof(material.ForwardPacejka), material.ForwardPacejka);
 
         // The tire model divides by both peaks, so a curve that peaks at its start (or before 0) is broken data.
-        var peakAngle = PeakParameter(lateral.Samples, lateral.MinT, lateral.MaxT);
+        var peakAngle = PeakTime(material.LateralPacejka);
         if (!(peakAngle > 0))
         {
             throw Broken(material, nameof(material.LateralPacejka), $"the curve peaks at slip angle {peakAngle} degrees; the peak must lie above 0");
         }
 
-        var peakRatio = PeakParameter(forward.Samples, forward.MinT, forward.MaxT);
+        var peakRatio = PeakTime(material.ForwardPacejka);
         if (!(peakRatio > 0))
         {
             throw Broken(material, nameof(material.ForwardPacejka), $"the curve peaks at slip {peakRatio}; the peak must lie above 0");
@@ -45,25 +44,19 @@ public sealed partial class DataBlobBaker
             SideFriction = material.ArcadeSideFriction,
             LateralPacejka = lateral,
             ForwardPacejka = forward,
-            PeakSlipAngle = (float)peakAngle * CarConstants.Deg2Rad,
+            PeakSlipAngle = peakAngle * CarConstants.Deg2Rad,
             PeakSlipRatio = peakRatio,
         };
     }
 
-    /// <summary>The parameter of the first largest sample: where the sampled curve peaks.</summary>
-    private static double PeakParameter<T>(ImmutableArray<T> samples, double minT, double maxT)
-        where T : struct, IComparable<T>
+    /// <summary>
+    /// Where the curve peaks (the latest time among equal maxima). The downward scan adds up float steps, so a
+    /// peak at the first key can come out a hair beside it; it is put back on the key.
+    /// </summary>
+    private static float PeakTime(KeyframeCurve curve)
     {
-        var best = 0;
-        for (var i = 1; i < samples.Length; i++)
-        {
-            if (samples[i].CompareTo(samples[best]) > 0)
-            {
-                best = i;
-            }
-        }
-
-        return samples.Length < 2 ? minT : minT + ((double)best / (samples.Length - 1) * (maxT - minT));
+        var peak = Utils.FindMaxPoint(curve, CurveSamples);
+        return MathF.Abs(peak - curve.StartTime) < CarConstants.Epsilon ? curve.StartTime : peak;
     }
 
     private TireBlob BakeTire(TireData tire) => new()

@@ -108,7 +108,7 @@ public sealed partial class DataBlobBaker
         _kinds.Add(new Kind(
             (store, labels) => store.LoadAll<TData>(labels),
             asset => bake((TData)asset),
-            BlobTypeHash.Of<TBlob>(),
+            DataBaseEcs.TypeHashOf(typeof(TBlob)),
             typeof(TData)));
 
     /// <summary>A reference to the baked blob of <paramref name="id"/>; the id must name an asset of this bake.</summary>

@@ -23,9 +23,9 @@ public sealed class BlobTestData : IWheelSocketSource
                 GripFriction = 1.2f,
                 ArcadeSideFriction = 4f,
 
-                // Peaks at 10 degrees and at slip 8; 50 samples over 0..24.5 land on both peaks.
-                LateralPacejka = Peaked(0, 10, 24.5f),
-                ForwardPacejka = Peaked(0, 8, 24.5f),
+                // Peaks at 10 degrees and at slip 8; the peak search's steps over 0..25 land on both.
+                LateralPacejka = Peaked(0, 10, 25),
+                ForwardPacejka = Peaked(0, 8, 25),
             },
             "street");
         Tire = Store.Add(new TireData { TireSite = TireSite, Material = Material, Radius = 0.33f, Width = 0.22f }, "street tire");

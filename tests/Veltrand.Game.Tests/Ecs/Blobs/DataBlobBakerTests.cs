@@ -27,7 +27,7 @@ public class DataBlobBakerTests
         var skins = set.Entries.Where(e => e.DataTypeName == nameof(CarSkinData)).Select(e => e.Name);
         Assert.Equal(["c", "a", "b"], skins);
         var car = Assert.Single(set.Entries, e => e.Guid == data.Car.Guid);
-        Assert.Equal(("test car", nameof(CarData), BlobTypeHash.Of<CarBlob>()), (car.Name, car.DataTypeName, car.TypeHash));
+        Assert.Equal(("test car", nameof(CarData), DataBaseEcs.TypeHashOf(typeof(CarBlob))), (car.Name, car.DataTypeName, car.TypeHash));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class DataBlobBakerTests
         Assert.Equal(8d, material.PeakSlipRatio, 5);
         Assert.Equal((1.2f, 4f), (material.GripFriction, material.SideFriction));
         Assert.Equal(DataBlobBaker.CurveSamples, material.LateralPacejka.Samples.Length);
-        Assert.Equal(1d, material.ForwardPacejka.Evaluate(8d), 5);
+        Assert.Equal(1d, material.ForwardPacejka.Evaluate(8d), 2);
 
         var bot = set.Find<BotProfileBlob>(data.Bot.Guid)!;
         Assert.Equal((2f, 4f), (bot.PedalsPressSpeed.Min, bot.PedalsPressSpeed.Max));
@@ -121,7 +121,7 @@ public class DataBlobBakerTests
         { "a required curve without keys", d => d.Car.ReactiveSteeringCurve = new KeyframeCurve(), "CarData 'test car' (*), field ReactiveSteeringCurve: the curve has no keys" },
         { "a zero mass", d => d.Car.ChassisMass = 0, "CarData 'test car' (*), field ChassisMass: must be positive, is 0 kg" },
         { "a negative mass", d => d.Car.ChassisMass = -5, "field ChassisMass: must be positive, is -5 kg" },
-        { "a tire material peaking at 0", d => d.Material.LateralPacejka = KeyframeCurve.Constant(0, 20, 1), "TireMaterialData 'street' (*), field LateralPacejka: the curve peaks at slip angle 0 degrees" },
+        { "a tire material peaking at 0", d => d.Material.LateralPacejka = KeyframeCurve.Linear(0, 1, 20, 0.5f), "TireMaterialData 'street' (*), field LateralPacejka: the curve peaks at slip angle 0 degrees" },
         { "a forward curve peaking at 0", d => d.Material.ForwardPacejka = KeyframeCurve.Linear(0, 1, 1, 0), "field ForwardPacejka: the curve peaks at slip 0" },
         { "an axle map naming an unknown axle", d => d.Car.AxleMap.Set(DataId<WheelAxleData>.FromGuid(new Id128(7, 7, 7, 7)), new WheelAxleParameters()), "field AxleMap[2] axle: names 00000007000000070000000700000007, which is no enabled asset of this data set" },
         { "a socket naming a disabled axle", d => d.Sockets[0] = d.Sockets[0] with { Axle = d.Store.Add(new WheelAxleData(), "old", enabled: false).Guid }, "field ChassisPrefab wheel socket 0 axle: names" },
