@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 using Veltrand.Engine.Assets;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.GamePlay.Data;
 
@@ -18,7 +19,10 @@ public static class DesignDataCheck
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
 
-    /// <summary>Every problem of the data under <paramref name="folders"/>, in file order; empty when the set is sound.</summary>
+    /// <summary>
+    /// Every problem of the data under <paramref name="folders"/>, in file order; empty when the set is sound.
+    /// Points <see cref="DataBase"/> at the checked set, so that the assets' own rules can follow references.
+    /// </summary>
     public static IReadOnlyList<ContentProblem> Run(params string[] folders)
     {
         var types = DesignDataStore.CreateTypeRegistry();
@@ -35,6 +39,7 @@ public static class DesignDataCheck
             return problems;
         }
 
+        DataBase.SetAssetStore(store);
         var locations = store.FindLocations(typeof(DataObject), [DataLabel]);
         foreach (var location in locations)
         {
@@ -114,6 +119,27 @@ public static class DesignDataCheck
         if (type.IsPrimitive || type.IsEnum || value is string || type.Namespace == "System.Numerics" || value is Id128 || value is DataObject)
         {
             return;
+        }
+
+        switch (value)
+        {
+            case KeyframeCurve curve:
+                for (var i = 1; i < curve.Keys.Length; i++)
+                {
+                    if (!(curve.Keys[i].Time > curve.Keys[i - 1].Time))
+                    {
+                        context.Report(path, $"curve keys must be in ascending time: key {i} at {curve.Keys[i].Time}");
+                        break;
+                    }
+                }
+
+                return;
+            case CurrencyAmount { Currency.IsNull: true, Amount: not 0 } amount:
+                context.Report(path, $"an amount of {amount.Amount} without a currency");
+                return;
+            case Reward.PropsCount { Prop.IsNull: true }:
+                context.Report(path, "a reward line without a prop");
+                return;
         }
 
         if (value is IEnumerable items)

@@ -1,9 +1,11 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Veltrand.GamePlay.Data;
 using Veltrand.Tools;
 
 namespace Veltrand.Game.Tests.GamePlay.Data;
 
+[Collection(DataBaseCollection.Name)]
 public class DesignDataCheckTests
 {
     [Fact]
@@ -76,6 +78,45 @@ public class DesignDataCheckTests
         var problems = DesignDataCheck.Run(folder.Path);
 
         Assert.Contains(problems, p => p.FilePath.Contains("DebugSettings", StringComparison.Ordinal) && p.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("pool", "races/tournaments/tournament_street_cup.json", "6 racers for a pool of 9")]
+    [InlineData("curve", "cars/tires/tirematerial_street.json", "curve keys must be in ascending time")]
+    [InlineData("price", "store/cars/lot_meridian.json", "an amount of 9000 without a currency")]
+    [InlineData("parts", "units/unit_engine_stock.json", "level 0 has 0 parts; a unit needs 1 to 10 per level")]
+    [InlineData("exp", "progression/player_levels.json", "row 1: Exp 50 is below the row before")]
+    public void Broken_rules_of_an_asset_are_named(string fault, string file, string expected)
+    {
+        using var folder = new TempFolder();
+        CopyStarterSet(folder.Path);
+        var path = Path.Combine(folder.Path, file);
+        var asset = JsonNode.Parse(File.ReadAllText(path))!;
+        var fields = asset["fields"]!;
+        switch (fault)
+        {
+            case "pool":
+                fields["PoolSize"] = 9;
+                break;
+            case "curve":
+                fields["LateralPacejka"]!["Keys"]![1]!["Time"] = 0;
+                break;
+            case "price":
+                fields["Price"]!["Currency"] = "";
+                break;
+            case "parts":
+                fields["Levels"]![0]!["Parts"] = new JsonArray();
+                break;
+            case "exp":
+                fields["LevelsExps"]![1]!["Exp"] = 50;
+                break;
+        }
+
+        File.WriteAllText(path, asset.ToJsonString());
+
+        var problem = Assert.Single(DesignDataCheck.Run(folder.Path));
+        Assert.Equal(path, problem.FilePath);
+        Assert.Contains(expected, problem.Message);
     }
 
     private static void CopyStarterSet(string target)

@@ -172,6 +172,36 @@ public partial class CarUnitData : PropData
         }
     }
 
+    public override IEnumerable<string> CheckRules()
+    {
+        foreach (var message in base.CheckRules())
+        {
+            yield return message;
+        }
+
+        if (Levels.Length < 2)
+        {
+            yield return $"a unit needs at least 2 levels, has {Levels.Length}";
+        }
+
+        var independent = Slot.Asset?.CarLevelIndependent ?? false;
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var parts = Levels[i].Parts?.Length ?? 0;
+            if (independent ? parts != 0 : parts is < 1 or > 10)
+            {
+                yield return independent
+                    ? $"level {i} has {parts} parts; a unit of a level-independent slot has none"
+                    : $"level {i} has {parts} parts; a unit needs 1 to 10 per level";
+            }
+        }
+
+        if (Desc.Level < 0 || Desc.Level >= Levels.Length)
+        {
+            yield return $"Desc.Level {Desc.Level} is not a level index";
+        }
+    }
+
     /// <summary>The level indices, for the authoring tool.</summary>
     public IEnumerable<int> LevelList() => Enumerable.Range(0, Levels.Length);
 

@@ -6,7 +6,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// A race event: one of several races for a fuel cost, paying by finishing place; a quick race on its own
 /// or a stage of a tournament.
 /// </summary>
-public class FastRaceData : DataObject
+public class FastRaceData : DataObject, IDesignDataRules
 {
     public string Title = string.Empty;
 
@@ -32,6 +32,19 @@ public class FastRaceData : DataObject
     public DesignerCondition EnableCondition = new();
 
     public bool Retryable;
+
+    public IEnumerable<string> CheckRules()
+    {
+        if (MinLevel < 1 || MaxLevel < 1 || MinLevel > MaxLevel)
+        {
+            yield return $"levels {MinLevel} to {MaxLevel}: both must be above 0 and in order";
+        }
+
+        if (Races.Length == 0 || Races.Any(r => r.Race.IsNull))
+        {
+            yield return "an event needs at least one race and no empty entry";
+        }
+    }
 
     public struct RaceInfo
     {

@@ -6,9 +6,30 @@ namespace Veltrand.GamePlay.Data.So;
 /// The player's level table: the row at position n - 1 describes level n; the player leaves level n once
 /// experience reaches that row's <see cref="LevelDesc.Exp"/>, and reaching level n grants its reward.
 /// </summary>
-public class LevelsScaleData : DataObject
+public class LevelsScaleData : DataObject, IDesignDataRules
 {
     public List<LevelDesc> LevelsExps = [];
+
+    public IEnumerable<string> CheckRules()
+    {
+        if (LevelsExps.Count == 0)
+        {
+            yield return "the level table needs at least one row";
+        }
+
+        for (var i = 0; i < LevelsExps.Count; i++)
+        {
+            if (LevelsExps[i].Level <= 0)
+            {
+                yield return $"row {i}: Level must be above 0";
+            }
+
+            if (i > 0 && LevelsExps[i].Exp < LevelsExps[i - 1].Exp)
+            {
+                yield return $"row {i}: Exp {LevelsExps[i].Exp} is below the row before";
+            }
+        }
+    }
 
     public sealed class LevelDesc
     {

@@ -7,7 +7,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// One countable item kind: currency, experience, level, unit, part, upgrade, loot box, avatar, car card,
 /// opponent or bot profile. The amounts live in inventories; this is the read-only definition.
 /// </summary>
-public class PropData : DataObject
+public class PropData : DataObject, IDesignDataRules
 {
     /// <summary>Display name; a localization key when <see cref="IsLocalizeTitle"/> is true.</summary>
     public string Title = string.Empty;
@@ -93,6 +93,15 @@ public class PropData : DataObject
         Precision != 0 ? Math.Round(value, Math.Clamp(Precision, 0, 15), MidpointRounding.ToEven) : (int)value;
 
     public bool IsRacer() => this is RacerPersonData;
+
+    /// <summary>The content check's rules of the prop; subclasses add their own.</summary>
+    public virtual IEnumerable<string> CheckRules()
+    {
+        if (Precision is < 0 or > 15)
+        {
+            yield return $"Precision {Precision} must be 0 to 15";
+        }
+    }
 
     /// <summary>Only a plain prop lets designers choose its default placement.</summary>
     public bool ShowDefaultPlacement() => GetType() == typeof(PropData);

@@ -5,7 +5,7 @@ using Veltrand.Core.Data;
 namespace Veltrand.GamePlay.Data.So;
 
 /// <summary>A series of race events against a pool of named opponents, for points.</summary>
-public class TournamentData : DataObject
+public class TournamentData : DataObject, IDesignDataRules
 {
     /// <summary>Localization key.</summary>
     public new string Name = string.Empty;
@@ -46,6 +46,24 @@ public class TournamentData : DataObject
     private float _coolDown = 3600;
 
     public DesignerCondition AvailabilityCondition = new();
+
+    public IEnumerable<string> CheckRules()
+    {
+        if (FastRaces.Count == 0)
+        {
+            yield return "a tournament needs at least one stage";
+        }
+
+        if (Racers.Count < PoolSize)
+        {
+            yield return $"{Racers.Count} racers for a pool of {PoolSize}";
+        }
+
+        if (PointsPerRace.Places is not { Count: > 0 } places || places.Any(p => p.Points <= 0))
+        {
+            yield return "points need at least one row, each above 0";
+        }
+    }
 
     /// <summary>Time before the tournament can be raced again.</summary>
     [JsonIgnore]
