@@ -45,6 +45,7 @@ public static class SimulationFrame
     [
         // Initialization phase.
         new("WaitAllSubScenesLoadedSystem", Init, Before: [Scenes]),
+        new(nameof(BakeAuthoringSystem), Init, After: [Scenes], Before: [PreCarInit]),
         new(PreCarInit, Init, After: [Scenes]),
         new(nameof(InjectedServicesAccessSystem), PreCarInit, Before: [nameof(RacePauseSystem)]),
         new(nameof(RacePauseSystem), PreCarInit),
