@@ -27,7 +27,7 @@ public class DataBlobBakeBenchmarks
 
         // The bake's one log line per run would flood the console.
         Log.ClearSinks();
-        _loaded = new DataBlobBaker(DesignDataStore.Create(_folder), sockets: null);
+        _loaded = new DataBlobBaker(DesignDataStore.Create(_folder), templates: null);
         _types = _loaded.DataTypes;
         Console.WriteLine($"// starter set: {_loaded.Bake(StartLabels).Count} blobs");
     }
@@ -49,7 +49,7 @@ public class DataBlobBakeBenchmarks
     }
 
     [Benchmark]
-    public int ReadAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), sockets: null).Bake(StartLabels).Count;
+    public int ReadAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), templates: null).Bake(StartLabels).Count;
 
     [Benchmark]
     public int BakeLoaded() => _loaded.Bake(StartLabels).Count;

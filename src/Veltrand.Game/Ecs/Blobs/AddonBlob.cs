@@ -6,4 +6,7 @@ namespace Veltrand.Ecs.Blobs;
 public sealed class AddonBlob : IBlobData<AddonData>
 {
     public BlobRef<AddonSocketTypeBlob> Socket { get; init; }
+
+    /// <summary>The add-on's template; its id is the template's content id.</summary>
+    public PrefabRef Prefab { get; init; }
 }

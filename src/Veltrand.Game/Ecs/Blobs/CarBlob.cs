@@ -54,6 +54,9 @@ public sealed partial class CarBlob : IBlobData<CarData>
     /// <summary>Add-on parts; not read by the race.</summary>
     public ImmutableArray<BlobRef<AddonBlob>> Addons { get; init; } = [];
 
+    /// <summary>Content id of the chassis entity template.</summary>
+    public UInt128 ChassisPrefab { get; init; }
+
     /// <summary>Maps the magnitude of the steering input to the steering value.</summary>
     public BlobApproximatedCurve SteeringJoystickMappingCurve { get; init; } = BlobApproximatedCurve.Empty;
 
@@ -65,6 +68,9 @@ public sealed partial class CarBlob : IBlobData<CarData>
 
     /// <summary>Every wheel of the car uses the simple combined tire-slip model.</summary>
     public bool SimpleFrictionCircle { get; init; }
+
+    /// <summary>Content id of the roof's entity template; 0 when the car has none.</summary>
+    public UInt128 Roof { get; init; }
 
     /// <summary>
     /// The parameters of <paramref name="axle"/>: the first <see cref="AxleMap"/> entry for the same axle id,

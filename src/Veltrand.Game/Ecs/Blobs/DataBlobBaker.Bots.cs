@@ -1,4 +1,5 @@
 using Veltrand.Core;
+using Veltrand.Core.Data;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
@@ -54,8 +55,19 @@ public sealed partial class DataBlobBaker
         };
     }
 
-    private AddonBlob BakeAddon(AddonData addon) =>
-        new() { Socket = Ref<AddonSocketTypeBlob, AddonSocketTypeData>(addon, nameof(addon.Socket), addon.Socket) };
+    private AddonBlob BakeAddon(AddonData addon)
+    {
+        var template = Template(addon, nameof(addon.Prefab), addon.Prefab);
+        return new AddonBlob
+        {
+            Socket = Ref<AddonSocketTypeBlob, AddonSocketTypeData>(addon, nameof(addon.Socket), addon.Socket),
+            Prefab = template == 0 ? default : new PrefabRef(ToId(template), addon.Prefab),
+        };
+    }
+
+    /// <summary>The same 128 bits as an id: the first word is the most significant.</summary>
+    private static Id128 ToId(UInt128 value) =>
+        new((uint)(value >> 96), (uint)(value >> 64), (uint)(value >> 32), (uint)value);
 
     private RacerBlob BakeRacer(RacerPersonData racer)
     {

@@ -24,6 +24,8 @@ public sealed partial class DataBlobBaker
         AxleMap = BakeAxleMap(car, nameof(car.AxleMap), car.AxleMap),
         RimSiteMap = BakeRimSiteMap(car),
         Addons = [.. car.Addons.Select((a, i) => Ref<AddonBlob, AddonData>(car, $"{nameof(car.Addons)}[{i}]", a))],
+        ChassisPrefab = Template(car, nameof(car.ChassisPrefab), car.ChassisPrefab),
+        Roof = Template(car, nameof(car.Roof), car.Roof),
         SteeringJoystickMappingCurve = Curve(car, nameof(car.SteeringJoystickMappingCurve), car.SteeringJoystickMappingCurve, required: true),
         ReactiveSteeringCurve = Curve(car, nameof(car.ReactiveSteeringCurve), car.ReactiveSteeringCurve, required: true),
         ClampFrictions = car.ClampFrictions,
@@ -32,12 +34,12 @@ public sealed partial class DataBlobBaker
 
     private ImmutableArray<CarBlob.WheelSocket> BakeWheelSockets(CarData car)
     {
-        if (_sockets is null)
+        if (_templates is null)
         {
             return [];
         }
 
-        var sockets = _sockets.GetWheelSockets(car.ChassisPrefab)
+        var sockets = _templates.GetWheelSockets(car.ChassisPrefab)
             ?? throw Broken(car, nameof(car.ChassisPrefab), $"no chassis template '{car.ChassisPrefab}'");
         var wheels = ImmutableArray.CreateBuilder<CarBlob.WheelSocket>(sockets.Count);
         for (var i = 0; i < sockets.Count; i++)

@@ -65,6 +65,7 @@ public sealed partial class DataBlobBaker
         Material = Ref<TireMaterialBlob, TireMaterialData>(tire, nameof(tire.Material), tire.Material, required: true),
         Radius = Positive(tire, nameof(tire.Radius), tire.Radius, "m"),
         Width = tire.Width,
+        Prefab = Template(tire, nameof(tire.Prefab), tire.Prefab),
     };
 
     private RimBlob BakeRim(RimData rim) => new()
@@ -72,6 +73,7 @@ public sealed partial class DataBlobBaker
         RimSite = Ref<RimSiteBlob, RimSiteData>(rim, nameof(rim.RimSite), rim.RimSite),
         TireSite = Ref<TireSiteBlob, TireSiteData>(rim, nameof(rim.TireSite), rim.TireSite),
         AppearanceNomenclature = Ref<RimAppearanceNomenclatureBlob, RimAppearanceNomenclatureData>(rim, nameof(rim.AppearanceNomenclature), rim.AppearanceNomenclature),
+        Prefab = Template(rim, nameof(rim.Prefab), rim.Prefab),
     };
 
     private static SuspensionBlob BakeSuspension(SuspensionData suspension) => new()

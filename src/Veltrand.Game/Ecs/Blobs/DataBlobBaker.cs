@@ -22,17 +22,20 @@ public sealed partial class DataBlobBaker
     public const int CurveSamples = CarConstants.CurveApproximation;
 
     private readonly IAssetStore _store;
-    private readonly IWheelSocketSource? _sockets;
+    private readonly IEntityTemplateSource? _templates;
     private readonly List<Kind> _kinds = [];
     private readonly Dictionary<Id128, DataObject> _assets = [];
 
     /// <param name="store">Where the assets come from.</param>
-    /// <param name="sockets">The chassis templates' wheel sockets; without it every car bakes without wheels.</param>
-    public DataBlobBaker(IAssetStore store, IWheelSocketSource? sockets)
+    /// <param name="templates">
+    /// The entity templates the assets name; without it every template reference stays empty and every car bakes
+    /// without wheels (for tests of the data alone).
+    /// </param>
+    public DataBlobBaker(IAssetStore store, IEntityTemplateSource? templates)
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
-        _sockets = sockets;
+        _templates = templates;
 
         // Identities first, then what refers to them; the order only decides which error is met first.
         Add<WheelAxleData, WheelAxleBlob>(BakeAxle);
@@ -139,6 +142,17 @@ public sealed partial class DataBlobBaker
         }
 
         return new BlobRef<TBlob>(guid, "Blob: " + target.Name + ": " + target.GetType().FullName);
+    }
+
+    /// <summary>The content id of the template <paramref name="name"/>; 0 for no name (or no template source).</summary>
+    private UInt128 Template(DataObject owner, string field, string? name)
+    {
+        if (string.IsNullOrEmpty(name) || _templates is null)
+        {
+            return 0;
+        }
+
+        return _templates.FindTemplate(name) ?? throw Broken(owner, field, $"no entity template '{name}'");
     }
 
     private static BlobApproximatedCurve Curve(DataObject owner, string field, KeyframeCurve? curve, bool required)

@@ -24,9 +24,9 @@ public sealed class DataBlobScenes
     private readonly Dictionary<Id128, DataBlobSet> _baked = [];
     private readonly Dictionary<Id128, DataBlobBakeException> _failed = [];
 
-    public DataBlobScenes(IAssetStore store, IWheelSocketSource? sockets, Id128 mainScene, Id128 startScene)
+    public DataBlobScenes(IAssetStore store, IEntityTemplateSource? templates, Id128 mainScene, Id128 startScene)
     {
-        _baker = new DataBlobBaker(store, sockets);
+        _baker = new DataBlobBaker(store, templates);
         MainScene = mainScene;
         StartScene = startScene;
         if (!mainScene.IsZero)
@@ -42,10 +42,10 @@ public sealed class DataBlobScenes
     }
 
     /// <summary>The scenes <paramref name="settings"/> names in <c>BlobSceneGuid</c> and <c>StartBlobSceneGuid</c>.</summary>
-    public static DataBlobScenes FromSettings(IAssetStore store, IWheelSocketSource? sockets, GameSettings settings)
+    public static DataBlobScenes FromSettings(IAssetStore store, IEntityTemplateSource? templates, GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        return new DataBlobScenes(store, sockets, settings.BlobSceneGuid, settings.StartBlobSceneGuid);
+        return new DataBlobScenes(store, templates, settings.BlobSceneGuid, settings.StartBlobSceneGuid);
     }
 
     public Id128 MainScene { get; }

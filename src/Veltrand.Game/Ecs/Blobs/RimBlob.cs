@@ -11,4 +11,7 @@ public sealed class RimBlob : IBlobData<RimData>
     public BlobRef<TireSiteBlob> TireSite { get; init; }
 
     public BlobRef<RimAppearanceNomenclatureBlob> AppearanceNomenclature { get; init; }
+
+    /// <summary>Content id of the rim's visual entity template.</summary>
+    public UInt128 Prefab { get; init; }
 }

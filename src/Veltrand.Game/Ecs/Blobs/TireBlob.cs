@@ -14,4 +14,7 @@ public sealed class TireBlob : IBlobData<TireData>
 
     /// <summary>Tire width, m.</summary>
     public float Width { get; init; }
+
+    /// <summary>Content id of the tire's visual entity template.</summary>
+    public UInt128 Prefab { get; init; }
 }

@@ -6,7 +6,7 @@ using Veltrand.GamePlay.Data.So;
 namespace Veltrand.Game.Tests.Ecs.Blobs;
 
 /// <summary>One small, complete car with every piece it is baked from, in a memory store; change it before baking.</summary>
-public sealed class BlobTestData : IWheelSocketSource
+public sealed class BlobTestData : IEntityTemplateSource
 {
     public const string Chassis = "cars/test/chassis";
 
@@ -28,8 +28,8 @@ public sealed class BlobTestData : IWheelSocketSource
                 ForwardPacejka = Peaked(0, 8, 25),
             },
             "street");
-        Tire = Store.Add(new TireData { TireSite = TireSite, Material = Material, Radius = 0.33f, Width = 0.22f }, "street tire");
-        Rim = Store.Add(new RimData { RimSite = RimSite, TireSite = TireSite }, "steel rim");
+        Tire = Store.Add(new TireData { TireSite = TireSite, Material = Material, Radius = 0.33f, Width = 0.22f, Prefab = "street tire visual" }, "street tire");
+        Rim = Store.Add(new RimData { RimSite = RimSite, TireSite = TireSite, Prefab = "steel rim visual" }, "steel rim");
         RimSite.DefaultRim = Rim;
         TireSite.DefaultTire = Tire;
         Suspension = Store.Add(new SuspensionData { Height = 0.1f, ArcadeDamping = 2500, FastDamping = 4100 }, "soft");
@@ -99,6 +99,11 @@ public sealed class BlobTestData : IWheelSocketSource
     public CarData Car { get; }
 
     public DataBlobSet Bake(string[]? labels = null) => new DataBlobBaker(Store, this).Bake(labels ?? ["data"]);
+
+    /// <summary>Templates by name; the chassis is known from the start.</summary>
+    public Dictionary<string, UInt128> Templates { get; } = new() { [Chassis] = 0xc4a551, ["street tire visual"] = 0x7153, ["steel rim visual"] = 0x4141 };
+
+    public UInt128? FindTemplate(string name) => Templates.TryGetValue(name, out var id) ? id : null;
 
     public IReadOnlyList<ChassisWheelSocket>? GetWheelSockets(string chassisTemplate) => chassisTemplate == Chassis ? Sockets : null;
 

@@ -57,6 +57,7 @@ public class DataBlobBakerTests
         var tire = set.Find<TireBlob>(set.Find<TireSiteBlob>(rim.TireSite.Guid)!.DefaultTire.Guid)!;
 
         Assert.Same(tire, set.Find<TireBlob>(data.Tire.Guid));
+        Assert.Equal(((UInt128)0x4141, (UInt128)0x7153), (rim.Prefab, tire.Prefab));
         Assert.NotNull(set.Find<TireMaterialBlob>(tire.Material.Guid));
         Assert.NotNull(set.Find<EngineBlob>(car.Engine.Guid));
         Assert.Equal("Blob: v6: " + typeof(EngineData).FullName, car.Engine.Name);
@@ -82,6 +83,9 @@ public class DataBlobBakerTests
         Assert.Equal(0.2f, front.SuspensionDamping); // the asset's own default
         Assert.Null(front.SteeringJointOffset);
         Assert.True(front.TorqueType.IsNull);
+
+        Assert.Equal((UInt128)0xc4a551, car.ChassisPrefab);
+        Assert.Equal(UInt128.Zero, car.Roof); // the car names no roof
 
         var rear = car.GetAxleParameters(car.Wheels[3].Axle);
         Assert.Equal((0.9f, 1f, true), (rear.FrictionMul, rear.BrakeMul, rear.ConnectedToHandbrake));
@@ -125,7 +129,9 @@ public class DataBlobBakerTests
         { "a forward curve peaking at 0", d => d.Material.ForwardPacejka = KeyframeCurve.Linear(0, 1, 1, 0), "field ForwardPacejka: the curve peaks at slip 0" },
         { "an axle map naming an unknown axle", d => d.Car.AxleMap.Set(DataId<WheelAxleData>.FromGuid(new Id128(7, 7, 7, 7)), new WheelAxleParameters()), "field AxleMap[2] axle: names 00000007000000070000000700000007, which is no enabled asset of this data set" },
         { "a socket naming a disabled axle", d => d.Sockets[0] = d.Sockets[0] with { Axle = d.Store.Add(new WheelAxleData(), "old", enabled: false).Guid }, "field ChassisPrefab wheel socket 0 axle: names" },
-        { "a missing chassis template", d => d.Car.ChassisPrefab = "cars/nowhere", "field ChassisPrefab: no chassis template 'cars/nowhere'" },
+        { "a missing chassis template", d => { d.Car.ChassisPrefab = "cars/nowhere"; d.Templates["cars/nowhere"] = 9; }, "field ChassisPrefab: no chassis template 'cars/nowhere'" },
+        { "a roof without template", d => d.Car.Roof = "cars/test/roof", "CarData 'test car' (*), field Roof: no entity template 'cars/test/roof'" },
+        { "a rim without template", d => d.Rim.Prefab = "gone", "RimData 'steel rim' (*), field Prefab: no entity template 'gone'" },
         { "a car without engine", d => d.Car.Engine = default, "field Engine: a reference is required here" },
         { "a reference to an asset of another type", d => d.Tire.Material = DataId<TireMaterialData>.FromGuid(d.Rim.Guid), "TireData 'street tire' (*), field Material: names RimData 'steel rim', not a TireMaterialData" },
         { "bands out of order", d => d.Engine.Speeds = [new(200, 4), new(100, 6)], "EngineData 'v6' (*), field Speeds[1]: speed 100 km/h; the bands' speeds must be positive and ascending" },

@@ -55,7 +55,7 @@ public sealed class StarterBlobSetTests
     }
 
     private static DataBlobSet Bake(string[] labels) =>
-        new DataBlobBaker(DesignDataStore.Create(DataFolder), sockets: null).Bake(labels);
+        new DataBlobBaker(DesignDataStore.Create(DataFolder), templates: null).Bake(labels);
 
     /// <summary>Resolves every non-null <see cref="BlobRef{T}"/> found in <paramref name="value"/>, and in what they resolve to.</summary>
     private static void ResolveAll(object value, HashSet<object> seen)
