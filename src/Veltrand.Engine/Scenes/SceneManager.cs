@@ -23,10 +23,11 @@ public sealed partial class SceneManager : IDisposable
     private readonly List<object> _destroyQueue = [];
     private readonly List<IDisposable> _registrations = [];
 
-    /// <summary>Hooks the manager into <paramref name="loop"/>.</summary>
-    public SceneManager(FrameLoop loop)
+    /// <summary>Hooks the manager into <paramref name="loop"/>; <paramref name="library"/> serves scene and template files by name.</summary>
+    public SceneManager(FrameLoop loop, SceneLibrary? library = null)
     {
         Loop = loop;
+        Library = library ?? new SceneLibrary(null);
         _registrations.Add(loop.Register(FramePhase.FixedUpdate, RunFixedUpdate));
         _registrations.Add(loop.Register(FramePhase.Update, RunUpdate));
         _registrations.Add(loop.Register(FramePhase.LateUpdate, RunLateUpdate));
@@ -37,6 +38,9 @@ public sealed partial class SceneManager : IDisposable
 
     public GameTime Time => Loop.Time;
 
+    /// <summary>Where scene and template files come from.</summary>
+    public SceneLibrary Library { get; }
+
     /// <summary>What the renderer draws: the live cameras, lights, mesh renderers and text elements.</summary>
     public RenderRegistry Rendering { get; } = new();
 
@@ -46,22 +50,16 @@ public sealed partial class SceneManager : IDisposable
     /// <summary>Where <see cref="CreateObject"/> puts new objects: the scene loaded last that is still open, or null.</summary>
     public Scene? ActiveScene => _scenes.Count == 0 ? null : _scenes[^1];
 
-    /// <summary>Makes an empty scene, loaded at once.</summary>
-    /// <exception cref="InvalidOperationException">A scene of that name is open.</exception>
+    /// <summary>Makes an empty scene, loaded at once, beside the open ones.</summary>
     public Scene CreateScene(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (GetScene(name) != null)
-        {
-            throw new InvalidOperationException($"A scene named '{name}' is already loaded");
-        }
-
         var scene = new Scene(this, name) { IsLoaded = true };
         _scenes.Add(scene);
         return scene;
     }
 
-    /// <summary>The open scene named <paramref name="name"/>, or null.</summary>
+    /// <summary>The first open scene named <paramref name="name"/>, or null.</summary>
     public Scene? GetScene(string name)
     {
         for (var i = 0; i < _scenes.Count; i++)

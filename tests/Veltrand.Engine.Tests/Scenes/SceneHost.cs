@@ -6,9 +6,9 @@ namespace Veltrand.Engine.Tests.Scenes;
 /// <summary>A frame loop with a scene manager and one open scene; frames last exactly one fixed step.</summary>
 public sealed class SceneHost : IDisposable
 {
-    public SceneHost()
+    public SceneHost(SceneLibrary? library = null)
     {
-        Manager = new SceneManager(Loop);
+        Manager = new SceneManager(Loop, library);
         Scene = Manager.CreateScene("test");
         Recorder.CurrentJournal = Journal;
     }

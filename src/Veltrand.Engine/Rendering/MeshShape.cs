@@ -1,0 +1,9 @@
+namespace Veltrand.Engine.Rendering;
+
+public enum MeshShape
+{
+    Box,
+    Plane,
+    Sphere,
+    Cylinder,
+}

@@ -1,0 +1,139 @@
+using System.Reflection;
+
+namespace Veltrand.Engine.Scenes;
+
+/// <summary>
+/// Finds component types by the name a scene file gives: the short class name ("MeshRenderer") or the full one
+/// ("Veltrand.Engine.Rendering.MeshRenderer"), across every loaded assembly (and those the program references).
+/// A short name that two types share must be written in full. Thread-safe.
+/// </summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>>? s_byName;
+    private static bool s_dirty = true;
+
+    static ComponentTypes()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        {
+            lock (Gate)
+            {
+                s_dirty = true;
+            }
+        };
+    }
+
+    /// <summary>The component type named <paramref name="name"/>; false with a reason when there is none or several.</summary>
+    public static bool TryResolve(string name, out Type type, out string problem)
+    {
+        type = null!;
+        Dictionary<string, List<Type>> byName;
+        lock (Gate)
+        {
+            if (s_dirty || s_byName == null)
+            {
+                s_byName = Scan();
+                s_dirty = false;
+            }
+
+            byName = s_byName;
+        }
+
+        if (!byName.TryGetValue(name, out var found) || found.Count == 0)
+        {
+            problem = $"unknown component type '{name}'";
+            return false;
+        }
+
+        if (found.Count > 1)
+        {
+            problem = $"component type '{name}' is ambiguous: write one of {string.Join(", ", found.Select(t => t.FullName).Order(StringComparer.Ordinal))}";
+            return false;
+        }
+
+        type = found[0];
+        problem = string.Empty;
+        return true;
+    }
+
+    private static Dictionary<string, List<Type>> Scan()
+    {
+        LoadReferencedAssemblies();
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+
+            foreach (var t in types)
+            {
+                if (t == null || t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null)
+                {
+                    continue;
+                }
+
+                Add(byName, t.Name, t);
+                if (t.FullName != null)
+                {
+                    Add(byName, t.FullName, t);
+                }
+            }
+        }
+
+        return byName;
+    }
+
+    private static void Add(Dictionary<string, List<Type>> byName, string key, Type type)
+    {
+        if (!byName.TryGetValue(key, out var list))
+        {
+            byName[key] = list = [];
+        }
+
+        if (!list.Contains(type))
+        {
+            list.Add(type);
+        }
+    }
+
+    // Assemblies the program references but has not touched yet hold components too (the game's, for one).
+    private static void LoadReferencedAssemblies()
+    {
+        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? string.Empty));
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOurs(a.GetName())));
+        while (pending.Count > 0)
+        {
+            foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
+            {
+                if (!IsOurs(reference) || !seen.Add(reference.Name ?? string.Empty))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception)
+                {
+                    // An assembly that cannot load holds no component we could build anyway.
+                }
+            }
+        }
+    }
+
+    private static bool IsOurs(AssemblyName name) => name.Name != null && name.Name.StartsWith("Veltrand", StringComparison.Ordinal);
+}
