@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Core;
@@ -25,6 +26,13 @@ public static partial class Utils
     {
         ArgumentNullException.ThrowIfNull(clock);
         GameClock = () => (float)clock.Time.TotalSeconds;
+    }
+
+    /// <inheritdoc cref="SetGameClock(FrameClock)"/>
+    public static void SetGameClock(GameTime time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        GameClock = () => (float)time.Time;
     }
 
     /// <summary>
