@@ -1,3 +1,5 @@
+using Veltrand.Engine.Entities.Scenes;
+
 namespace Veltrand.Engine.Entities;
 
 /// <summary>Sizes fixed when a world is created.</summary>
@@ -17,4 +19,7 @@ public sealed record WorldOptions
     /// long stall slows the simulation down instead of freezing the next frames.
     /// </summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>Component names, blobs and scene files for sub-scenes and templates; null when the world loads no content.</summary>
+    public EntityContent? Content { get; init; }
 }

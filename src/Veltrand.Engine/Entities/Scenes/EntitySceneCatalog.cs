@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Veltrand.Engine.Entities.Scenes;
+
+/// <summary>
+/// Entity scene files under one folder (recursively, "*.json"), indexed by the "id" of each file. Built once;
+/// a file without a readable id, or two files with one id, fail the catalog naming the files.
+/// </summary>
+public sealed class EntitySceneCatalog : IEntitySceneSource
+{
+    private readonly Dictionary<UInt128, string> _paths = [];
+
+    public EntitySceneCatalog(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        if (!Directory.Exists(Folder))
+        {
+            return;
+        }
+
+        foreach (var path in Directory.EnumerateFiles(Folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var id = ReadId(path);
+            if (!_paths.TryAdd(id, path))
+            {
+                throw new EntitySceneException($"{path}: id {id:x32} is used by {_paths[id]} already");
+            }
+        }
+    }
+
+    public string Folder { get; }
+
+    public IReadOnlyDictionary<UInt128, string> Paths => _paths;
+
+    public async Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default) =>
+        _paths.TryGetValue(id, out var path) ? await File.ReadAllTextAsync(path, cancellationToken).ConfigureAwait(false) : null;
+
+    public string Describe(UInt128 id) => _paths.TryGetValue(id, out var path) ? path : $"entity scene {id:x32}";
+
+    private static UInt128 ReadId(string path)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path), EntitySceneReader.DocumentOptions);
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("id", out var id)
+                ? EntitySceneReader.ParseId(id, path)
+                : throw new EntitySceneException($"{path}: field 'id' is missing");
+        }
+        catch (JsonException exception)
+        {
+            throw new EntitySceneException($"{path}: not valid JSON ({exception.Message})", exception);
+        }
+    }
+}
