@@ -1,0 +1,33 @@
+using System.Collections.Concurrent;
+using Veltrand.Engine.Entities.Scenes;
+
+namespace Veltrand.Engine.Tests.Entities.Scenes;
+
+/// <summary>Scene texts by id; a held id is read only when the test releases it.</summary>
+internal sealed class MemorySceneSource : IEntitySceneSource
+{
+    private readonly ConcurrentDictionary<UInt128, string> _texts = new();
+    private readonly ConcurrentDictionary<UInt128, TaskCompletionSource> _gates = new();
+
+    public static UInt128 Id(int n) => (UInt128)n + ((UInt128)0xabcdef << 100);
+
+    public static string Hex(UInt128 id) => id.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
+
+    public void Add(UInt128 id, string json) => _texts[id] = json.Replace("$ID", Hex(id), StringComparison.Ordinal);
+
+    public void Hold(UInt128 id) => _gates[id] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release(UInt128 id) => _gates[id].TrySetResult();
+
+    public async Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default)
+    {
+        if (_gates.TryGetValue(id, out var gate))
+        {
+            await gate.Task.ConfigureAwait(false);
+        }
+
+        return _texts.GetValueOrDefault(id);
+    }
+
+    public string Describe(UInt128 id) => $"mem/{Hex(id)}.json";
+}
