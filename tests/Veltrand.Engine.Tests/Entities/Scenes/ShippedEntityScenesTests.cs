@@ -40,7 +40,7 @@ public class ShippedEntityScenesTests
     }
 
     [Fact]
-    public void TheFallingBoxesComeToRestOnTheSlopeOrTheGround()
+    public void TheFallingBoxesLandOnTheSlopeOrTheGroundAndStayThere()
     {
         using var world = LoadAll(out _);
         var boxes = world.EntityManager.Query().WithAll<PhysicsVelocity, PhysicsMass>().Build().ToEntityArray();
@@ -52,7 +52,7 @@ public class ShippedEntityScenesTests
 
         foreach (var box in boxes)
         {
-            Assert.InRange(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y, 0, 12);
+            Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y is > 0 and < 12, world.EntityManager.GetComponent<LocalTransform>(box).Position.ToString() + box);
         }
     }
 
