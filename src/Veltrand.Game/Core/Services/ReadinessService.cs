@@ -8,12 +8,27 @@ namespace Veltrand.Core.Services;
 /// sends <see cref="ServicesAreReadyGameEvent"/> once. With a parent, this service counts as one token of the
 /// parent while it holds any. Main thread only.
 /// </summary>
-public sealed class ReadinessService(ReadinessService? parent, IGameEventSender eventSender)
+public sealed class ReadinessService
 {
     private readonly List<object> _tokens = [];
-    private readonly ReadinessService? _parent = parent;
-    private readonly IGameEventSender _eventSender = eventSender;
+    private readonly ReadinessService? _parent;
+    private readonly IGameEventSender _eventSender;
     private TaskCompletionSource? _cs;
+
+    /// <summary>A readiness service without parent (the game container's).</summary>
+    public ReadinessService(IGameEventSender eventSender)
+        : this(null, eventSender)
+    {
+    }
+
+    private ReadinessService(ReadinessService? parent, IGameEventSender eventSender)
+    {
+        _parent = parent;
+        _eventSender = eventSender;
+    }
+
+    /// <summary>A child that counts as one token of <paramref name="parent"/> while it holds any.</summary>
+    public static ReadinessService WithParent(ReadinessService parent, IGameEventSender eventSender) => new(parent, eventSender);
 
     /// <summary>No not-ready period is pending.</summary>
     public bool Ready => _cs == null;

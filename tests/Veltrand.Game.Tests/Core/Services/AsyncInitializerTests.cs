@@ -22,7 +22,7 @@ public sealed class AsyncInitializerTests : IDisposable
     public AsyncInitializerTests()
     {
         _installation = _scheduler.Install();
-        _readiness = new ReadinessService(null, _broker);
+        _readiness = new ReadinessService(_broker);
         _broker.Subscribe<InitializationErrorGameEvent>(e => _errors.Add(e.Message));
     }
 

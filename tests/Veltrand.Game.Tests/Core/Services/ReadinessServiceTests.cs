@@ -16,7 +16,7 @@ public sealed class ReadinessServiceTests
     [InlineData(false)]
     public void TwoTokensInEitherOrderGiveOneReadyEventAfterTheSecondRemoval(bool firstRemovedFirst)
     {
-        var readiness = new ReadinessService(null, _broker);
+        var readiness = new ReadinessService(_broker);
         object a = new(), b = new();
         readiness.AddToken(a);
         readiness.AddToken(b);
@@ -32,7 +32,7 @@ public sealed class ReadinessServiceTests
     [Fact]
     public void SameTokenTwiceNeedsTwoRemovalsAndARegistrationRemovesOnce()
     {
-        var readiness = new ReadinessService(null, _broker);
+        var readiness = new ReadinessService(_broker);
         var token = new object();
         var registration = readiness.AddToken(token);
         readiness.AddToken(token);
@@ -49,7 +49,7 @@ public sealed class ReadinessServiceTests
     [Fact]
     public void EveryNotReadyPeriodEndsWithItsOwnEvent()
     {
-        var readiness = new ReadinessService(null, _broker);
+        var readiness = new ReadinessService(_broker);
         Assert.True(readiness.ReadyTask.IsCompleted);
 
         using (readiness.AddToken(this))
@@ -67,8 +67,8 @@ public sealed class ReadinessServiceTests
     [Fact]
     public void ChildCountsAsOneTokenOfItsParentWhileItHoldsAny()
     {
-        var parent = new ReadinessService(null, _broker);
-        var child = new ReadinessService(parent, _broker);
+        var parent = new ReadinessService(_broker);
+        var child = ReadinessService.WithParent(parent, _broker);
         var parentToken = parent.AddToken(this);
 
         var a = child.AddToken("a");
