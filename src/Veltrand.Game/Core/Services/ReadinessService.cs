@@ -21,7 +21,8 @@ public sealed class ReadinessService
     {
     }
 
-    private ReadinessService(ReadinessService? parent, IGameEventSender eventSender)
+    /// <summary>With a parent or none; internal so that the container always takes the constructor above.</summary>
+    internal ReadinessService(ReadinessService? parent, IGameEventSender eventSender)
     {
         _parent = parent;
         _eventSender = eventSender;
