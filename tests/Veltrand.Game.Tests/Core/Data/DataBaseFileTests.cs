@@ -1,11 +1,12 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Assets;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Core.Data;
 
 /// <summary><c>DataBase</c> over the real file store: a small folder of asset files, and the shipped starter set.</summary>
-[Collection(DataBaseCollection.Name)]
+[Collection(GamePlay.Data.DataBaseCollection.Name)]
 public sealed class DataBaseFileTests : IDisposable
 {
     private const string AppleKey = "0f3c9a1b2d4e5f60718293a4b5c6d7e8";
@@ -81,7 +82,9 @@ public sealed class DataBaseFileTests : IDisposable
         var starters = await DataBase.GetAllDataAsync<DataObject>();
         await DataBase.PreloadSingletons();
 
+        Assert.NotEmpty(starters);
         Assert.All(starters, asset => Assert.True(asset.IsGuidValid && asset.IsEnabled, asset.ToString()));
+        Assert.NotNull(DataBase.GetSingleton<GameSettings>());
     }
 
     private FileAssetStore Store()

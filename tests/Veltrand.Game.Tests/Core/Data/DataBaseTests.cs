@@ -3,7 +3,7 @@ using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Game.Tests.Core.Data;
 
-[Collection(DataBaseCollection.Name)]
+[Collection(GamePlay.Data.DataBaseCollection.Name)]
 public sealed class DataBaseTests : IDisposable
 {
     private const string AppleKey = "000000000000000000000000000000a1";
