@@ -14,11 +14,11 @@ namespace Veltrand.Ecs.Blobs;
 public sealed class BlobApproximatedCurve
 {
     /// <summary>A curve without samples; evaluates to 0 everywhere.</summary>
-    public static readonly BlobApproximatedCurve Empty = new(ImmutableArray<float>.Empty, 0f, 0f);
+    public static readonly BlobApproximatedCurve Empty = new([], 0f, 0f);
 
     public BlobApproximatedCurve(ImmutableArray<float> samples, float minT, float maxT)
     {
-        Samples = samples.IsDefault ? ImmutableArray<float>.Empty : samples;
+        Samples = samples.IsDefault ? [] : samples;
         MinT = minT;
         MaxT = maxT;
     }
@@ -40,60 +40,20 @@ public sealed class BlobApproximatedCurve
 
     /// <summary>
     /// Samples <paramref name="evaluate"/> at <paramref name="count"/> equally spaced parameters from
-    /// <paramref name="minT"/> to <paramref name="maxT"/>, both ends included. A count below 1 gives
-    /// <see cref="Empty"/>; a count of 1 samples <paramref name="minT"/> only.
+    /// <paramref name="minT"/> to <paramref name="maxT"/>, both ends included. A count below 1 gives no samples.
     /// </summary>
-    public static BlobApproximatedCurve Approximate(float minT, float maxT, Func<float, float> evaluate, int count)
-    {
-        ArgumentNullException.ThrowIfNull(evaluate);
-        if (count < 1)
-        {
-            return Empty;
-        }
-
-        var samples = new float[count];
-        for (var i = 0; i < count; i++)
-        {
-            // One sample alone sits at the first key (i / (count - 1) would be 0 / 0).
-            var t = count == 1 ? minT : minT + ((float)i / (count - 1) * (maxT - minT));
-            samples[i] = evaluate(t);
-        }
-
-        return new BlobApproximatedCurve(ImmutableArray.Create(samples), minT, maxT);
-    }
+    public static BlobApproximatedCurve Approximate(float minT, float maxT, Func<float, float> evaluate, int count) =>
+        new(SampledCurve.Sample(minT, maxT, evaluate, count), minT, maxT);
 
     /// <summary>The value at a normalised parameter: 0 is the first sample, 1 the last.</summary>
-    public float EvaluateNorm(float t)
-    {
-        var samples = Samples;
-        var n = samples.Length;
-        if (n == 0)
-        {
-            return 0f;
-        }
-
-        if (float.IsNaN(t) || t > 1f)
-        {
-            t = 1f;
-        }
-
-        if (t < 0f)
-        {
-            t = 0f;
-        }
-
-        var a = t * (n - 1);
-        var i0 = (int)MathF.Floor(a);
-        var i1 = (int)MathF.Ceiling(a);
-        return samples[i0] + ((a - i0) * (samples[i1] - samples[i0]));
-    }
+    public float EvaluateNorm(float t) => SampledCurve.EvaluateNorm(Samples, t);
 
     /// <summary>The value at a curve parameter between <see cref="MinT"/> and <see cref="MaxT"/>.</summary>
-    public float Evaluate(float t) => EvaluateNorm((t - MinT) / (MaxT - MinT));
+    public float Evaluate(float t) => EvaluateNorm(SampledCurve.Normalize(t, MinT, MaxT));
 
     /// <summary>
     /// Maps <paramref name="t"/> from [<paramref name="min"/>, <paramref name="max"/>] to [0, 1] first and takes
     /// that as the curve parameter; meant for curves authored over 0 to 1.
     /// </summary>
-    public float Evaluate(float t, float min, float max) => EvaluateNorm((((t - min) / (max - min)) - MinT) / (MaxT - MinT));
+    public float Evaluate(float t, float min, float max) => Evaluate(SampledCurve.Normalize(t, min, max));
 }
