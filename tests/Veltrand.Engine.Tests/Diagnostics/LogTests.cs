@@ -7,13 +7,15 @@ public class LogTests
     [Fact]
     public void TaggedLinesReachASinkUntouchedAndStopAfterDispose()
     {
+        // The log is process-wide and other tests write to it in parallel: look only at our own lines.
+        var marker = Guid.NewGuid().ToString("N");
         var sink = new CapturingLogSink();
         using (Log.AddSink(sink))
         {
-            Log.Warning("[evt] something odd");
+            Log.Warning($"[evt] something odd {marker}");
         }
 
-        Log.Warning("[evt] after dispose");
-        Assert.Equal([(LogLevel.Warning, "[evt] something odd")], sink.Lines);
+        Log.Warning($"[evt] after dispose {marker}");
+        Assert.Equal([(LogLevel.Warning, $"[evt] something odd {marker}")], sink.Lines.Where(l => l.Message.Contains(marker)));
     }
 }
