@@ -4,6 +4,7 @@ using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
+using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay.EcsComponents;
 
 namespace Veltrand.GamePlay;
@@ -13,7 +14,7 @@ namespace Veltrand.GamePlay;
 /// <see cref="InjectDiContainerIntoEcsWorld"/>, which creates the one service-locator entity through which
 /// the simulation reaches the services.
 /// </summary>
-public class DiContainerInstaller
+public class DiContainerInstaller : Component
 {
     private DiContainer? _container;
     private IGameEventSender? _eventSender;

@@ -19,6 +19,11 @@ public sealed class SimulationTestWorld : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
 
     public SimulationTestWorld(params SystemBase[] extraSystems)
+        : this(null, extraSystems)
+    {
+    }
+
+    public SimulationTestWorld(WorldOptions? options, params SystemBase[] extraSystems)
     {
         Container = DiContainer.Build([], b =>
         {
@@ -31,7 +36,7 @@ public sealed class SimulationTestWorld : IDisposable
         var systems = World.FindSystemTypes(typeof(SimulationFrame).Assembly)
             .Select(t => (SystemBase)Activator.CreateInstance(t)!)
             .Concat(extraSystems);
-        World = World.Create("Test World", systems);
+        World = World.Create("Test World", systems, options);
         Installer.World = World;
         Installer.Inject(Container, Broker, Container.Resolve<ReadinessService>());
     }
