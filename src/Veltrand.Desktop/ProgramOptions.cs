@@ -1,0 +1,125 @@
+using System.Globalization;
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Desktop;
+
+/// <summary>The command line of the program. <see cref="Parse"/> refuses anything it does not know.</summary>
+public sealed record ProgramOptions
+{
+    /// <summary>The scene shown when no --scene is given.</summary>
+    public const string DefaultScene = "demo";
+
+    public const string Usage = """
+        Usage: Veltrand [options]
+          --headless         run the same loop and scenes without a window or GPU (fixed 1/60 s frames)
+          --frames N         quit after N frames (N >= 1)
+          --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
+          --scene NAME       start the scene content/scenes/NAME.json (default: demo)
+          --help             show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string Scene { get; init; } = DefaultScene;
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = string.Empty;
+        var options = new ProgramOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{arg} is given twice";
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var frames, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+                    {
+                        error = $"--frames needs a whole number of 1 or more, not '{frames}'";
+                        return null;
+                    }
+
+                    options = options with { Frames = count };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var file, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!Path.GetExtension(file).Equals(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG: '{file}' must end in .png";
+                        return null;
+                    }
+
+                    options = options with { Screenshot = file };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var scene, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!SceneLibrary.IsValidName(scene))
+                    {
+                        error = $"'{scene}' is not a scene name (letters, digits, '_' and '-', parts joined by '/')";
+                        return null;
+                    }
+
+                    options = options with { Scene = scene };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, ref string error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{args[i]} needs a value";
+            value = string.Empty;
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Raylib_cs;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
+using Color = Veltrand.Engine.Rendering.Color;
+using EngineCamera = Veltrand.Engine.Rendering.Camera;
+
+namespace Veltrand.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scenes through Raylib: each live camera in ascending depth into its viewport (cleared with its clear
+/// colour), meshes flat-shaded by the first live directional light plus its ambient colour, the debug lines, world
+/// text per camera, then the screen text. Main thread only, with the window open.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Window height at which a text element's font size is taken as it is.</summary>
+    private const float ReferenceHeight = 720f;
+
+    private const int TrianglesPerBatch = 1024;
+
+    private readonly List<EngineCamera> _cameras = [];
+    private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
+    private readonly string _fontFolder;
+    private string? _capturePath;
+
+    /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
+    public RaylibRenderer(string fontFolder) => _fontFolder = fontFolder;
+
+    /// <summary>Why the last capture failed, or null.</summary>
+    public string? CaptureError { get; private set; }
+
+    /// <summary>The colour the window shows where no camera draws.</summary>
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>Writes the next frame drawn to <paramref name="path"/> as a PNG, before it is presented.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public void Render(SceneManager scenes, DebugLines debugLines)
+    {
+        var registry = scenes.Rendering;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(GlFrame.ToRaylib(Background));
+        var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
+
+        _cameras.Clear();
+        for (var i = 0; i < registry.Cameras.Count; i++)
+        {
+            _cameras.Add(registry.Cameras[i]);
+        }
+
+        // Stable: cameras of equal depth keep the order they went live in.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        foreach (var camera in ordered)
+        {
+            DrawCamera(camera, registry, light, debugLines);
+        }
+
+        DrawScreenTexts(registry);
+        if (_capturePath != null)
+        {
+            Capture(_capturePath);
+            _capturePath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in _fonts.Values)
+        {
+            if (font is { } f)
+            {
+                Raylib.UnloadFont(f);
+            }
+        }
+
+        _fonts.Clear();
+    }
+
+    private static (int X, int Y, int Width, int Height) Pixels(ViewportRect v)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var x0 = (int)MathF.Round(Math.Clamp(v.X, 0f, 1f) * w);
+        var y0 = (int)MathF.Round(Math.Clamp(v.Y, 0f, 1f) * h);
+        var x1 = (int)MathF.Round(Math.Clamp(v.X + v.Width, 0f, 1f) * w);
+        var y1 = (int)MathF.Round(Math.Clamp(v.Y + v.Height, 0f, 1f) * h);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private unsafe void DrawCamera(EngineCamera camera, RenderRegistry registry, DirectionalLight? light, DebugLines debugLines)
+    {
+        var (x, y, width, height) = Pixels(camera.Viewport);
+        if (width == 0 || height == 0)
+        {
+            return;
+        }
+
+        if (camera.Clear)
+        {
+            Raylib.BeginScissorMode(x, y, width, height);
+            Raylib.ClearBackground(GlFrame.ToRaylib(camera.ClearColor));
+            Raylib.EndScissorMode();
+        }
+
+        var aspect = width / (float)height;
+        var projection = GlFrame.Projection(camera, aspect);
+        var view = GlFrame.View(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + height), width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+
+        for (var i = 0; i < registry.MeshRenderers.Count; i++)
+        {
+            DrawMesh(registry.MeshRenderers[i], light);
+        }
+
+        DrawLines(debugLines, depthTested: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        DrawLines(debugLines, depthTested: false);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        DrawWorldTexts(camera, registry, x, y, width, height);
+    }
+
+    private static void DrawMesh(MeshRenderer renderer, DirectionalLight? light)
+    {
+        if (renderer.Mesh is not { } mesh || mesh.TriangleCount == 0)
+        {
+            return;
+        }
+
+        var world = renderer.SceneObject.LocalToWorld;
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+        var albedo = renderer.Color;
+        for (var start = 0; start < indices.Length; start += TrianglesPerBatch * 3)
+        {
+            var end = Math.Min(indices.Length, start + (TrianglesPerBatch * 3));
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var t = start; t < end; t += 3)
+            {
+                var a = indices[t];
+                var b = indices[t + 1];
+                var c = indices[t + 2];
+                var n = Vector3.TransformNormal(normals[a] + normals[b] + normals[c], normalMatrix);
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                var (r, g, bl, al) = (light?.Shade(albedo, n) ?? albedo).ToBytes();
+                Rlgl.Color4ub(r, g, bl, al);
+
+                // The last two corners swap: the mirror turns clockwise into counter-clockwise.
+                Vertex(Vector3.Transform(positions[a], world));
+                Vertex(Vector3.Transform(positions[c], world));
+                Vertex(Vector3.Transform(positions[b], world));
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private static void DrawLines(DebugLines debugLines, bool depthTested)
+    {
+        var lines = debugLines.Lines;
+        if (lines.Length == 0)
+        {
+            return;
+        }
+
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var line in lines)
+        {
+            if (line.DepthTest != depthTested)
+            {
+                continue;
+            }
+
+            var (r, g, b, a) = line.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Vertex(line.Start);
+            Vertex(line.End);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 world)
+    {
+        var v = GlFrame.ToGl(world);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void DrawWorldTexts(EngineCamera camera, RenderRegistry registry, int x, int y, int width, int height)
+    {
+        var aspect = width / (float)height;
+        for (var i = 0; i < registry.Texts.Count; i++)
+        {
+            var text = registry.Texts[i];
+            if (text.Space != TextSpace.World || text.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var p = camera.WorldToViewport(text.SceneObject.Position, aspect);
+            if (p.Z < camera.NearClip || p.X < 0 || p.X > 1 || p.Y < 0 || p.Y > 1)
+            {
+                continue;
+            }
+
+            DrawText(text, new Vector2(x + (p.X * width), y + (p.Y * height)));
+        }
+    }
+
+    private void DrawScreenTexts(RenderRegistry registry)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        for (var i = 0; i < registry.Texts.Count; i++)
+        {
+            var text = registry.Texts[i];
+            if (text.Space == TextSpace.Screen && text.Text.Length > 0)
+            {
+                DrawText(text, new Vector2(text.ScreenPosition.X * w, text.ScreenPosition.Y * h));
+            }
+        }
+    }
+
+    private void DrawText(TextElement text, Vector2 at)
+    {
+        var size = MathF.Max(1f, text.FontSize * Raylib.GetScreenHeight() / ReferenceHeight);
+        var font = FontFor(text.Font) ?? Raylib.GetFontDefault();
+        var spacing = size / 10f;
+        var measured = Raylib.MeasureTextEx(font, text.Text, size, spacing);
+        var x = text.Alignment switch
+        {
+            TextAlignment.Center => at.X - (measured.X * 0.5f),
+            TextAlignment.Right => at.X - measured.X,
+            _ => at.X,
+        };
+        Raylib.DrawTextEx(font, text.Text, new Vector2(MathF.Round(x), MathF.Round(at.Y)), size, spacing, GlFrame.ToRaylib(text.Color));
+    }
+
+    private Font? FontFor(string name)
+    {
+        if (name.Length == 0)
+        {
+            return null;
+        }
+
+        if (_fonts.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        Font? font = null;
+        var path = Path.Combine(_fontFolder, name + ".ttf");
+        if (!SceneLibrary.IsValidName(name) || !File.Exists(path))
+        {
+            Log.Warning($"[render] No font '{name}' in {_fontFolder}; drawing with the default font");
+        }
+        else
+        {
+            var loaded = Raylib.LoadFontEx(path, 64, null, 0);
+            if (loaded.Texture.Id != 0)
+            {
+                font = loaded;
+            }
+            else
+            {
+                Log.Warning($"[render] Font '{path}' could not be loaded; drawing with the default font");
+            }
+        }
+
+        _fonts[name] = font;
+        return font;
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                CaptureError = $"Screenshot '{path}' could not be written";
+            }
+            else
+            {
+                CaptureError = null;
+                Log.Info($"[render] Screenshot written to {path}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            CaptureError = $"Screenshot '{path}' could not be written: {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

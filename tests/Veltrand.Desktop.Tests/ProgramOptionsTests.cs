@@ -1,0 +1,42 @@
+namespace Veltrand.Desktop.Tests;
+
+public class ProgramOptionsTests
+{
+    [Fact]
+    public void NoOptionsOpenTheDemoSceneInAWindowUntilClosed()
+    {
+        var options = ProgramOptions.Parse([], out _)!;
+
+        Assert.Equal(new ProgramOptions { Scene = "demo" }, options);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval"], out _)!;
+
+        Assert.Equal(30, options.Frames);
+        Assert.Equal("out/shot.png", options.Screenshot);
+        Assert.Equal("tracks/oval", options.Scene);
+        Assert.False(options.Headless);
+        Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unknown option 'demo'", "demo")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number of 1 or more, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of 1 or more, not '-3'", "--frames", "-3")]
+    [InlineData("--frames needs a whole number of 1 or more, not '1e3'", "--frames", "1e3")]
+    [InlineData("--frames is given twice", "--frames", "1", "--frames", "2")]
+    [InlineData("'../etc/x' is not a scene name (letters, digits, '_' and '-', parts joined by '/')", "--scene", "../etc/x")]
+    [InlineData("--screenshot writes a PNG: 'shot.jpg' must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
+    {
+        Assert.Null(ProgramOptions.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Desktop.Tests;
+
+/// <summary>
+/// The built program in a real window. Without any display the test is skipped, saying why; with
+/// VELTRAND_REQUIRE_WINDOW=1 (as CI sets it) that is a failure instead.
+/// </summary>
+public class WindowTests
+{
+    private const string RequireWindowVariable = "VELTRAND_REQUIRE_WINDOW";
+
+    [SkippableFact]
+    public void ProgramShowsTheDemoSceneInARealWindow()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            if (Environment.GetEnvironmentVariable(RequireWindowVariable) == "1")
+            {
+                Assert.Fail($"{RequireWindowVariable}=1 but the window test cannot run: {display.Reason}");
+            }
+
+            Skip.If(true, display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, "--frames", "20", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status} ({display.Reason}):\n{log}");
+            var image = PngImage.Read(shot);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            var (sky, ground) = ExpectedDemoColours();
+            AssertColour(sky, image[640, 60], "sky at the top centre");
+            AssertColour(ground, image[640, 690], "lit ground at the bottom centre");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>The demo scene's clear colour and its ground's lit colour, read from the scene file itself.</summary>
+    private static (Color Sky, Color Ground) ExpectedDemoColours()
+    {
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
+        using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")));
+        var scene = host.Scenes.LoadScene("demo");
+        var camera = host.Scenes.Rendering.Cameras[0];
+        var light = host.Scenes.Rendering.Lights[0];
+        var ground = scene.Find("Ground")!.GetComponent<MeshRenderer>()!;
+        return (camera.ClearColor, light.Shade(ground.Color, System.Numerics.Vector3.UnitY));
+    }
+
+    private static void AssertColour(Color expected, (byte R, byte G, byte B, byte A) actual, string where)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        var close = Math.Abs(r - actual.R) <= 4 && Math.Abs(g - actual.G) <= 4 && Math.Abs(b - actual.B) <= 4;
+        Assert.True(close, $"{where}: expected {expected}, found #{actual.R:x2}{actual.G:x2}{actual.B:x2}");
+    }
+
+    private static (int Status, string Log) RunProgram(string display, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Veltrand.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out after 2 minutes");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+    }
+}

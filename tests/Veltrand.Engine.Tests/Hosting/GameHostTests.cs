@@ -1,0 +1,77 @@
+using System.Numerics;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
+using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Engine.Tests.Hosting;
+
+public class GameHostTests
+{
+    [Fact]
+    public void SteadyHeadlessFrameWithAThousandComponentsAllocatesNothing()
+    {
+        using var host = new GameHost(new SceneLibrary(null), debugLines: new DebugLines());
+        var scene = host.Scenes.CreateScene("load");
+        for (var i = 0; i < 1000; i++)
+        {
+            scene.CreateObject("spinner").AddComponent<Spinner>();
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame(1.0 / 60);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            host.RunFrame(1.0 / 60);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void InputIsPolledAndDebugLinesStartedBeforeAnyUpdate()
+    {
+        var keys = new ScriptedKeys();
+        var lines = new DebugLines();
+        using var host = new GameHost(new SceneLibrary(null), keys, new NullRenderer(), lines);
+        var seen = new List<(bool Pressed, bool Down, int Lines)>();
+        host.Loop.Register(FramePhase.Update, () =>
+        {
+            seen.Add((host.Input.WasPressed(Key.Space), host.Input.IsDown(Key.Space), lines.Count));
+            lines.Add(Vector3.Zero, Vector3.One, Color.White);
+        });
+
+        keys.Space = true;
+        host.RunFrame(0.01);
+        host.RunFrame(0.01);
+        keys.Space = false;
+        host.RunFrame(0.01);
+
+        Assert.Equal([(true, true, 0), (false, true, 0), (false, false, 0)], seen);
+        Assert.True(host.Input.WasReleased(Key.Space));
+    }
+
+    private sealed class ScriptedKeys : IInputBackend
+    {
+        public bool Space { get; set; }
+
+        public void Read(InputSnapshot snapshot) => snapshot.SetKey(Key.Space, Space);
+    }
+
+    private sealed class Spinner : Component
+    {
+        private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+
+        private float _travelled;
+
+        protected override void Update() => SceneObject.LocalRotation *= Turn;
+
+        protected override void LateUpdate() => _travelled += Time.DeltaTime;
+
+        protected override void FixedUpdate() => _travelled += GameTime.FixedDeltaTime;
+    }
+}
