@@ -10,5 +10,5 @@ public interface IEntityTemplateSource
     UInt128? FindTemplate(string name);
 
     /// <summary>The wheel sockets of the chassis template <paramref name="chassisTemplate"/> in socket order; null when there is no such template.</summary>
-    IReadOnlyList<ChassisWheelSocket>? GetWheelSockets(string chassisTemplate);
+    IReadOnlyList<ChassisWheelSocketEcs>? GetWheelSockets(string chassisTemplate);
 }

@@ -61,16 +61,16 @@ public sealed class BlobTestData : IEntityTemplateSource
         Car.AxleMap.Set(Rear, new WheelAxleParameters { TorqueType = Driven, ConnectedToHandbrake = true, SideFrictionMul = 0.9f });
         Sockets =
         [
-            new(new BlobTransform(new Vector3(-0.8f, 0, 1.3f), Quaternion.Identity, 1), Front.Guid),
-            new(new BlobTransform(new Vector3(0.8f, 0, 1.3f), Quaternion.Identity, 1), Front.Guid),
-            new(new BlobTransform(new Vector3(-0.8f, 0, -1.3f), Quaternion.Identity, 1), Rear.Guid),
-            new(new BlobTransform(new Vector3(0.8f, 0, -1.3f), Quaternion.Identity, 1), Rear.Guid),
+            new() { Position = new Vector3(-0.8f, 0, 1.3f), Axle = Front.Guid },
+            new() { Position = new Vector3(0.8f, 0, 1.3f), Axle = Front.Guid },
+            new() { Position = new Vector3(-0.8f, 0, -1.3f), Rotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0), Scale = 2, Axle = Rear.Guid },
+            new() { Position = new Vector3(0.8f, 0, -1.3f), Axle = Rear.Guid },
         ];
     }
 
     public MemoryAssetStore Store { get; } = new();
 
-    public List<ChassisWheelSocket> Sockets { get; }
+    public List<ChassisWheelSocketEcs> Sockets { get; }
 
     public WheelAxleData Front { get; }
 
@@ -105,7 +105,7 @@ public sealed class BlobTestData : IEntityTemplateSource
 
     public UInt128? FindTemplate(string name) => Templates.TryGetValue(name, out var id) ? id : null;
 
-    public IReadOnlyList<ChassisWheelSocket>? GetWheelSockets(string chassisTemplate) => chassisTemplate == Chassis ? Sockets : null;
+    public IReadOnlyList<ChassisWheelSocketEcs>? GetWheelSockets(string chassisTemplate) => chassisTemplate == Chassis ? Sockets : null;
 
     /// <summary>Rises linearly from 0 to 1 at <paramref name="peak"/>, then falls to 0.5 at <paramref name="end"/>.</summary>
     private static KeyframeCurve Peaked(float start, float peak, float end) =>

@@ -74,7 +74,8 @@ public class DataBlobBakerTests
         var car = data.Bake().Find<CarBlob>(data.Car.Guid)!;
 
         Assert.Equal(4, car.Wheels.Length);
-        Assert.Equal(new Vector3(0.8f, 0, -1.3f), car.Wheels[3].LocalTransform.Position);
+        Assert.Equal(new BlobTransform(new Vector3(0.8f, 0, -1.3f), Quaternion.Identity, 1), car.Wheels[3].LocalTransform);
+        Assert.Equal(new BlobTransform(new Vector3(-0.8f, 0, -1.3f), Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0), 2), car.Wheels[2].LocalTransform);
         Assert.Equal(data.Rear.Guid, car.Wheels[3].Axle.Guid);
 
         var front = car.GetAxleParameters(car.Wheels[0].Axle);
