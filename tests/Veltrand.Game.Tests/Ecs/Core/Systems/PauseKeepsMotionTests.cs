@@ -1,10 +1,18 @@
 using System.Numerics;
+using Veltrand.Core;
+using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems;
+using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
+using Veltrand.GamePlay.MonoAuthoring;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
-/// <summary>The race pause with every system of the game in the world: a car body's motion survives it unchanged.</summary>
+/// <summary>
+/// The race pause with every system of the game in the world: a car body's motion survives it unchanged. The
+/// body carries what the assists outside the car groups act on, so one of them that ignores the pause fails here.
+/// </summary>
 [Collection(SimulationWorldCollection.Name)]
 public sealed class PauseKeepsMotionTests : IDisposable
 {
@@ -13,18 +21,23 @@ public sealed class PauseKeepsMotionTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_moving_spinning_body_keeps_its_velocities_and_pose_through_two_seconds_of_pause()
+    public void A_moving_spinning_car_body_keeps_its_velocities_and_pose_through_two_seconds_of_pause()
     {
         var manager = _world.Manager;
+        _world.World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
+        manager.AddComponent(manager.CreateEntity(), new SimulationSettingsAuthoring());
         var body = PhysicsEntities.CreateDynamic(manager, Collider.Box(new Vector3(1.8f, 1.2f, 4.2f)), 1200, new Vector3(0, 20, 0));
-        manager.SetComponent(body, new PhysicsVelocity { Linear = new Vector3(3, 1, 25), Angular = new Vector3(0.5f, 2, -0.3f) });
+        manager.SetComponent(body, new PhysicsVelocity { Linear = new Vector3(3, 1, 25), Angular = new Vector3(0.5f, 8, -0.3f) });
+        manager.AddComponent(body, new CarEcs { Skills = new CarSkills { MaxSpeed = 20 } });
+        manager.AddComponent(body, new SteeringEcs { Value = 0.5f });
+        manager.AddComponent(body, new TractionControlFactorEcs { Value = 1 });
+        manager.AddComponent(body, new CarWheelsUpVectorEcs { Value = MathUtils.NormVec3.CreateFromNorm(Vector3.UnitY) });
+        manager.AddBuffer<WheelUnitRefItemEcs>(body);
         _world.Frames(10);
 
-        var token = _world.Pause.Pause();
-        _world.Frames(); // the pause takes hold in this frame's initialization phase
         var velocity = manager.GetComponent<PhysicsVelocity>(body);
         var pose = manager.GetComponent<LocalTransform>(body);
-
+        var token = _world.Pause.Pause(); // takes hold in the next frame's initialization phase, before any step
         _world.Frames(120);
         Assert.Equal(velocity, manager.GetComponent<PhysicsVelocity>(body));
         Assert.Equal(pose, manager.GetComponent<LocalTransform>(body));
