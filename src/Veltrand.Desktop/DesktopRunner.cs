@@ -26,13 +26,15 @@ public static class DesktopRunner
     private static int RunHeadless(ProgramOptions options, SceneLibrary library)
     {
         using var host = new GameHost(library);
+        using var mainThread = host.Scheduler.Install();
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
-        for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
+        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested; frame++)
         {
             host.RunFrame(HeadlessFrameSeconds);
         }
 
+        host.Quit();
         return 0;
     }
 
@@ -41,11 +43,12 @@ public static class DesktopRunner
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(DataFolders.Detect().ReadOnly, "fonts"));
         using var host = new GameHost(library, new RaylibInputBackend(), renderer);
+        using var mainThread = host.Scheduler.Install();
         host.Scenes.LoadScene(options.Scene);
         var frames = 0;
         while (true)
         {
-            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested;
+            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested;
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);
@@ -59,6 +62,7 @@ public static class DesktopRunner
             }
         }
 
+        host.Quit();
         renderer.Dispose();
         if (renderer.CaptureError is { } error)
         {

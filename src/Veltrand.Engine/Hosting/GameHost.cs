@@ -1,18 +1,23 @@
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Hosting;
 
 /// <summary>
 /// The pieces of a running game that do not depend on the platform: the frame loop, the scenes, input polled in
-/// the input phase, the debug lines (started each frame in the input phase, before anything draws) and a renderer
-/// called after each frame. The desktop program makes one with the window's backends, or with the null ones when
+/// the input phase, the debug lines (started each frame in the input phase, before anything draws), the
+/// main-thread task scheduler (pumped in the main-thread-work phase, its clock following the loop's time scale) and
+/// a renderer called after each frame. The window's focus, as the input backend reports it, goes to
+/// <see cref="Lifecycle"/> each frame; <see cref="Quit"/> announces the quit there. The desktop program makes one with the window's backends, or with the null ones when
 /// headless; tests and benchmarks make one with the null ones. Main thread only.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private readonly IDisposable _inputRegistration;
+    private readonly IDisposable _pumpRegistration;
 
     public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null)
     {
@@ -21,8 +26,17 @@ public sealed class GameHost : IDisposable
         Input = new InputState(input ?? new NullInputBackend());
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;
+        Scheduler = new FrameScheduler();
         _inputRegistration = Loop.Register(FramePhase.Input, BeginFrame, int.MinValue);
+        _pumpRegistration = Loop.Register(FramePhase.MainThreadWork, PumpMainThread);
     }
+
+    /// <summary>
+    /// Frame waits, delays and queued main-thread work; made on the thread that makes the host, which must be the
+    /// thread that runs the frames. Call <see cref="FrameScheduler.Install"/> to make it the one behind
+    /// <see cref="MainThread"/>.
+    /// </summary>
+    public FrameScheduler Scheduler { get; }
 
     public FrameLoop Loop { get; }
 
@@ -36,6 +50,19 @@ public sealed class GameHost : IDisposable
 
     public DebugLines DebugLines { get; }
 
+    /// <summary>Focus and quit notifications for the services.</summary>
+    public ApplicationLifecycle Lifecycle { get; } = new();
+
+    /// <summary>True once <see cref="Quit"/> was called; the program draws one last frame and stops.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to stop and announces the quit to <see cref="Lifecycle"/>'s listeners (once).</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Lifecycle.NotifyQuit();
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time, then draws it.</summary>
     public void RunFrame(double unscaledSeconds)
     {
@@ -46,12 +73,24 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _inputRegistration.Dispose();
+        _pumpRegistration.Dispose();
         Scenes.Dispose();
+    }
+
+    private void PumpMainThread()
+    {
+        Scheduler.Clock.TimeScale = Loop.Time.TimeScale;
+        Scheduler.Update(Loop.Time.UnscaledDelta);
     }
 
     private void BeginFrame()
     {
         DebugLines.BeginFrame(Loop.Time.UnscaledTime);
         Input.Poll();
+        if (Input.HasFocus != Lifecycle.HasFocus)
+        {
+            // Only on a change: the notification itself allocates, and a steady frame must not.
+            Lifecycle.NotifyFocus(Input.HasFocus);
+        }
     }
 }

@@ -55,11 +55,57 @@ public class GameHostTests
         Assert.True(host.Input.WasReleased(Key.Space));
     }
 
+    [Fact]
+    public async Task MainThreadWaitsResumeInTheFrameLoopAndFollowItsTimeScale()
+    {
+        using var host = new GameHost(new SceneLibrary(null), debugLines: new DebugLines());
+        var frames = host.Scheduler.Frames(2);
+        var delay = host.Scheduler.Delay(TimeSpan.FromSeconds(0.1));
+        host.Loop.Time.TimeScale = 0.5f;
+
+        host.RunFrame(0.1);
+        Assert.False(frames.IsCompleted);
+        host.RunFrame(0.1);
+
+        Assert.True(frames.IsCompleted);
+        Assert.True(delay.IsCompleted);
+        Assert.Equal(host.Time.Time, host.Scheduler.Clock.Time.TotalSeconds, 6);
+        await frames;
+    }
+
+    [Fact]
+    public void FocusChangesAndTheQuitReachTheLifecycleOnce()
+    {
+        var keys = new ScriptedKeys();
+        using var host = new GameHost(new SceneLibrary(null), keys, debugLines: new DebugLines());
+        var heard = new List<string>();
+        host.Lifecycle.FocusChanged += f => heard.Add(f ? "focus" : "blur");
+        host.Lifecycle.Quitting += () => heard.Add("quit");
+
+        host.RunFrame(0.01);
+        keys.Focus = false;
+        host.RunFrame(0.01);
+        host.RunFrame(0.01);
+        keys.Focus = true;
+        host.RunFrame(0.01);
+        host.Quit();
+        host.Quit();
+
+        Assert.Equal(["blur", "focus", "quit"], heard);
+        Assert.True(host.QuitRequested);
+    }
+
     private sealed class ScriptedKeys : IInputBackend
     {
         public bool Space { get; set; }
 
-        public void Read(InputSnapshot snapshot) => snapshot.SetKey(Key.Space, Space);
+        public bool Focus { get; set; } = true;
+
+        public void Read(InputSnapshot snapshot)
+        {
+            snapshot.SetKey(Key.Space, Space);
+            snapshot.HasFocus = Focus;
+        }
     }
 
     private sealed class Spinner : Component
