@@ -7,9 +7,10 @@ using Veltrand.Engine.Physics;
 
 namespace Veltrand.Engine.Tests.Entities.Scenes;
 
+/// <summary>The engine's own test scenes; game scenes need the game's component types and are checked by the game's tests.</summary>
 public class ShippedEntityScenesTests
 {
-    private static readonly string Folder = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content", "entities");
+    private static readonly string Folder = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content", "entities", "test");
 
     private static World LoadAll(out EntitySceneCatalog catalog)
     {
