@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Veltrand.GamePlay.Data.So;
 
-/// <summary>An optional float: unset until the designer gives a value; clearing keeps the old <c>_value</c>.</summary>
+/// <summary>An optional float: unset until the designer gives a value; clearing keeps the old <c>_value</c>, which means nothing until set again.</summary>
 public struct OptFloat
 {
     [JsonInclude]
@@ -11,28 +11,13 @@ public struct OptFloat
     [JsonInclude]
     private float _value;
 
-    public OptFloat(float? value)
-    {
-        _exists = value.HasValue;
-        _value = value ?? default;
-    }
+    public OptFloat(float? value) => OptValueRules.Write(ref _exists, ref _value, value);
 
     [JsonIgnore]
     public float? Value
     {
-        readonly get => _exists ? _value : null;
-        set
-        {
-            if (value.HasValue)
-            {
-                _value = value.Value;
-                _exists = true;
-            }
-            else
-            {
-                _exists = false;
-            }
-        }
+        readonly get => OptValueRules.Read(_exists, _value);
+        set => OptValueRules.Write(ref _exists, ref _value, value);
     }
 
     public static implicit operator float?(OptFloat opt) => opt.Value;

@@ -2,9 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Veltrand.GamePlay.Data.So;
 
-/// <summary>
-/// A value the designer may leave unset. Clearing keeps the old <c>_value</c> (it means nothing until set again).
-/// </summary>
+/// <summary>A value the designer may leave unset; clearing keeps the old <c>_value</c>, which means nothing until set again.</summary>
 public struct OptValue<T>
     where T : struct
 {
@@ -14,28 +12,13 @@ public struct OptValue<T>
     [JsonInclude]
     private T _value;
 
-    public OptValue(T? value)
-    {
-        _exists = value.HasValue;
-        _value = value ?? default;
-    }
+    public OptValue(T? value) => OptValueRules.Write(ref _exists, ref _value, value);
 
     [JsonIgnore]
     public T? Value
     {
-        readonly get => _exists ? _value : null;
-        set
-        {
-            if (value.HasValue)
-            {
-                _value = value.Value;
-                _exists = true;
-            }
-            else
-            {
-                _exists = false;
-            }
-        }
+        readonly get => OptValueRules.Read(_exists, _value);
+        set => OptValueRules.Write(ref _exists, ref _value, value);
     }
 
     public static implicit operator T?(OptValue<T> opt) => opt.Value;

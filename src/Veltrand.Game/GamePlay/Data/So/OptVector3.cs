@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Veltrand.GamePlay.Data.So;
 
-/// <summary>An optional Vector3: unset until the designer gives a value; clearing keeps the old <c>_value</c>.</summary>
+/// <summary>An optional Vector3: unset until the designer gives a value; clearing keeps the old <c>_value</c>, which means nothing until set again.</summary>
 public struct OptVector3
 {
     [JsonInclude]
@@ -12,28 +12,13 @@ public struct OptVector3
     [JsonInclude]
     private Vector3 _value;
 
-    public OptVector3(Vector3? value)
-    {
-        _exists = value.HasValue;
-        _value = value ?? default;
-    }
+    public OptVector3(Vector3? value) => OptValueRules.Write(ref _exists, ref _value, value);
 
     [JsonIgnore]
     public Vector3? Value
     {
-        readonly get => _exists ? _value : null;
-        set
-        {
-            if (value.HasValue)
-            {
-                _value = value.Value;
-                _exists = true;
-            }
-            else
-            {
-                _exists = false;
-            }
-        }
+        readonly get => OptValueRules.Read(_exists, _value);
+        set => OptValueRules.Write(ref _exists, ref _value, value);
     }
 
     public static implicit operator Vector3?(OptVector3 opt) => opt.Value;

@@ -41,22 +41,12 @@ public struct PolyInt
     /// <summary>A constant gives its own value; a bound value gives the context's value rounded half to even; an unknown kind gives 0.</summary>
     public int GetValue(IPolyValueContext ctx)
     {
-        double x;
-        switch (_kind)
+        if (_kind == PolyValueKind.Value)
         {
-            case PolyValueKind.Value:
-                return _value;
-            case PolyValueKind.Skill:
-                x = ctx.GetSkillValue(_skill.Asset);
-                break;
-            case PolyValueKind.Prop:
-                x = ctx.GetPropValue(_prop.Asset);
-                break;
-            default:
-                return 0;
+            return _value;
         }
 
-        return (int)Math.Round(x, MidpointRounding.ToEven);
+        return PolyValueRules.TryEvaluateBound(_kind, ref _skill, ref _prop, ctx, out var x) ? (int)PolyValueRules.RoundBound(x) : 0;
     }
 
     public void Set(int value)
@@ -81,20 +71,5 @@ public struct PolyInt
     }
 
     /// <summary>Drops the references the kind does not use; the number is kept.</summary>
-    public void OnValueChanged()
-    {
-        switch (_kind)
-        {
-            case PolyValueKind.Value:
-                _skill = default;
-                _prop = default;
-                break;
-            case PolyValueKind.Skill:
-                _prop = default;
-                break;
-            case PolyValueKind.Prop:
-                _skill = default;
-                break;
-        }
-    }
+    public void OnValueChanged() => PolyValueRules.DropUnused(_kind, ref _skill, ref _prop);
 }
