@@ -19,8 +19,9 @@ public static class DesktopRunner
 
     public static int Run(ProgramOptions options)
     {
-        var library = new SceneLibrary(Path.Combine(DataFolders.Detect().ReadOnly, "scenes"));
-        return options.Headless ? RunHeadless(options, library) : RunWindowed(options, library);
+        var content = DataFolders.Detect().ReadOnly;
+        var library = new SceneLibrary(Path.Combine(content, "scenes"));
+        return options.Headless ? RunHeadless(options, library) : RunWindowed(options, library, Path.Combine(content, "fonts"));
     }
 
     private static int RunHeadless(ProgramOptions options, SceneLibrary library)
@@ -38,10 +39,10 @@ public static class DesktopRunner
         return 0;
     }
 
-    private static int RunWindowed(ProgramOptions options, SceneLibrary library)
+    private static int RunWindowed(ProgramOptions options, SceneLibrary library, string fontFolder)
     {
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
-        var renderer = new RaylibRenderer(Path.Combine(DataFolders.Detect().ReadOnly, "fonts"));
+        var renderer = new RaylibRenderer(fontFolder);
         using var host = new GameHost(library, new RaylibInputBackend(), renderer);
         using var mainThread = host.Scheduler.Install();
         host.Scenes.LoadScene(options.Scene);

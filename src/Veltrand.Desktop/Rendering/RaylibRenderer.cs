@@ -44,15 +44,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(GlFrame.ToRaylib(Background));
         var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
 
+        // Insertion keeps it stable: cameras of equal depth draw in the order they went live in.
         _cameras.Clear();
         for (var i = 0; i < registry.Cameras.Count; i++)
         {
-            _cameras.Add(registry.Cameras[i]);
+            var camera = registry.Cameras[i];
+            var at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
+            {
+                at--;
+            }
+
+            _cameras.Insert(at, camera);
         }
 
-        // Stable: cameras of equal depth keep the order they went live in.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var camera in ordered)
+        foreach (var camera in _cameras)
         {
             DrawCamera(camera, registry, light, debugLines);
         }
