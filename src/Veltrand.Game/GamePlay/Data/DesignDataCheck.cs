@@ -140,6 +140,10 @@ public static class DesignDataCheck
             case Reward.PropsCount { Prop.IsNull: true }:
                 context.Report(path, "a reward line without a prop");
                 return;
+            case Reward.PropsCount { CountType: Reward.PropsCount.CountTypeId.AddTillMax } line
+                when context.Store.FindHeader(line.Prop.Guid.ToString()) != null && !HasMax(line.Prop.Asset):
+                context.Report(path, $"raises '{line.Prop}' to its maximum, but it has none");
+                return;
         }
 
         if (value is IEnumerable items)
@@ -160,6 +164,10 @@ public static class DesignDataCheck
 
         Walk(value, path, context, depth);
     }
+
+    // The upgrade, racer and bot classes answer a maximum of 1 whatever their field says.
+    private static bool HasMax(PropData? prop) =>
+        prop is null or CarUpgradeData or RacerPersonData or BotProfileData || prop.Max.Value.HasValue;
 
     private static void CheckReference(object id, Type target, string path, WalkContext context)
     {

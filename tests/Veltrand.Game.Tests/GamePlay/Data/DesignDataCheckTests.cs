@@ -86,6 +86,7 @@ public class DesignDataCheckTests
     [InlineData("price", "store/cars/lot_meridian.json", "an amount of 9000 without a currency")]
     [InlineData("parts", "units/unit_engine_stock.json", "level 0 has 0 parts; a unit needs 1 to 10 per level")]
     [InlineData("exp", "progression/player_levels.json", "row 1: Exp 50 is below the row before")]
+    [InlineData("till-max", "store/ads/ads_cash.json", "raises 'currency_soft: ")]
     public void Broken_rules_of_an_asset_are_named(string fault, string file, string expected)
     {
         using var folder = new TempFolder();
@@ -106,6 +107,9 @@ public class DesignDataCheckTests
                 break;
             case "parts":
                 fields["Levels"]![0]!["Parts"] = new JsonArray();
+                break;
+            case "till-max":
+                fields["Reward"]!["Props"]![0]!["CountType"] = "AddTillMax";
                 break;
             case "exp":
                 fields["LevelsExps"]![1]!["Exp"] = 50;
