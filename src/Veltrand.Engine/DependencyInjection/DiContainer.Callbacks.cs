@@ -1,9 +1,35 @@
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Hosting;
 
 namespace Veltrand.Engine.DependencyInjection;
 
 public sealed partial class DiContainer
 {
+    /// <summary>
+    /// Where the container's callbacks sit in a frame phase: before the scene components (order 0), so that
+    /// components see what the services did this frame.
+    /// </summary>
+    public const int FrameOrder = -100;
+
+    /// <summary>
+    /// Runs this container's (and its children's) ticks in the loop: <see cref="Tick"/> in the update phase,
+    /// <see cref="LateTick"/> in the late update and <see cref="FixedTick"/> in every fixed step, each at
+    /// <see cref="FrameOrder"/>. Disposing the result detaches them; disposing the container does too.
+    /// </summary>
+    public IDisposable AttachTo(FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ThrowIfDisposed();
+        var attachment = new LoopAttachment(
+            [
+                loop.Register(FramePhase.FixedUpdate, FixedTick, FrameOrder),
+                loop.Register(FramePhase.Update, Tick, FrameOrder),
+                loop.Register(FramePhase.LateUpdate, LateTick, FrameOrder),
+            ]);
+        _loopAttachments.Add(attachment);
+        return attachment;
+    }
+
     /// <summary>Calls every <see cref="ITickable"/> of this container in execution order, then ticks the children.</summary>
     public void Tick() => Run(static c => c.Tickables, static t => t.Tick(), "Tick");
 
@@ -111,6 +137,17 @@ public sealed partial class DiContainer
                 [.. ordered.Select(x => x.Instance).OfType<ILateTickable>()],
                 [.. ordered.Select(x => x.Instance).OfType<IFixedTickable>()],
                 [.. ordered.Where(x => !x.External).Select(x => x.Instance).OfType<IDisposable>()]);
+        }
+    }
+
+    private sealed class LoopAttachment(IDisposable[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class DiContainer : IDisposable
 {
     private readonly ILifetimeScope _scope;
     private readonly List<DiContainer> _children = [];
+    private readonly List<IDisposable> _loopAttachments = [];
     private readonly IReadOnlyList<Binding> _bindings;
     private Callbacks _callbacks = Callbacks.Empty;
     private bool _disposed;
@@ -145,6 +146,11 @@ public sealed partial class DiContainer : IDisposable
         }
 
         _disposed = true;
+        foreach (var attachment in _loopAttachments)
+        {
+            attachment.Dispose();
+        }
+
         DisposeServices();
         _scope.Dispose();
         Parent?._children.Remove(this);

@@ -39,16 +39,17 @@ public sealed class FrameClock
     }
 
     /// <summary>Starts the next frame, <paramref name="unscaledDelta"/> after the last; a negative delta counts as 0.</summary>
-    public void Advance(TimeSpan unscaledDelta)
-    {
-        if (unscaledDelta < TimeSpan.Zero)
-        {
-            unscaledDelta = TimeSpan.Zero;
-        }
+    public void Advance(TimeSpan unscaledDelta) => Advance(unscaledDelta, new TimeSpan((long)Math.Round(Math.Max(0, unscaledDelta.Ticks) * _timeScale)));
 
+    /// <summary>
+    /// Starts the next frame with both deltas given, for a frame loop that keeps its own time scale;
+    /// negative deltas count as 0.
+    /// </summary>
+    public void Advance(TimeSpan unscaledDelta, TimeSpan scaledDelta)
+    {
         Frame++;
-        UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = new TimeSpan((long)Math.Round(unscaledDelta.Ticks * _timeScale));
+        UnscaledDeltaTime = unscaledDelta < TimeSpan.Zero ? TimeSpan.Zero : unscaledDelta;
+        DeltaTime = scaledDelta < TimeSpan.Zero ? TimeSpan.Zero : scaledDelta;
         UnscaledTime += UnscaledDeltaTime;
         Time += DeltaTime;
     }

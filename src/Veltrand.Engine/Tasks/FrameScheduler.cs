@@ -1,8 +1,10 @@
+using Veltrand.Engine.Hosting;
+
 namespace Veltrand.Engine.Tasks;
 
 /// <summary>
 /// Main-thread tasks for one frame loop: frame waits and delays in scaled and unscaled time, completed by
-/// <see cref="Update"/>, which the frame loop calls once a frame on the main thread (tests call it to step frames).
+/// <see cref="Update(TimeSpan)"/>, which the frame loop calls once a frame on the main thread (tests call it to step frames).
 /// Every wait resumes on the main thread in the frame it becomes due, in the order the waits were made.
 /// The wait methods may be called from any thread; a cancelled wait ends with <see cref="OperationCanceledException"/>.
 /// </summary>
@@ -42,10 +44,33 @@ public sealed class FrameScheduler
         Context.Pump();
     }
 
-    /// <summary>Completes at the next <see cref="Update"/>.</summary>
+    /// <summary>As <see cref="Update(TimeSpan)"/>, with the scaled delta given by a loop that keeps its own time scale.</summary>
+    public void Update(TimeSpan unscaledDelta, TimeSpan scaledDelta)
+    {
+        Clock.Advance(unscaledDelta, scaledDelta);
+        CompleteDueWaits();
+        Context.Pump();
+    }
+
+    /// <summary>
+    /// Runs <see cref="Update(TimeSpan, TimeSpan)"/> in the loop's main-thread-work phase each frame, with the
+    /// loop's real and scaled frame time. Disposing the result detaches it.
+    /// </summary>
+    public IDisposable AttachTo(FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var time = loop.Time;
+        return loop.Register(FramePhase.MainThreadWork, () => Update(time.UnscaledDelta, ScaledDelta(time)));
+    }
+
+    // Scaled time of the frame as the loop counted it (its own time scale), rounded to whole ticks.
+    private static TimeSpan ScaledDelta(GameTime time) =>
+        TimeSpan.FromTicks((long)Math.Round(time.UnscaledDelta.Ticks * (double)time.TimeScale));
+
+    /// <summary>Completes at the next <see cref="Update(TimeSpan)"/>.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) => Frames(1, cancellationToken);
 
-    /// <summary>Completes at the <paramref name="count"/>-th <see cref="Update"/> from now; at once for 0 or less.</summary>
+    /// <summary>Completes at the <paramref name="count"/>-th <see cref="Update(TimeSpan)"/> from now; at once for 0 or less.</summary>
     public Task Frames(int count, CancellationToken cancellationToken = default)
     {
         if (count <= 0)
@@ -60,7 +85,7 @@ public sealed class FrameScheduler
     }
 
     /// <summary>
-    /// Completes at the first <see cref="Update"/> at which scaled time has moved on by <paramref name="delay"/>
+    /// Completes at the first <see cref="Update(TimeSpan)"/> at which scaled time has moved on by <paramref name="delay"/>
     /// (so it stands still while the time scale is 0); a zero delay completes at the next update.
     /// </summary>
     public Task Delay(TimeSpan delay, CancellationToken cancellationToken = default)
