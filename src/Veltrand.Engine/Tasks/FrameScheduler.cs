@@ -28,7 +28,8 @@ public sealed class FrameScheduler
 
     /// <summary>
     /// Makes this the calling thread's synchronization context and the scheduler behind <see cref="MainThread"/>;
-    /// disposing the result puts the previous ones back.
+    /// disposing the result puts the previous ones back. A test installs and uninstalls it inside the test method
+    /// itself (never in a constructor), or the test runner's own continuations land in a context nobody pumps.
     /// </summary>
     public IDisposable Install() => MainThread.Install(this);
 

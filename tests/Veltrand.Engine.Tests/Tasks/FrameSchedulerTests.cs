@@ -3,20 +3,16 @@ using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Tests.Tasks;
 
-public sealed class FrameSchedulerTests : IDisposable
+public sealed class FrameSchedulerTests
 {
     private static readonly TimeSpan Frame = TimeSpan.FromMilliseconds(10);
 
-    private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
-
-    public FrameSchedulerTests() => _installation = _scheduler.Install();
-
-    public void Dispose() => _installation.Dispose();
+    private FrameScheduler _scheduler = null!;
 
     [Fact]
     public void An_await_of_library_thread_work_resumes_on_the_main_thread_at_a_pump()
     {
+        using var installation = Begin();
         var mainThread = Environment.CurrentManagedThreadId;
         var workThread = -1;
         var resumedOn = -1;
@@ -52,6 +48,7 @@ public sealed class FrameSchedulerTests : IDisposable
     [InlineData(-2, 0)]
     public void Frame_waits_complete_at_the_nth_update(int frames, int expectedUpdates)
     {
+        using var installation = Begin();
         var task = frames == 1 ? _scheduler.NextFrame() : _scheduler.Frames(frames);
 
         Assert.Equal(expectedUpdates, UpdatesUntil(task));
@@ -67,6 +64,7 @@ public sealed class FrameSchedulerTests : IDisposable
     [InlineData(30, 0.0, false, -1)]
     public void Delays_run_on_scaled_or_real_time(int milliseconds, double timeScale, bool unscaled, int expectedUpdates)
     {
+        using var installation = Begin();
         _scheduler.Clock.TimeScale = timeScale;
         var delay = TimeSpan.FromMilliseconds(milliseconds);
 
@@ -78,6 +76,7 @@ public sealed class FrameSchedulerTests : IDisposable
     [Fact]
     public void Waits_due_in_one_frame_resume_in_the_order_they_were_made_and_on_that_frame()
     {
+        using var installation = Begin();
         var order = new List<string>();
 
         async Task WaitAsync(string name, Func<Task> wait)
@@ -98,6 +97,7 @@ public sealed class FrameSchedulerTests : IDisposable
     [Fact]
     public void Ending_a_lifetime_cancels_its_waits_and_the_code_after_them_never_runs()
     {
+        using var installation = Begin();
         var lifetime = new Lifetime();
         var reachedEnd = false;
 
@@ -120,6 +120,7 @@ public sealed class FrameSchedulerTests : IDisposable
     [Fact]
     public void Work_posted_during_a_pump_runs_at_the_next_and_a_failing_item_does_not_stop_the_others()
     {
+        using var installation = Begin();
         var sink = new CapturingLogSink();
         using var registration = Log.AddSink(sink);
         var ran = new List<string>();
@@ -141,12 +142,21 @@ public sealed class FrameSchedulerTests : IDisposable
     [Fact]
     public void A_time_scale_change_applies_from_the_next_frame()
     {
+        using var installation = Begin();
         _scheduler.Update(Frame);
         _scheduler.Clock.TimeScale = 2;
         _scheduler.Update(Frame);
 
         Assert.Equal((TimeSpan.FromMilliseconds(30), TimeSpan.FromMilliseconds(20), 2L), (_scheduler.Clock.Time, _scheduler.Clock.UnscaledTime, _scheduler.Clock.Frame));
         Assert.Throws<ArgumentOutOfRangeException>(() => _scheduler.Clock.TimeScale = -1);
+    }
+
+    // The scheduler is made and installed inside each test and uninstalled before it returns: a context left
+    // installed past the test would catch the test runner's own continuations, and nothing would pump them.
+    private IDisposable Begin()
+    {
+        _scheduler = new FrameScheduler();
+        return _scheduler.Install();
     }
 
     /// <summary>Updates until the task completes; the number of updates it took, -1 when 50 were not enough.</summary>
