@@ -1,5 +1,8 @@
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
+using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Application;
@@ -15,9 +18,12 @@ public sealed class PlatformServices : IInstaller, IDisposable
     private readonly IDisposable? _logFile;
     private readonly IDisposable _schedulerInstallation;
 
-    private PlatformServices(DataFolders folders, bool logToFile)
+    private readonly GameHost? _host;
+
+    private PlatformServices(DataFolders folders, bool logToFile, GameHost? host)
     {
         Folders = folders;
+        _host = host;
         if (logToFile)
         {
             try
@@ -31,7 +37,8 @@ public sealed class PlatformServices : IInstaller, IDisposable
         }
 
         Preferences = DevicePreferences.Open(folders);
-        Scheduler = new FrameScheduler();
+        Scheduler = host?.Scheduler ?? new FrameScheduler();
+        Lifecycle = host?.Lifecycle ?? new ApplicationLifecycle();
         _schedulerInstallation = Scheduler.Install();
         Log.Info($"[app] data folders: persistent={folders.Persistent} temporary={folders.Temporary} read-only={folders.ReadOnly}");
     }
@@ -40,18 +47,29 @@ public sealed class PlatformServices : IInstaller, IDisposable
 
     public DevicePreferences Preferences { get; }
 
-    public ApplicationLifecycle Lifecycle { get; } = new();
+    public ApplicationLifecycle Lifecycle { get; }
 
     public FrameScheduler Scheduler { get; }
 
     /// <summary>Starts the platform services on the calling thread, which becomes the main thread.</summary>
     /// <param name="folders">The folders to use; null detects them (<see cref="DataFolders.Detect"/>).</param>
     /// <param name="logToFile">Write the log to <see cref="FileLogSink.FileName"/> in the persistent folder.</param>
-    public static PlatformServices Start(DataFolders? folders = null, bool logToFile = true) => new(folders ?? DataFolders.Detect(), logToFile);
+    public static PlatformServices Start(DataFolders? folders = null, bool logToFile = true) => new(folders ?? DataFolders.Detect(), logToFile, null);
+
+    /// <summary>
+    /// As <see cref="Start"/>, around a running host: its scheduler and lifecycle are used, and its scene manager,
+    /// frame loop, clocks and input are bound too.
+    /// </summary>
+    public static PlatformServices ForHost(GameHost host, DataFolders? folders = null, bool logToFile = true)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return new(folders ?? DataFolders.Detect(), logToFile, host);
+    }
 
     /// <summary>
     /// Binds the folders, the preferences (as <see cref="IDevicePreferences"/>), the lifecycle (by class and
-    /// <see cref="IApplicationLifecycle"/>), the scheduler and its clock.
+    /// <see cref="IApplicationLifecycle"/>), the scheduler and its clock; with a host also its
+    /// <see cref="SceneManager"/>, <see cref="FrameLoop"/>, <see cref="GameTime"/> and <see cref="InputState"/>.
     /// </summary>
     public void InstallBindings(DiBinder container)
     {
@@ -60,6 +78,13 @@ public sealed class PlatformServices : IInstaller, IDisposable
         container.BindInstance(Lifecycle).AsInterfaces();
         container.BindInstance(Scheduler);
         container.BindInstance(Scheduler.Clock);
+        if (_host != null)
+        {
+            container.BindInstance(_host.Scenes);
+            container.BindInstance(_host.Loop);
+            container.BindInstance(_host.Time);
+            container.BindInstance(_host.Input);
+        }
     }
 
     public void Dispose()

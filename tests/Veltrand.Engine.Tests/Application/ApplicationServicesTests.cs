@@ -1,6 +1,8 @@
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Tests.Application;
@@ -115,5 +117,24 @@ public sealed class ApplicationServicesTests : IDisposable
         Assert.NotSame(SynchronizationContext.Current?.GetType(), typeof(MainThreadContext));
         Assert.Equal(1, new DevicePreferences(Path.Combine(folders.Persistent, DevicePreferences.FileName)).GetInt("QualityPresetIndex"));
         Assert.Contains("[app] data folders: persistent=", File.ReadAllText(Path.Combine(folders.Persistent, FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void Around_a_host_the_platform_uses_its_scheduler_and_lifecycle_and_binds_its_scenes()
+    {
+        var folders = new DataFolders(Path.Combine(_folder.Path, "persistent"), Path.Combine(_folder.Path, "temp"), Path.Combine(_folder.Path, "content"));
+        using var host = new GameHost(new SceneLibrary(null));
+        using var platform = PlatformServices.ForHost(host, folders, logToFile: false);
+        using var container = DiContainer.Build(platform);
+
+        var waited = container.Resolve<FrameScheduler>().NextFrame();
+        host.RunFrame(1.0 / 60);
+
+        Assert.True(waited.IsCompletedSuccessfully);
+        Assert.Same(host.Scheduler, platform.Scheduler);
+        Assert.Same(host.Lifecycle, container.Resolve<IApplicationLifecycle>());
+        Assert.Same(host.Scenes, container.Resolve<SceneManager>());
+        Assert.Same(host.Time, container.Resolve<GameTime>());
+        Assert.False(File.Exists(Path.Combine(folders.Persistent, FileLogSink.FileName)));
     }
 }
