@@ -27,12 +27,4 @@ public sealed class EngineVariantsClass : XvClass
 
         public VariantGameData? GameData;
     }
-
-    public sealed class VariantGameData
-    {
-        [XmlAttribute] public int Price;
-        [XmlAttribute] public bool UnlockByExploration;
-        [XmlAttribute] public int UnlockByRank;
-        public UiDesc? UiDesc;
-    }
 }

@@ -14,7 +14,7 @@ public sealed class SuspensionSetVariantsClass : XvClass
         [XmlAttribute] public int DamageCapacity;
         [XmlAttribute] public string? Name;
         [XmlElement("Suspension")] public List<Suspension> Suspensions = [];
-        public GameData? GameData;
+        public VariantGameData? GameData;
     }
 
     public sealed class Suspension
@@ -27,13 +27,5 @@ public sealed class SuspensionSetVariantsClass : XvClass
         [XmlAttribute] public float BrokenSuspensionMax = 0.3f;
         [XmlAttribute] public float SuspensionMax = 1;
         [XmlAttribute] public float DeviationMax;
-    }
-
-    public sealed class GameData
-    {
-        [XmlAttribute] public int Price;
-        [XmlAttribute] public bool UnlockByExploration;
-        [XmlAttribute] public int UnlockByRank;
-        public UiDesc? UiDesc;
     }
 }
