@@ -1,5 +1,4 @@
 using Veltrand.Core;
-using Veltrand.Core.Data;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
@@ -61,13 +60,9 @@ public sealed partial class DataBlobBaker
         return new AddonBlob
         {
             Socket = Ref<AddonSocketTypeBlob, AddonSocketTypeData>(addon, nameof(addon.Socket), addon.Socket),
-            Prefab = template == 0 ? default : new PrefabRef(ToId(template), addon.Prefab),
+            Prefab = template == 0 ? default : new PrefabRef(ContentIds.ToId(template), addon.Prefab),
         };
     }
-
-    /// <summary>The same 128 bits as an id: the first word is the most significant.</summary>
-    private static Id128 ToId(UInt128 value) =>
-        new((uint)(value >> 96), (uint)(value >> 64), (uint)(value >> 32), (uint)value);
 
     private RacerBlob BakeRacer(RacerPersonData racer)
     {

@@ -55,6 +55,29 @@ public sealed class DataBlobScenes
     /// <summary>True when <paramref name="sceneId"/> is one of the two data-blob scenes.</summary>
     public bool Contains(Id128 sceneId) => _labels.ContainsKey(sceneId);
 
+    /// <summary>Bakes both scenes now; a scene that cannot be baked is logged and stays failed.</summary>
+    public void BakeAll()
+    {
+        foreach (var scene in _labels.Keys)
+        {
+            try
+            {
+                GetSet(scene);
+            }
+            catch (DataBlobBakeException)
+            {
+                // Logged by GetSet; the scene now answers as failed.
+            }
+        }
+    }
+
+    /// <summary>
+    /// The blobs of <paramref name="sceneId"/> when that scene is baked and its bake succeeded. Bakes nothing, so
+    /// after <see cref="BakeAll"/> it may be called from any thread.
+    /// </summary>
+    public bool TryGetBaked(Id128 sceneId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DataBlobSet? set) =>
+        _baked.TryGetValue(sceneId, out set);
+
     /// <summary>
     /// The blobs of the scene <paramref name="sceneId"/>, baked on first use. A scene whose bake failed fails the
     /// same way on every later request (the error is logged once), so a caller can fall back to the other scene.

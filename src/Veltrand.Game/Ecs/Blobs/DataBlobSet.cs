@@ -74,8 +74,17 @@ public sealed class DataBlobSet
     {
         ArgumentNullException.ThrowIfNull(manager);
         var entity = manager.CreateEntity();
+        AddDataBase(manager, entity);
+        return entity;
+    }
+
+    /// <summary>Makes <paramref name="entity"/> the data-base entity: the tag and both index buffers (replacing any it had).</summary>
+    public void AddDataBase(EntityManager manager, Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
         manager.AddComponent<DataBaseEcs>(entity);
         var ids = manager.AddBuffer<DataBlobItemHashEcs>(entity);
+        ids.Clear();
         ids.EnsureCapacity(Count);
         for (var i = 0; i < Count; i++)
         {
@@ -83,14 +92,13 @@ public sealed class DataBlobSet
         }
 
         var items = manager.AddBuffer<DataBlobRefItemEcs>(entity);
+        items.Clear();
         items.EnsureCapacity(Count);
         for (var i = 0; i < Count; i++)
         {
             var e = Entries[i];
             items.Add(new DataBlobRefItemEcs { Guid = e.Guid, TypeHash = e.TypeHash, BlobHandle = _handles[i], Name = e.Name, DataTypeName = e.DataTypeName });
         }
-
-        return entity;
     }
 
     /// <summary>Every blob of <typeparamref name="T"/>, in index order.</summary>
