@@ -4,7 +4,8 @@ namespace Veltrand.Engine.Scenes;
 
 /// <summary>
 /// Finds component types by the name a scene file gives: the short class name ("MeshRenderer") or the full one
-/// ("Veltrand.Engine.Rendering.MeshRenderer"), across every loaded assembly (and those the program references).
+/// ("Veltrand.Engine.Rendering.MeshRenderer"), across every loaded assembly and every assembly of ours that the
+/// program ships (its "Veltrand*" assemblies, loaded on the first lookup).
 /// A short name that two types share must be written in full. Thread-safe.
 /// </summary>
 public static class ComponentTypes
@@ -109,31 +110,28 @@ public static class ComponentTypes
         }
     }
 
-    // Assemblies the program references but has not touched yet hold components too (the game's, for one).
+    // Assemblies the program ships but has not touched yet hold components too (the game's, for one). The
+    // compiler drops references that no code uses, so the list of the application's assemblies is asked instead.
     private static void LoadReferencedAssemblies()
     {
-        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? string.Empty));
-        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsOurs(a.GetName())));
-        while (pending.Count > 0)
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? string.Empty), StringComparer.Ordinal);
+        var trusted = AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string ?? string.Empty;
+        foreach (var path in trusted.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (!name.StartsWith("Veltrand", StringComparison.Ordinal) || !path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || !loaded.Add(name))
             {
-                if (!IsOurs(reference) || !seen.Add(reference.Name ?? string.Empty))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                try
-                {
-                    pending.Enqueue(Assembly.Load(reference));
-                }
-                catch (Exception)
-                {
-                    // An assembly that cannot load holds no component we could build anyway.
-                }
+            try
+            {
+                Assembly.Load(new AssemblyName(name));
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // An assembly that cannot load holds no component we could build anyway.
             }
         }
     }
-
-    private static bool IsOurs(AssemblyName name) => name.Name != null && name.Name.StartsWith("Veltrand", StringComparison.Ordinal);
 }
