@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 
 namespace Veltrand.Ecs.Blobs;
@@ -17,6 +18,7 @@ public readonly partial struct BlobRef<T>
 
     /// <param name="guid">The blob's id.</param>
     /// <param name="name">For messages only; cut to <see cref="NameBytes"/>.</param>
+    [JsonConstructor]
     public BlobRef(Id128 guid, string? name)
     {
         Guid = guid;

@@ -43,6 +43,16 @@ public class BlobRefExtensionsTests
         Assert.StartsWith("Blob: xxx", reference.Name);
     }
 
+    [Fact]
+    public void A_reference_reads_from_the_json_of_a_scene_file()
+    {
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true, UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow };
+
+        var reference = System.Text.Json.JsonSerializer.Deserialize<BlobRef<TireBlob>>("""{ "Guid": "0f3c9a1b2d4e5f60718293a4b5c6d7e8", "Name": "street" }""", options);
+
+        Assert.Equal((Id, "street"), (reference.Guid, reference.Name));
+    }
+
     private static SampleData Sample(string name)
     {
         var asset = new SampleData { Name = name };

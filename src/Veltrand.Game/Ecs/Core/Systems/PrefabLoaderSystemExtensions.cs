@@ -29,7 +29,7 @@ public static class PrefabLoaderSystemExtensions
         foreach (var prefab in prefabs)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[pbl] loading prefab '{0}'", prefab.Name));
-            buffer.AppendToBuffer(batch, prefab);
+            buffer.AppendToBuffer(batch, prefab with { Name = FixedText.Fit(prefab.Name, NameBytes) });
         }
 
         buffer.AddComponent(batch, new PrefabBatchLoadRequestEcs { Callback = callback, Name = FixedText.Fit(name, NameBytes) });
