@@ -40,15 +40,25 @@ public sealed class SteadyStateAllocationTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // The runtime itself may allocate once in a while (methods moving to their optimised tier): a per-frame
+        // allocation shows in every batch, so the best of a few batches of 100 frames must be zero.
+        var best = long.MaxValue;
+        var frames = 10;
+        for (var batch = 0; batch < 5 && best > 0; batch++)
         {
-            Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Frame();
+            }
+
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            frames += 100;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(110, tickables[99].Ticks);
-        Assert.Equal(1100, state[0]);
+        Assert.Equal(0, best);
+        Assert.Equal(frames, tickables[99].Ticks);
+        Assert.Equal(frames * 10, state[0]);
         Assert.False(pending.IsCompleted);
     }
 
