@@ -16,18 +16,21 @@ public class DataBlobBakeBenchmarks
 {
     private static readonly string[] StartLabels = ["data", "start"];
     private string _folder = string.Empty;
+    private string _entities = string.Empty;
     private IReadOnlyList<Type> _types = [];
     private DataBlobBaker _loaded = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(DataFolders.FindContentFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory), "data");
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        _folder = Path.Combine(content, "data");
+        _entities = Path.Combine(content, "entities");
 
         // The bake's one log line per run would flood the console.
         Log.ClearSinks();
-        _loaded = new DataBlobBaker(DesignDataStore.Create(_folder), templates: null);
+        _loaded = new DataBlobBaker(DesignDataStore.Create(_folder), EntityTemplateIndex.FromFolder(_entities));
         _types = _loaded.DataTypes;
         Console.WriteLine($"// starter set: {_loaded.Bake(StartLabels).Count} blobs");
     }
@@ -49,7 +52,7 @@ public class DataBlobBakeBenchmarks
     }
 
     [Benchmark]
-    public int ReadAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), templates: null).Bake(StartLabels).Count;
+    public int ReadAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), EntityTemplateIndex.FromFolder(_entities)).Bake(StartLabels).Count;
 
     [Benchmark]
     public int BakeLoaded() => _loaded.Bake(StartLabels).Count;

@@ -14,7 +14,7 @@ namespace Veltrand.Game.Tests.Ecs.Blobs;
 [Collection(BlobSlotsCollection.Name)]
 public sealed class StarterBlobSetTests
 {
-    private static readonly string DataFolder = Path.Combine(DataFolders.FindContentFolder(AppContext.BaseDirectory)!, "data");
+    private static readonly string Content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
 
     [Theory]
     [InlineData("data", "start")]
@@ -55,7 +55,7 @@ public sealed class StarterBlobSetTests
     }
 
     private static DataBlobSet Bake(string[] labels) =>
-        new DataBlobBaker(DesignDataStore.Create(DataFolder), templates: null).Bake(labels);
+        new DataBlobBaker(DesignDataStore.Create(Path.Combine(Content, "data")), EntityTemplateIndex.FromFolder(Path.Combine(Content, "entities"))).Bake(labels);
 
     /// <summary>Resolves every non-null <see cref="BlobRef{T}"/> found in <paramref name="value"/>, and in what they resolve to.</summary>
     private static void ResolveAll(object value, HashSet<object> seen)
