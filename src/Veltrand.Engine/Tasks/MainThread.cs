@@ -35,6 +35,7 @@ public static class MainThread
         var previousThread = t_scheduler;
         var previousProcess = Interlocked.Exchange(ref s_scheduler, scheduler);
         t_scheduler = scheduler;
+        scheduler.Context.AddInstallation();
         SynchronizationContext.SetSynchronizationContext(scheduler.Context);
         return new Installation(scheduler, previousContext, previousThread, previousProcess);
     }
@@ -57,6 +58,7 @@ public static class MainThread
             }
 
             Interlocked.CompareExchange(ref s_scheduler, previousProcess, scheduler);
+            scheduler.Context.RemoveInstallation();
             if (SynchronizationContext.Current == scheduler.Context)
             {
                 SynchronizationContext.SetSynchronizationContext(previousContext);

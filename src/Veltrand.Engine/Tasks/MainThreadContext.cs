@@ -13,6 +13,8 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly object _gate = new();
     private List<WorkItem> _queued = new(64);
     private List<WorkItem> _running = new(64);
+    private int _installations;
+    private bool _released;
 
     /// <summary>Creates the context for the calling thread, which becomes its main thread.</summary>
     public MainThreadContext()
@@ -38,13 +40,65 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// <summary>
+    /// True once every installation of this context (<see cref="FrameScheduler.Install"/>) has been undone: no frame
+    /// loop pumps it any more, so work posted to it (by code that captured it earlier) runs on the thread pool
+    /// instead of waiting for ever.
+    /// </summary>
+    public bool IsReleased
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _released;
+            }
+        }
+    }
+
     /// <summary>Queues work for the next pump; callable from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
         lock (_gate)
         {
-            _queued.Add(new WorkItem(d, state));
+            if (!_released)
+            {
+                _queued.Add(new WorkItem(d, state));
+                return;
+            }
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Callback(w.State), new WorkItem(d, state), preferLocal: false);
+    }
+
+    internal void AddInstallation()
+    {
+        lock (_gate)
+        {
+            _installations++;
+            _released = false;
+        }
+    }
+
+    internal void RemoveInstallation()
+    {
+        WorkItem[] orphans;
+        lock (_gate)
+        {
+            if (--_installations > 0)
+            {
+                return;
+            }
+
+            _released = true;
+            orphans = [.. _queued];
+            _queued.Clear();
+        }
+
+        foreach (var orphan in orphans)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static w => w.Callback(w.State), orphan, preferLocal: false);
         }
     }
 

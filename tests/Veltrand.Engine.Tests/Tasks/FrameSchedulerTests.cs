@@ -151,6 +151,24 @@ public sealed class FrameSchedulerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => _scheduler.Clock.TimeScale = -1);
     }
 
+    [Fact]
+    public void Once_uninstalled_the_context_hands_late_and_left_over_work_to_the_thread_pool()
+    {
+        var scheduler = new FrameScheduler();
+        using var leftOverRan = new ManualResetEventSlim();
+        using var lateRan = new ManualResetEventSlim();
+        var installation = scheduler.Install();
+        scheduler.Post(leftOverRan.Set);
+
+        installation.Dispose();
+        scheduler.Context.Post(static s => ((ManualResetEventSlim)s!).Set(), lateRan);
+
+        Assert.True(scheduler.Context.IsReleased);
+        Assert.True(leftOverRan.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(lateRan.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, scheduler.Context.PendingCount);
+    }
+
     // The scheduler is made and installed inside each test and uninstalled before it returns: a context left
     // installed past the test would catch the test runner's own continuations, and nothing would pump them.
     private IDisposable Begin()
