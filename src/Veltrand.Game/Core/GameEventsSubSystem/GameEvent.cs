@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Core.GameEventsSubSystem;
@@ -7,14 +8,17 @@ namespace Veltrand.Core.GameEventsSubSystem;
 /// send it; the send returns it to its pool, so neither sender nor listener keeps it after the call.
 /// Every concrete event class needs a public parameterless constructor.
 /// </summary>
+[JsonConverter(typeof(AuthoredGameEventJsonConverter))]
 public abstract class GameEvent : IDisposable
 {
     private GameEventPool? _owner;
 
     /// <summary>The pool this object came from; null for an event made with its constructor (never pooled).</summary>
+    [JsonIgnore]
     public GameEventPool? Owner => _owner;
 
     /// <summary>True suppresses the bus's send log line for this class (high-rate events).</summary>
+    [JsonIgnore]
     public virtual bool NoLog => false;
 
     public void SetPool(GameEventPool owner) => _owner = owner;

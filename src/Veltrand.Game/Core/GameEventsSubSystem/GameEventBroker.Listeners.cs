@@ -1,3 +1,5 @@
+using Veltrand.Engine.Scenes;
+
 namespace Veltrand.Core.GameEventsSubSystem;
 
 public sealed partial class GameEventBroker
@@ -11,6 +13,12 @@ public sealed partial class GameEventBroker
         {
             SpecChannels = true;
             Channel = channel;
+        }
+
+        /// <summary>The channel of a scene component: its scene object (a literal null reads as the explicit empty channel).</summary>
+        public ChannelSelector(Component? component)
+            : this((object?)component?.SceneObject)
+        {
         }
 
         public bool SpecChannels { get; }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Scenes;
 
 namespace Veltrand.Core.GameEventsSubSystem;
 
@@ -38,14 +39,22 @@ public sealed partial class GameEventBroker : IGameEventSender, IGameEventListen
         evt.Dispose();
     }
 
+    public void SendEvent(GameEvent evt, Component component) => SendEvent(evt, (object?)component?.SceneObject);
+
     public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener, object? channel)
         where T : GameEvent => Subscribe(listener, ChannelSelector.FromChannel(channel));
+
+    public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener, Component component)
+        where T : GameEvent => Subscribe(listener, new ChannelSelector(component));
 
     public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener)
         where T : GameEvent => Subscribe(listener, ChannelSelector.AnyChannel);
 
     public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener, object? channel)
         where T : GameEvent => Subscribe(Wrap(listener), ChannelSelector.FromChannel(channel));
+
+    public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener, Component component)
+        where T : GameEvent => Subscribe(Wrap(listener), new ChannelSelector(component));
 
     public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener)
         where T : GameEvent => Subscribe(Wrap(listener), ChannelSelector.AnyChannel);

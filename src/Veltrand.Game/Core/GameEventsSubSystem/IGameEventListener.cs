@@ -1,3 +1,5 @@
+using Veltrand.Engine.Scenes;
+
 namespace Veltrand.Core.GameEventsSubSystem;
 
 /// <summary>
@@ -14,10 +16,18 @@ public interface IGameEventListener
     ISubscription Subscribe<T>(ChannelListener<T> listener, object? channel)
         where T : GameEvent;
 
+    /// <summary>Listens on the channel of <paramref name="component"/>'s scene object.</summary>
+    ISubscription Subscribe<T>(ChannelListener<T> listener, Component component)
+        where T : GameEvent;
+
     ISubscription Subscribe<T>(ChannelListener<T> listener)
         where T : GameEvent;
 
     ISubscription Subscribe<T>(Listener<T> listener, object? channel)
+        where T : GameEvent;
+
+    /// <summary>Listens on the channel of <paramref name="component"/>'s scene object.</summary>
+    ISubscription Subscribe<T>(Listener<T> listener, Component component)
         where T : GameEvent;
 
     ISubscription Subscribe<T>(Listener<T> listener)

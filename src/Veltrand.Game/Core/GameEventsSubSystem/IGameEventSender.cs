@@ -1,3 +1,5 @@
+using Veltrand.Engine.Scenes;
+
 namespace Veltrand.Core.GameEventsSubSystem;
 
 /// <summary>
@@ -8,6 +10,9 @@ public interface IGameEventSender : IGameEventPool
 {
     /// <summary>Dispatches <paramref name="evt"/> on <paramref name="channel"/> (none by default), then releases it.</summary>
     void SendEvent(GameEvent evt, object? channel = null);
+
+    /// <summary>Sends on the channel of <paramref name="component"/>'s scene object (every component of one object addresses the same channel).</summary>
+    void SendEvent(GameEvent evt, Component component);
 
     /// <summary>Acquires a <typeparamref name="T"/> and sends it as it is (fields as the constructor or the last send left them, unless its release resets them).</summary>
     void SendEmptyEvent<T>(object? channel = null)

@@ -1,0 +1,24 @@
+using Veltrand.Engine.Diagnostics;
+
+namespace Veltrand.Core.Services;
+
+/// <summary>Interface elements by their stable id (the tutorial finds what to highlight here). Main thread.</summary>
+public sealed class IdentifiableService
+{
+    private readonly Dictionary<string, Identifiable> _identifiables = new(StringComparer.Ordinal);
+
+    /// <summary>Registers by <see cref="Identifiable.Id"/>; an id already present keeps the first element and gives false.</summary>
+    public bool Add(Identifiable identifiable)
+    {
+        if (_identifiables.TryAdd(identifiable.Id, identifiable))
+        {
+            return true;
+        }
+
+        Log.Error("Identifiable with id " + identifiable.Id + " already exists.");
+        return false;
+    }
+
+    /// <exception cref="KeyNotFoundException">No element has that id.</exception>
+    public Identifiable GetIdentifiable(string id) => _identifiables[id];
+}
