@@ -65,7 +65,10 @@ public sealed class Binding
 
     public Binding As<TService>() => As(typeof(TService));
 
-    /// <summary>The instance is made by <paramref name="factory"/> (e.g. a template instantiation) while the container is built.</summary>
+    /// <summary>
+    /// The instance is made by <paramref name="factory"/> (e.g. a template instantiation) while the container is
+    /// built. Its injection members are left to the factory (a template instance is injected as it is made).
+    /// </summary>
     public Binding FromMethod(Func<DiContainer, object> factory)
     {
         Factory = factory ?? throw new ArgumentNullException(nameof(factory));

@@ -245,9 +245,10 @@ public sealed partial class DiContainer : IDisposable
             binding.Resolved = Translate(() => _scope.ResolveKeyed(binding, typeof(object)), binding.Implementation, requester: null);
         }
 
-        // Each object once, even when it is bound twice or also queued.
+        // Each object once, even when it is bound twice or also queued. A factory's result is taken as it is: a
+        // template instance, for one, was injected while it was instantiated.
         var injected = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var target in _bindings.Select(b => b.Resolved!).Concat(binder.InjectQueue))
+        foreach (var target in _bindings.Where(b => b.Factory == null).Select(b => b.Resolved!).Concat(binder.InjectQueue))
         {
             if (injected.Add(target))
             {

@@ -69,6 +69,20 @@ public sealed class SceneInjectionTests : IDisposable
     }
 
     [Fact]
+    public void A_service_bound_from_a_template_is_the_instances_component_injected_once()
+    {
+        _scenes.CreateScene("main");
+
+        var container = _root.CreateChild(new DelegateInstaller(c =>
+            c.BindSelf<DiProbe>().FromMethod(c => c.InstantiateTemplate<DiProbe>(_scenes, _scenes.Library.Template("templates/probe")))));
+
+        var probe = container.Resolve<DiProbe>();
+        Assert.Equal("Probe", probe.Name);
+        Assert.Equal(1, probe.InjectCalls);
+        Assert.Same(_root.Resolve<Alpha>(), probe.Alpha);
+    }
+
+    [Fact]
     public void A_scene_with_a_context_gets_its_own_child_container_for_its_life()
     {
         using var contexts = NewContexts();
@@ -134,9 +148,12 @@ public sealed class DiProbe : Component
 
     public bool InjectedBeforeAwake { get; private set; }
 
+    public int InjectCalls { get; private set; }
+
     [Inject]
     public void Construct(Alpha alpha, DiContainer container)
     {
+        InjectCalls++;
         Alpha = alpha;
         Race = container.TryResolve<Beta>();
     }
