@@ -55,6 +55,21 @@ public sealed class GameEventCatalogueTests
     }
 
     [Fact]
+    public void ReusedRewardEventStartsWithAnEmptyList()
+    {
+        IGameEventSender bus = new GameEventBroker();
+        var counts = new List<int>();
+        ((IGameEventListener)bus).Subscribe<PlayerAddedRewardGameEvent>(e => counts.Add(e.Rewards.Count));
+
+        bus.SendEvent<PlayerAddedRewardGameEvent>(e => e.Rewards.Add(new Veltrand.GamePlay.Reward()));
+        var reused = bus.Acquire<PlayerAddedRewardGameEvent>();
+        Assert.Empty(reused.Rewards);
+        bus.SendEvent(reused);
+
+        Assert.Equal([1, 0], counts);
+    }
+
+    [Fact]
     public void StateEventsInitialiseInOneExpression()
     {
         var graph = new CoreGamePlay.GameStates.StateGraph();
