@@ -9,9 +9,9 @@ namespace Veltrand.Engine.Application;
 
 /// <summary>
 /// The platform side of one run, made once on the main thread before the game container: data folders, the log
-/// file, device preferences, focus and quit notifications and the main-thread scheduler (installed as the
-/// thread's synchronization context). As an installer it binds them into the container; disposing it closes
-/// the log file and uninstalls the scheduler.
+/// file, device preferences, focus and quit notifications, the main-thread scheduler (installed as the thread's
+/// synchronization context) and a log line for every task failure nobody observed. As an installer it binds them
+/// into the container; disposing it closes the log file and uninstalls the scheduler.
 /// </summary>
 public sealed class PlatformServices : IInstaller, IDisposable
 {
@@ -40,6 +40,7 @@ public sealed class PlatformServices : IInstaller, IDisposable
         Scheduler = host?.Scheduler ?? new FrameScheduler();
         Lifecycle = host?.Lifecycle ?? new ApplicationLifecycle();
         _schedulerInstallation = Scheduler.Install();
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
         Log.Info($"[app] data folders: persistent={folders.Persistent} temporary={folders.Temporary} read-only={folders.ReadOnly}");
     }
 
@@ -89,7 +90,16 @@ public sealed class PlatformServices : IInstaller, IDisposable
 
     public void Dispose()
     {
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         _schedulerInstallation.Dispose();
         _logFile?.Dispose();
+    }
+
+    // The last net under tasks nobody awaited: their failure is logged when the collector finds them, not lost.
+    private static void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        var failure = e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception;
+        Log.Exception("[tasks] unobserved task failure: " + failure.Message, failure);
+        e.SetObserved();
     }
 }
