@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld
 
     public Collider? GetCollider(int bodyIndex) => Body(bodyIndex).Collider;
 
+    internal Jitter2.Dynamics.RigidBody RigidBodyAt(int bodyIndex) => Body(bodyIndex).RigidBody;
+
     private static SymmetricMatrix WorldInverseInertia(PhysicsBody body) =>
         SymmetricMatrix.FromPrincipal(body.Mass.InverseInertia, body.Mass.MassFrameRotation(body.RigidBody.Orientation.ToNumerics()));
 
