@@ -1,3 +1,5 @@
+using Veltrand.Engine.Diagnostics;
+
 namespace Veltrand.Engine.Entities;
 
 /// <summary>
@@ -132,54 +134,18 @@ public sealed class EntityCommandBuffer : IDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                ref readonly var op = ref _ops[i];
-                switch (op.Kind)
+                try
                 {
-                    case OpKind.Create:
-                        manager.ActivateReserved(op.Entity);
-                        continue;
-                    case OpKind.Instantiate:
-                        if (manager.Exists(op.Source))
-                        {
-                            manager.InstantiateInto(op.Source, op.Entity);
-                        }
-                        else
-                        {
-                            skipped++;
-                            manager.ReleaseReserved(op.Entity);
-                        }
-
-                        continue;
+                    if (!Apply(manager, _ops[i]))
+                    {
+                        skipped++;
+                    }
                 }
-
-                if (!manager.Exists(op.Entity))
+                catch (Exception exception) when (exception is ArgumentException or InvalidOperationException)
                 {
-                    skipped++;
-                    continue;
-                }
-
-                switch (op.Kind)
-                {
-                    case OpKind.Destroy:
-                        manager.DestroyEntity(op.Entity);
-                        break;
-                    case OpKind.Add:
-                        manager.AddComponent(op.Entity, op.Type!);
-                        break;
-                    case OpKind.Remove:
-                        manager.RemoveComponent(op.Entity, op.Type!);
-                        break;
-                    case OpKind.Enable:
-                    case OpKind.Disable:
-                        manager.SetComponentEnabled(op.Entity, op.Type!, op.Kind == OpKind.Enable);
-                        break;
-                    case OpKind.AddBuffer:
-                        manager.AddComponent(op.Entity, op.Type!);
-                        manager.GetStore(op.Type!).SetBoxed(op.Entity.Index, null);
-                        break;
-                    default:
-                        _columns[op.Type!.Index]!.Apply(manager, op);
-                        break;
+                    // One bad operation (a missing component, say) must not cost the ones recorded after it.
+                    ref readonly var op = ref _ops[i];
+                    Log.Error($"[ecs] Command buffer: {op.Kind} {op.Type?.Name} on {op.Entity} failed: {exception.Message}");
                 }
             }
         }
@@ -188,6 +154,57 @@ public sealed class EntityCommandBuffer : IDisposable
             SkippedLastPlayback = skipped;
             Reset();
         }
+    }
+
+    /// <summary>Applies one operation; false when it was skipped because its entity is dead.</summary>
+    private bool Apply(EntityManager manager, in Op op)
+    {
+        switch (op.Kind)
+        {
+            case OpKind.Create:
+                manager.ActivateReserved(op.Entity);
+                return true;
+            case OpKind.Instantiate:
+                if (manager.Exists(op.Source))
+                {
+                    manager.InstantiateInto(op.Source, op.Entity);
+                    return true;
+                }
+
+                manager.ReleaseReserved(op.Entity);
+                return false;
+        }
+
+        if (!manager.Exists(op.Entity))
+        {
+            return false;
+        }
+
+        switch (op.Kind)
+        {
+            case OpKind.Destroy:
+                manager.DestroyEntity(op.Entity);
+                break;
+            case OpKind.Add:
+                manager.AddComponent(op.Entity, op.Type!);
+                break;
+            case OpKind.Remove:
+                manager.RemoveComponent(op.Entity, op.Type!);
+                break;
+            case OpKind.Enable:
+            case OpKind.Disable:
+                manager.SetComponentEnabled(op.Entity, op.Type!, op.Kind == OpKind.Enable);
+                break;
+            case OpKind.AddBuffer:
+                manager.AddComponent(op.Entity, op.Type!);
+                manager.GetStore(op.Type!).SetBoxed(op.Entity.Index, null);
+                break;
+            default:
+                _columns[op.Type!.Index]!.Apply(manager, op);
+                break;
+        }
+
+        return true;
     }
 
     /// <summary>Drops every recorded operation; entities reserved and not played back are given back.</summary>

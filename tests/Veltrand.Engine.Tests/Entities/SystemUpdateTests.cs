@@ -223,6 +223,21 @@ public class SystemUpdateTests
     }
 
     [Fact]
+    public void AFailingCommandIsLoggedAndTheCommandsAfterItStillApply()
+    {
+        var sink = new Veltrand.Engine.Diagnostics.CapturingLogSink();
+        using var _ = Veltrand.Engine.Diagnostics.Log.AddSink(sink);
+        using var world = World.Create("ecb");
+        var e = world.EntityManager.CreateEntity();
+        var buffer = world.EndSimulationCommandBuffer;
+        buffer.SetComponent(e, new Speed { Value = 1 });
+        buffer.AddComponent<Marked>(e);
+        world.Update(Step);
+        Assert.True(world.EntityManager.HasComponent<Marked>(e));
+        Assert.Contains(sink.Lines, l => l.Message.StartsWith("[ecs] Command buffer: Set Speed on", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EntitiesReservedByABufferThatIsNeverPlayedBackAreGivenBack()
     {
         using var world = World.Create("ecb", new WorldOptions { MaxEntities = 2 });

@@ -280,4 +280,57 @@ public class PhysicsWorldTests
         Assert.Equal(0, physics.GetBodyIndex(d));
         Assert.Equal(2, physics.BodyCount);
     }
+
+    public static TheoryData<CollisionFilter, CollisionFilter, bool> Filters => new()
+    {
+        { new(1, 2), new(2, 1), true },
+        { new(1, 2), new(2, 2), false },
+        { new(1, 1), new(1, 1), true },
+        { new(1, 0, 5), new(1, 0, 5), true },
+        { new(1, 1, -5), new(1, 1, -5), false },
+        { new(1, 1, -5), new(1, 1, -6), true },
+        { CollisionFilter.Zero, CollisionFilter.Default, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Filters))]
+    public void FiltersMeetByLayersUnlessAGroupDecides(CollisionFilter a, CollisionFilter b, bool expected)
+    {
+        Assert.Equal(expected, CollisionFilter.CanCollide(a, b));
+        Assert.Equal(expected, CollisionFilter.CanCollide(b, a));
+    }
+
+    [Fact]
+    public void AConvexHullRestsOnATriangleMeshGroundThatRaysAlsoHit()
+    {
+        using var world = NewWorld();
+        var em = world.EntityManager;
+        // Two triangles, 20 m square, at y = 0, wound so their faces point up.
+        var mesh = Collider.Mesh(
+            [new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10)],
+            [0, 2, 1, 0, 3, 2]);
+        var ground = PhysicsEntities.CreateStatic(em, mesh, Vector3.Zero);
+        var corners = new List<Vector3>();
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            foreach (var y in new[] { -0.5f, 0.5f })
+            {
+                foreach (var z in new[] { -0.5f, 0.5f })
+                {
+                    corners.Add(new Vector3(x, y, z));
+                }
+            }
+        }
+
+        var hull = PhysicsEntities.CreateDynamic(em, Collider.ConvexHull(corners), 5, new Vector3(0, 2, 0));
+        RunSteps(world, 240);
+        Assert.InRange(em.GetComponent<LocalTransform>(hull).Position.Y, 0.48f, 0.51f);
+
+        var physics = PhysicsOf(world);
+        // Mesh triangles are one-sided: a ray from above hits the ground, one from below passes.
+        Assert.True(physics.CastRay(new RaycastInput(new Vector3(5, 3, -3), new Vector3(5, -3, -3), CollisionFilter.Default), out var hit));
+        Assert.Equal(ground, hit.Entity);
+        Assert.Equal(0, hit.Position.Y, 4);
+        Assert.False(physics.CastRay(new RaycastInput(new Vector3(5, -3, -3), new Vector3(5, 3, -3), CollisionFilter.Default), out _));
+    }
 }
