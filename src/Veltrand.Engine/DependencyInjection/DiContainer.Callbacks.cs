@@ -44,7 +44,7 @@ public sealed partial class DiContainer
         where T : class
     {
         var items = select(_callbacks);
-        for (var i = 0; i < items.Length; i++)
+        for (var i = 0; i < items.Length && !_disposed; i++)
         {
             try
             {
@@ -58,7 +58,13 @@ public sealed partial class DiContainer
 
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].Run(select, call, name);
+            var child = _children[i];
+            child.Run(select, call, name);
+            if (i < _children.Count && _children[i] != child)
+            {
+                // The child went away during its tick (its scene unloaded): the next one moved into its place.
+                i--;
+            }
         }
     }
 

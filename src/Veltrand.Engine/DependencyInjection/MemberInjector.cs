@@ -63,7 +63,13 @@ internal static class MemberInjector
         foreach (var level in levels)
         {
             plan.AddRange(level.GetFields(Declared).Where(IsMarked).OrderBy(f => f.MetadataToken));
-            plan.AddRange(level.GetProperties(Declared).Where(p => IsMarked(p) && p.CanWrite).OrderBy(p => p.MetadataToken));
+            foreach (var property in level.GetProperties(Declared).Where(IsMarked).OrderBy(p => p.MetadataToken))
+            {
+                plan.Add(property.CanWrite
+                    ? property
+                    : throw new InvalidOperationException($"{type.FullName}: the injected property {property.Name} has no setter"));
+            }
+
             plan.AddRange(level.GetMethods(Declared).Where(m => IsMarked(m) && !IsOverriddenBelow(m, type)).OrderBy(m => m.MetadataToken));
         }
 

@@ -244,6 +244,39 @@ public sealed class DiContainerTests
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Exception && l.Message == "[di] Tick of ThrowingTickable failed: broken tick");
     }
 
+    [Fact]
+    public void A_child_disposed_during_its_own_tick_does_not_cost_its_sibling_a_tick()
+    {
+        var parent = DiContainer.Build([], c => c.BindInstance(_journal));
+        DiContainer? first = null;
+        first = parent.CreateChild(new DelegateInstaller(c => c.BindInstance(new DisposeOnTick(() => first!.Dispose()))));
+        parent.CreateChild(new DelegateInstaller(c => c.BindSelf<Alpha>()));
+
+        parent.Tick();
+
+        Assert.True(first.IsDisposed);
+        Assert.Equal(new[] { "Alpha" }, _journal.Of("tick"));
+    }
+
+    [Fact]
+    public void An_injected_property_without_a_setter_is_an_error_naming_it()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => DiContainer.Build([]).Instantiate<GetterOnly>());
+
+        Assert.Contains("GetterOnly: the injected property Journal has no setter", e.Message);
+    }
+
+    public sealed class GetterOnly
+    {
+        [Inject]
+        public Journal? Journal => null;
+    }
+
+    public sealed class DisposeOnTick(Action dispose) : ITickable
+    {
+        public void Tick() => dispose();
+    }
+
     public sealed class ThrowingTickable : ITickable
     {
         public void Tick() => throw new InvalidOperationException("broken tick");
