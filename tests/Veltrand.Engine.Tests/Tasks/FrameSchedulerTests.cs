@@ -152,6 +152,27 @@ public sealed class FrameSchedulerTests
     }
 
     [Fact]
+    public void Send_from_a_library_thread_waits_for_the_pump_and_carries_a_failure_back()
+    {
+        using var installation = Begin();
+        var ranOn = -1;
+        var worker = Task.Run(() =>
+        {
+            _scheduler.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null);
+            _scheduler.Context.Send(_ => throw new InvalidOperationException("sent work broke"), null);
+        });
+        for (var i = 0; i < 1000 && !worker.IsCompleted; i++)
+        {
+            Thread.Sleep(1);
+            _scheduler.Update(Frame);
+        }
+
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        var e = Assert.IsType<InvalidOperationException>(worker.Exception!.InnerException);
+        Assert.Equal("sent work broke", e.InnerException!.Message);
+    }
+
+    [Fact]
     public void Once_uninstalled_the_context_hands_late_and_left_over_work_to_the_thread_pool()
     {
         var scheduler = new FrameScheduler();
