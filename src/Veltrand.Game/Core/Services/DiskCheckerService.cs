@@ -1,3 +1,4 @@
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Core.Services;
@@ -7,8 +8,9 @@ public sealed class DiskCheckerService
 {
     public DiskCheckerService() => Log.Info("[diskcheck] freeSpace=" + CheckAvailableSpace());
 
-    /// <summary>Free bytes of the storage holding the persistent data, counted in whole mebibytes.</summary>
-    public static long CheckAvailableSpace() => CheckAvailableSpace(AppContext.BaseDirectory);
+    /// <summary>Free bytes of the storage holding the persistent data folder, counted in whole mebibytes.</summary>
+    public static long CheckAvailableSpace() =>
+        CheckAvailableSpace(DataFolders.DefaultPersistent(Environment.GetEnvironmentVariable(DataFolders.PersistentOverrideVariable)));
 
     public static long CheckAvailableSpace(string path)
     {

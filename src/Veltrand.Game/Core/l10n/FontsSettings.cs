@@ -3,8 +3,8 @@ using Veltrand.Core.Data;
 namespace Veltrand.Core.l10n;
 
 /// <summary>
-/// Which font shows which languages. Fonts are files under the read-only data folder, named by their
-/// relative path (e.g. "fonts/DejaVuSans.ttf"). Loaded by its name "FontsSettings".
+/// Which font shows which languages. A font is named as text elements name it: the file name without ".ttf"
+/// in the "fonts" folder of the read-only data folder (e.g. "DejaVuSans"). Loaded by its name "FontsSettings".
 /// </summary>
 public sealed class FontsSettings : DataObject
 {

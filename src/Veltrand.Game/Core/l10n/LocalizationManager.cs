@@ -58,7 +58,7 @@ public sealed partial class LocalizationManager : ILocalizationManagerEvents
     /// <summary>The language in use: the choice, else the system language (Chinese shown as traditional).</summary>
     public string ActualLanguage => SelectedLanguage.Length > 0 ? SelectedLanguage : Languages.ChineseFix(_platform.SystemLanguage);
 
-    /// <summary>The font file (relative to the read-only data folder) for <see cref="ActualLanguage"/>; null until the first font update.</summary>
+    /// <summary>The font name (as text elements take it) for <see cref="ActualLanguage"/>; null until the first font update.</summary>
     public string? CurrentFont { get; private set; }
 
     public string this[string key] => GetLocalizedString(key);

@@ -94,6 +94,16 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("<#nowhere>", await manager.GetLocalizedStringAsync("#nowhere"));
     }
 
+    [Fact]
+    public async Task InterfaceStringWithoutAnyTranslationShowsInAngleBrackets()
+    {
+        _folder.Table("English", ("#play", "Play")).Table("Russian", ("#play", "Играть"));
+        var manager = await Started(new FakeLocalizationPlatform(stored: "Russian"));
+        var strings = new Veltrand.CoreGamePlay.Data.UiStrings();
+
+        Assert.Equal("<Free Crate>", manager.GetLocalizedString(strings.FreeCrate));
+    }
+
     [Theory]
     [InlineData("#missing", 5, "<#missing>")]
     [InlineData("#count", 7, "7 laps")]
@@ -171,19 +181,19 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Russian", "fonts/Cyrillic.ttf")]
-    [InlineData("ChineseTraditional", "fonts/Cjk.ttf")]
-    [InlineData("English", "fonts/Default.ttf")]
+    [InlineData("Russian", "Cyrillic")]
+    [InlineData("ChineseTraditional", "Cjk")]
+    [InlineData("English", "Default")]
     public async Task FontFollowsTheFirstCharacterSetThatCoversTheLanguage(string language, string font)
     {
         _folder.Table("English").Table(language);
         var fonts = new FontsSettings
         {
-            DefaultFont = "fonts/Default.ttf",
+            DefaultFont = "Default",
             CharSets =
             [
-                new CharSet { Name = "cyrillic", Font = "fonts/Cyrillic.ttf", Languages = [29, 37] },
-                new CharSet { Name = "cjk", Font = "fonts/Cjk.ttf", LanguagesRegexs = ["^Chinese", "Japanese"] },
+                new CharSet { Name = "cyrillic", Font = "Cyrillic", Languages = [29, 37] },
+                new CharSet { Name = "cjk", Font = "Cjk", LanguagesRegexs = ["^Chinese", "Japanese"] },
             ],
         };
         var manager = await Started(new FakeLocalizationPlatform(stored: language, fonts: fonts));

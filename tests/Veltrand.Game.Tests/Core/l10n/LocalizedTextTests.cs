@@ -141,27 +141,27 @@ public sealed class LocalizedTextTests : IDisposable
     {
         var fonts = new FontsSettings
         {
-            DefaultFont = "fonts/Default.ttf",
-            CharSets = [new CharSet { Name = "cyrillic", Font = "fonts/DejaVuSans.ttf", Languages = [29] }],
+            DefaultFont = "Default",
+            CharSets = [new CharSet { Name = "cyrillic", Font = "DejaVuSans", Languages = [29] }],
         };
         await Start("Russian", fonts);
         var element = Text("title", "Hello", key: "#hello");
         Frame();
 
-        Assert.Equal("fonts/DejaVuSans.ttf", element.Font);
+        Assert.Equal("DejaVuSans", element.Font);
         await _manager.ChangeLanguageAsync("English");
-        Assert.Equal("fonts/Default.ttf", element.Font);
+        Assert.Equal("Default", element.Font);
 
         _scenes.Library.Add("ui/logo", """
             { "objects": [ { "name": "Logo", "components": [
-              { "type": "TextElement", "fields": { "Text": "Hello", "Font": "fonts/Logo.ttf" } },
+              { "type": "TextElement", "fields": { "Text": "Hello", "Font": "Logo" } },
               { "type": "LocalizedText", "fields": { "_key": "#hello", "_preserveFont": true, "_hint": "game logo" } } ] } ] }
             """);
         var kept = _scenes.Instantiate("ui/logo").GetComponent<TextElement>()!;
         Frame();
         Assert.Equal("Hello", kept.Text);
         Assert.Equal("game logo", kept.GetComponent<LocalizedText>()!.Hint);
-        Assert.Equal("fonts/Logo.ttf", kept.Font);
+        Assert.Equal("Logo", kept.Font);
     }
 
     [Fact]

@@ -37,9 +37,9 @@ public sealed class ShippedL10nAssetsTests : IDisposable
 
         Assert.Equal(FontsSettings.AssetName, fonts.Name);
         Assert.Empty(fonts.Check());
-        Assert.All(fonts.CharSets.Select(s => s.Font).Append(fonts.DefaultFont), f => Assert.True(File.Exists(Path.Combine(Content, f)), f));
+        Assert.All(fonts.CharSets.Select(s => s.Font).Append(fonts.DefaultFont), f => Assert.True(File.Exists(Path.Combine(Content, "fonts", f + ".ttf")), f));
         Assert.True(File.Exists(Path.Combine(Content, "fonts", "DejaVuSans-LICENSE.txt")));
-        Assert.Equal("fonts/DejaVuSans.ttf", fonts.FontFor("Russian"));
+        Assert.Equal("DejaVuSans", fonts.FontFor("Russian"));
     }
 
     [Fact]
