@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Veltrand.Desktop.Tests;
 
@@ -10,12 +11,14 @@ namespace Veltrand.Desktop.Tests;
 public sealed class TestDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly int? _displayNumber;
 
-    private TestDisplay(string? name, string reason, Process? xvfb)
+    private TestDisplay(string? name, string reason, Process? xvfb, int? displayNumber = null)
     {
         Name = name;
         Reason = reason;
         _xvfb = xvfb;
+        _displayNumber = displayNumber;
     }
 
     public string? Name { get; }
@@ -36,40 +39,22 @@ public sealed class TestDisplay : IDisposable
             return new TestDisplay(null, "no display: DISPLAY is not set and Xvfb is not on the PATH", null);
         }
 
-        for (var n = 90; n < 130; n++)
+        // Xvfb picks a free display itself and writes its number once it is ready, so stale lock
+        // files of earlier runs never get in the way.
+        var process = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    return new TestDisplay($":{n}", $"started Xvfb on :{n}", process);
-                }
-
-                if (process.HasExited)
-                {
-                    break;
-                }
-
-                Thread.Sleep(50);
-            }
-
-            Stop(process);
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out var n))
+        {
+            return new TestDisplay($":{n}", $"started Xvfb on :{n}", process, n);
         }
 
+        Stop(process, null);
         return new TestDisplay(null, "no display: Xvfb is on the PATH but did not start", null);
     }
 
@@ -77,18 +62,23 @@ public sealed class TestDisplay : IDisposable
     {
         if (_xvfb != null)
         {
-            Stop(_xvfb);
+            Stop(_xvfb, _displayNumber);
         }
     }
 
-    private static void Stop(Process process)
+    private static void Stop(Process process, int? displayNumber)
     {
         try
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                // A terminate signal lets Xvfb remove its lock files; a kill is the fallback.
+                _ = SendSignal(process.Id, SigTerm);
+                if (!process.WaitForExit(5000))
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -97,6 +87,30 @@ public sealed class TestDisplay : IDisposable
         }
 
         process.Dispose();
+        if (displayNumber is { } n)
+        {
+            TryDelete($"/tmp/.X{n}-lock");
+            TryDelete($"/tmp/.X11-unix/X{n}");
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static string? FindOnPath(string name) =>
