@@ -3,6 +3,7 @@ using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Hosting;
 
@@ -23,13 +24,7 @@ public class GameHostTests
             host.RunFrame(1.0 / 60);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            host.RunFrame(1.0 / 60);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => host.RunFrame(1.0 / 60), framesPerBatch: 100));
     }
 
     [Fact]

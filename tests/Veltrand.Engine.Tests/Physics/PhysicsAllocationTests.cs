@@ -1,4 +1,5 @@
 using Veltrand.Engine.Physics;
+using Veltrand.Tests.Shared;
 using static Veltrand.Engine.Tests.Physics.PhysicsTestScenes;
 
 namespace Veltrand.Engine.Tests.Physics;
@@ -16,12 +17,6 @@ public class PhysicsAllocationTests
             world.Update(Step);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
-        {
-            world.Update(Step);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => world.Update(Step)));
     }
 }

@@ -1,4 +1,5 @@
 using Veltrand.Engine.Physics;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
@@ -13,16 +14,12 @@ public sealed class FrameAllocationTests
         PhysicsSampleScenes.Cars(world.Manager, 12);
         world.Frames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => world.Frames(1)));
 
         // The pause token and its event are the managed side's; the world's part of a pause is free.
         var token = world.Pause.Pause();
         world.Frames(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => world.Frames(1)));
         token.Dispose();
     }
 }
