@@ -280,8 +280,8 @@ public sealed class EntityCommandBuffer : IDisposable
         _ops[_count++] = op;
     }
 
-    private sealed class ComponentColumn<T> : ICommandColumn
-        where T : IComponentData
+    /// <summary>Payloads of one type, kept between playbacks so that recording stops allocating once warm.</summary>
+    private abstract class PayloadColumn<T> : ICommandColumn
     {
         private T[] _items = new T[8];
         private int _count;
@@ -297,52 +297,40 @@ public sealed class EntityCommandBuffer : IDisposable
             return _count++;
         }
 
-        public void Apply(EntityManager manager, in Op op)
+        public abstract void Apply(EntityManager manager, in Op op);
+
+        public void Clear()
+        {
+            Array.Clear(_items, 0, _count);
+            _count = 0;
+        }
+
+        protected T At(int index) => _items[index];
+    }
+
+    private sealed class ComponentColumn<T> : PayloadColumn<T>
+        where T : IComponentData
+    {
+        public override void Apply(EntityManager manager, in Op op)
         {
             if (op.Kind == OpKind.AddValue)
             {
-                manager.AddComponent(op.Entity, _items[op.Payload]);
+                manager.AddComponent(op.Entity, At(op.Payload));
             }
             else
             {
-                manager.SetComponent(op.Entity, _items[op.Payload]);
+                manager.SetComponent(op.Entity, At(op.Payload));
             }
-        }
-
-        public void Clear()
-        {
-            Array.Clear(_items, 0, _count);
-            _count = 0;
         }
     }
 
-    private sealed class BufferColumn<T> : ICommandColumn
+    private sealed class BufferColumn<T> : PayloadColumn<T>
         where T : struct, IBufferElementData
     {
-        private T[] _items = new T[8];
-        private int _count;
-
-        public int Add(T value)
-        {
-            if (_count == _items.Length)
-            {
-                Array.Resize(ref _items, _items.Length * 2);
-            }
-
-            _items[_count] = value;
-            return _count++;
-        }
-
-        public void Apply(EntityManager manager, in Op op)
+        public override void Apply(EntityManager manager, in Op op)
         {
             var buffer = manager.HasBuffer<T>(op.Entity) ? manager.GetBuffer<T>(op.Entity) : manager.AddBuffer<T>(op.Entity);
-            buffer.Add(_items[op.Payload]);
-        }
-
-        public void Clear()
-        {
-            Array.Clear(_items, 0, _count);
-            _count = 0;
+            buffer.Add(At(op.Payload));
         }
     }
 }
