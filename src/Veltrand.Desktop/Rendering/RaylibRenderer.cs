@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private readonly string _fontFolder;
     private string? _capturePath;
+    private bool _warnedNoCamera;
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
     public RaylibRenderer(string fontFolder) => _fontFolder = fontFolder;
@@ -58,6 +59,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _cameras.Insert(at, camera);
         }
 
+        if (_cameras.Count == 0 && !_warnedNoCamera)
+        {
+            Log.Warning("[render] No live camera in the open scenes: only screen text is drawn");
+        }
+
+        _warnedNoCamera = _cameras.Count == 0;
         foreach (var camera in _cameras)
         {
             DrawCamera(camera, registry, light, debugLines);

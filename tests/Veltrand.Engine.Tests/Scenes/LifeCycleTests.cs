@@ -145,6 +145,43 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void DestroyAskedForDuringAnOnDestroyIsDoneInTheSamePass()
+    {
+        using var host = new SceneHost();
+        var a = host.Record("a");
+        var b = host.Record("b");
+        host.Frame();
+        host.Journal.Clear();
+        a.OnDestroyed = _ => b.SceneObject.Destroy();
+
+        a.SceneObject.Destroy();
+        host.Frame();
+
+        Assert.Equal(["a:OnDisable", "a:OnDestroy", "b:OnDisable", "b:OnDestroy"], host.Journal.Where(l => !l.Contains("Update")));
+        Assert.True(b.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void ComponentDisablingItselfInUpdateMissesItsLateUpdateAndStaysStarted()
+    {
+        using var host = new SceneHost();
+        var a = host.Record("a");
+        host.Frame();
+        host.Journal.Clear();
+        a.OnUpdate = r =>
+        {
+            r.OnUpdate = null;
+            r.Enabled = false;
+        };
+
+        host.Frame();
+        a.Enabled = true;
+        host.Frame();
+
+        Assert.Equal(["a:FixedUpdate", "a:Update", "a:OnDisable", "a:OnEnable", "a:FixedUpdate", "a:Update", "a:LateUpdate"], host.Journal);
+    }
+
+    [Fact]
     public void FailingCallbackIsLoggedAndTheOthersStillRun()
     {
         using var sink = new LogCapture();

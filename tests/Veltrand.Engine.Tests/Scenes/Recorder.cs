@@ -15,6 +15,8 @@ public class Recorder : Component
 
     public Action<Recorder>? OnUpdate { get; set; }
 
+    public Action<Recorder>? OnDestroyed { get; set; }
+
     private string Who => Label.Length > 0 ? Label : Name;
 
     protected override void Awake() => Journal.Add($"{Who}:Awake");
@@ -35,5 +37,9 @@ public class Recorder : Component
 
     protected override void OnDisable() => Journal.Add($"{Who}:OnDisable");
 
-    protected override void OnDestroy() => Journal.Add($"{Who}:OnDestroy");
+    protected override void OnDestroy()
+    {
+        Journal.Add($"{Who}:OnDestroy");
+        OnDestroyed?.Invoke(this);
+    }
 }
