@@ -13,7 +13,6 @@ namespace Veltrand.Game.Tests.CoreGamePlay;
 public sealed class CheckInetAccessServiceTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
     private readonly LogCapture _log = new();
     private readonly GameEventBroker _broker = new();
     private readonly List<bool> _changes = [];
@@ -21,14 +20,12 @@ public sealed class CheckInetAccessServiceTests : IDisposable
 
     public CheckInetAccessServiceTests()
     {
-        _installation = _scheduler.Install();
         _broker.Subscribe<InternetAccessChangedGameEvent>(e => _changes.Add(e.InetAccessible));
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        _installation.Dispose();
     }
 
     private CheckInetAccessService Service(LoopbackVersionServer server, Func<bool>? reachable = null)
@@ -64,6 +61,7 @@ public sealed class CheckInetAccessServiceTests : IDisposable
     [Fact]
     public void ServerAnsweringTheThirdTimeEndsTheProbeAfterTwoWholeSecondWaits()
     {
+        using var mainThread = _scheduler.Install();
         using var server = new LoopbackVersionServer(failures: 2);
         var service = Service(server);
 
@@ -87,6 +85,7 @@ public sealed class CheckInetAccessServiceTests : IDisposable
     [Fact]
     public void SecondDisconnectWhileProbingStartsNoSecondProbe()
     {
+        using var mainThread = _scheduler.Install();
         using var server = new LoopbackVersionServer(failures: 0);
         var service = Service(server);
 
@@ -101,6 +100,7 @@ public sealed class CheckInetAccessServiceTests : IDisposable
     [Fact]
     public void NoRequestIsMadeUntilTheDeviceReportsANetwork()
     {
+        using var mainThread = _scheduler.Install();
         using var server = new LoopbackVersionServer(failures: 0);
         var reachable = false;
         var service = Service(server, () => reachable);
@@ -120,6 +120,7 @@ public sealed class CheckInetAccessServiceTests : IDisposable
     [Fact]
     public void WaitingWithoutAProbeCompletesAtOnce()
     {
+        using var mainThread = _scheduler.Install();
         using var server = new LoopbackVersionServer(failures: 0);
 
         Assert.True(Service(server).WaitForConnectivityAsync().IsCompletedSuccessfully);
@@ -129,6 +130,7 @@ public sealed class CheckInetAccessServiceTests : IDisposable
     [Fact]
     public void UnreachableServerIsRetriedWithoutLoggingExceptions()
     {
+        using var mainThread = _scheduler.Install();
         string address;
         using (var closed = new LoopbackVersionServer(failures: 0))
         {

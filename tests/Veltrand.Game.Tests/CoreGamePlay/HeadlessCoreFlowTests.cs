@@ -23,14 +23,12 @@ namespace Veltrand.Game.Tests.CoreGamePlay;
 public sealed class HeadlessCoreFlowTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
     private readonly LogCapture _log = new();
     private readonly List<string> _journal = [];
     private long _frame;
 
     public HeadlessCoreFlowTests()
     {
-        _installation = _scheduler.Install();
         LocalizationManager.Reset(new FakeLocalizationPlatform(stored: "Russian"));
     }
 
@@ -38,12 +36,12 @@ public sealed class HeadlessCoreFlowTests : IDisposable
     {
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         _log.Dispose();
-        _installation.Dispose();
     }
 
     [Fact]
     public void ServicesStartInGroupsThenTheFlowWalksIntoPanicOneTransitionPerFrame()
     {
+        using var mainThread = _scheduler.Install();
         var manager = new GameStateManager();
         manager.SetGuid(Id128.NewRandom());
         var panic = State("panic");

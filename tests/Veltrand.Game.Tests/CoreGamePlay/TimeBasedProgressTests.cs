@@ -15,7 +15,6 @@ public sealed class TimeBasedProgressTests : IDisposable
     private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
 
     private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
     private readonly LogCapture _log = new();
     private readonly L10nFolder _folder = new();
     private readonly StateGraph _graph = new();
@@ -25,7 +24,6 @@ public sealed class TimeBasedProgressTests : IDisposable
 
     public TimeBasedProgressTests()
     {
-        _installation = _scheduler.Install();
         _panic = new PanicService(_graph.Manager, () => _restarts++);
         _inet = new CheckInetAccessService(new ConnectivityProbe { IsNetworkReachable = () => false });
         _inet.Inject(_graph.Bus);
@@ -38,7 +36,6 @@ public sealed class TimeBasedProgressTests : IDisposable
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         _folder.Dispose();
         _log.Dispose();
-        _installation.Dispose();
     }
 
     private void Seconds(int count)
@@ -52,6 +49,7 @@ public sealed class TimeBasedProgressTests : IDisposable
     [Fact]
     public void ProgressFollowsElapsedTimeUntilTheMaximumDuration()
     {
+        using var mainThread = _scheduler.Install();
         var progress = new TimeBasedProgress(_panic, _inet, TimeSpan.FromSeconds(10), "Loading", bytesToDownload: 1000);
         Assert.Equal((0f, AsyncOperationStatus.Idle, (string?)null), (progress.Progress, progress.ProgressStatus, progress.ProgressText));
 
@@ -69,6 +67,7 @@ public sealed class TimeBasedProgressTests : IDisposable
     [Fact]
     public void StartedInTheVeryFirstFrameStillRuns()
     {
+        using var mainThread = _scheduler.Install();
         var progress = new TimeBasedProgress(_panic, _inet, TimeSpan.Zero, "Loading");
 
         var run = progress.StartAsync(CancellationToken.None);
@@ -83,6 +82,7 @@ public sealed class TimeBasedProgressTests : IDisposable
     [InlineData(true)]
     public async Task WatchdogReportsADisconnectAndFailsAfterTheErrorTime(bool critical)
     {
+        using var mainThread = _scheduler.Install();
         var lobby = _graph.State("lobby");
         _graph.Manager.SetStates(lobby, _graph.State("panic"));
         var progress = new TimeBasedProgress(_panic, _inet, TimeSpan.FromSeconds(10), "Loading", errorTime: TimeSpan.FromSeconds(3), critical: critical);
@@ -103,6 +103,7 @@ public sealed class TimeBasedProgressTests : IDisposable
     [Fact]
     public async Task CancelledInTimeTheWatchdogStaysQuiet()
     {
+        using var mainThread = _scheduler.Install();
         using var cts = new CancellationTokenSource();
         var progress = new TimeBasedProgress(_panic, _inet, TimeSpan.FromSeconds(10), "Loading", errorTime: TimeSpan.FromSeconds(3), critical: true);
 
@@ -119,6 +120,7 @@ public sealed class TimeBasedProgressTests : IDisposable
     [Fact]
     public void PanicLocksTheFlowIntoThePanicStateAndRestartRelaunches()
     {
+        using var mainThread = _scheduler.Install();
         var lobby = _graph.State("lobby");
         var panicState = _graph.State("panic");
         _graph.Manager.SetStates(lobby, panicState);

@@ -12,7 +12,6 @@ namespace Veltrand.Game.Tests.Core.Services;
 public sealed class AsyncInitializerTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
     private readonly LogCapture _log = new();
     private readonly GameEventBroker _broker = new();
     private readonly ReadinessService _readiness;
@@ -21,7 +20,6 @@ public sealed class AsyncInitializerTests : IDisposable
 
     public AsyncInitializerTests()
     {
-        _installation = _scheduler.Install();
         _readiness = new ReadinessService(_broker);
         _broker.Subscribe<InitializationErrorGameEvent>(e => _errors.Add(e.Message));
     }
@@ -29,7 +27,6 @@ public sealed class AsyncInitializerTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        _installation.Dispose();
     }
 
     private void Frames(int count = 1)
@@ -45,6 +42,7 @@ public sealed class AsyncInitializerTests : IDisposable
     [Fact]
     public void GroupsStartInAscendingOrderAndMembersOfAGroupTogether()
     {
+        using var mainThread = _scheduler.Install();
         var first = Make("first", -1);
         var a = Make("a", 0);
         var b = Make("b", 0);
@@ -79,6 +77,7 @@ public sealed class AsyncInitializerTests : IDisposable
     [Fact]
     public void FailingMemberStopsLaterGroupsSendsOneErrorAndKeepsTheGameNotReady()
     {
+        using var mainThread = _scheduler.Install();
         var failing = Make("failing", -1);
         var other = Make("other", -1);
         var later = Make("later", 0);
@@ -101,6 +100,7 @@ public sealed class AsyncInitializerTests : IDisposable
     [Fact]
     public void ChildTakesItsTokenAtOnceButStartsNothingBeforeItsParentCompletes()
     {
+        using var mainThread = _scheduler.Install();
         var parentService = Make("parent", 0);
         var childService = Make("child", 0);
         var parent = new AsyncInitializer(_readiness, [parentService], _broker);
@@ -125,6 +125,7 @@ public sealed class AsyncInitializerTests : IDisposable
     [Fact]
     public void RunnerWithoutServicesCompletesAtOnce()
     {
+        using var mainThread = _scheduler.Install();
         var runner = new AsyncInitializer(_readiness, [], _broker);
 
         runner.Initialize();
@@ -138,6 +139,7 @@ public sealed class AsyncInitializerTests : IDisposable
     [Fact]
     public void ProgressRunsThroughPreInitialisationAndGroups()
     {
+        using var mainThread = _scheduler.Install();
         var slowPre = Make("pre", 0);
         slowPre.HoldPreInit();
         slowPre.Reported = 0.8f;

@@ -15,14 +15,12 @@ public sealed class L10nSceneTests : IDisposable
 {
     private static readonly string Content = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content");
     private readonly FrameScheduler _scheduler = new();
-    private readonly IDisposable _installation;
     private readonly FrameLoop _loop = new();
     private readonly SceneManager _scenes;
     private readonly string _previousFolder = LocalizationUtils.DataFolder;
 
     public L10nSceneTests()
     {
-        _installation = _scheduler.Install();
         _scenes = new SceneManager(_loop, new SceneLibrary(Path.Combine(Content, "scenes")));
         LocalizationUtils.DataFolder = Content;
         LocalizationManager.Reset(new FakeLocalizationPlatform(stored: "English")).Init();
@@ -33,12 +31,12 @@ public sealed class L10nSceneTests : IDisposable
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         LocalizationUtils.DataFolder = _previousFolder;
         _scenes.Dispose();
-        _installation.Dispose();
     }
 
     [Fact]
     public void TextsChangeWhenTheLanguageChanges()
     {
+        using var mainThread = _scheduler.Install();
         var scene = _scenes.LoadScene("l10n");
         var greeting = scene.Find("Greeting")!.GetComponent<TextElement>()!;
         var notice = scene.Find("Notice")!.GetComponent<TextElement>()!;
