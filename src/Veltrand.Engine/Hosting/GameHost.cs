@@ -28,7 +28,7 @@ public sealed class GameHost : IDisposable
         DebugLines = debugLines ?? DebugLines.Shared;
         Scheduler = new FrameScheduler();
         _inputRegistration = Loop.Register(FramePhase.Input, BeginFrame, int.MinValue);
-        _pumpRegistration = Loop.Register(FramePhase.MainThreadWork, PumpMainThread);
+        _pumpRegistration = Scheduler.AttachTo(Loop);
     }
 
     /// <summary>
@@ -75,12 +75,6 @@ public sealed class GameHost : IDisposable
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
         Scenes.Dispose();
-    }
-
-    private void PumpMainThread()
-    {
-        Scheduler.Clock.TimeScale = Loop.Time.TimeScale;
-        Scheduler.Update(Loop.Time.UnscaledDelta);
     }
 
     private void BeginFrame()
