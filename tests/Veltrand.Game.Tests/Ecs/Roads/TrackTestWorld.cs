@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Veltrand.Core.Services;
+using Veltrand.Ecs.Core.Systems;
+using Veltrand.Ecs.Roads;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Entities.Transforms;
+using Veltrand.Engine.Physics;
+using Veltrand.Game.Tests.Ecs;
+using Veltrand.GamePlay.MonoAuthoring;
+using Veltrand.GamePlay.Services;
+
+namespace Veltrand.Game.Tests.Ecs.Roads;
+
+/// <summary>
+/// A headless race world for the track tests: every game system, the race statistics in the container, the
+/// authoring baked with the default settings, entity scenes from memory or a folder, and the log captured.
+/// </summary>
+public sealed class TrackTestWorld : IDisposable
+{
+    private readonly IDisposable _logSubscription;
+
+    public TrackTestWorld(IEntitySceneSource? scenes = null)
+    {
+        Scenes = scenes ?? Memory;
+        var content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), Blobs, Scenes);
+        Simulation = new SimulationTestWorld(new WorldOptions { Content = content });
+        Simulation.World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
+        var container = Simulation.Container.CreateChild([], b => b.BindInstance(Stats));
+        Simulation.Installer.Inject(container, Simulation.Broker, Simulation.Container.Resolve<ReadinessService>());
+        _logSubscription = Log.AddSink(LogLines);
+    }
+
+    public MemorySceneSource Memory { get; } = new();
+
+    public IEntitySceneSource Scenes { get; }
+
+    public BlobStore Blobs { get; } = new();
+
+    public RaceStats Stats { get; } = new() { TrackLength = -1f };
+
+    public CapturingLogSink LogLines { get; } = new();
+
+    public SimulationTestWorld Simulation { get; }
+
+    public World World => Simulation.World;
+
+    public EntityManager Manager => Simulation.Manager;
+
+    public TrackTestWorld WithServices()
+    {
+        Simulation.WithServices();
+        return this;
+    }
+
+    public void Frames(int count = 1) => Simulation.Frames(count);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, giving background scene loads real time; fails after 5 s.</summary>
+    public void FramesUntil(Func<bool> done, string what)
+    {
+        var deadline = Environment.TickCount64 + 5000;
+        while (!done())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"timed out waiting for {what}");
+            Frames();
+            Thread.Sleep(1);
+        }
+    }
+
+    public Entity AddRoad(RoadBlob road)
+    {
+        var entity = Manager.CreateEntity();
+        Manager.AddComponent(entity, new RoadEcs { RoadBlob = BlobStore.Wrap(road) });
+        return entity;
+    }
+
+    public Entity AddBox(Vector3 center, Vector3 size)
+    {
+        var entity = Manager.CreateEntity();
+        var local = LocalTransform.FromPosition(center);
+        Manager.AddComponent(entity, local);
+        Manager.AddComponent(entity, new LocalToWorld(local.ToMatrix()));
+        Manager.AddComponent(entity, new PhysicsCollider(Collider.Box(size)));
+        return entity;
+    }
+
+    public Entity AddMarker<TTag>(Vector3 position)
+        where TTag : struct, IComponentData
+    {
+        var entity = Manager.CreateEntity();
+        Manager.AddComponent<TTag>(entity);
+        Manager.AddComponent(entity, new LocalToWorld(Matrix4x4.CreateTranslation(position)));
+        return entity;
+    }
+
+    public RoadBlob Road => Manager.Query().WithAll<RoadEcs>().Build().GetSingleton<RoadEcs>().RoadBlob.Value;
+
+    public int Count(LogLevel level, string start) => LogLines.Lines.Count(l => l.Level == level && l.Message.StartsWith(start, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        _logSubscription.Dispose();
+        Simulation.Dispose();
+    }
+}
+
+/// <summary>Entity scene files held in memory by id; a missing id reads as no file.</summary>
+public sealed class MemorySceneSource : IEntitySceneSource
+{
+    private readonly ConcurrentDictionary<UInt128, string> _files = new();
+
+    public void Add(UInt128 id, string text) => _files[id] = text;
+
+    public Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default) => Task.FromResult(_files.GetValueOrDefault(id));
+
+    public string Describe(UInt128 id) => $"memory scene {id:x32}";
+}
