@@ -18,8 +18,8 @@ public sealed class TestTrackContentTests : IDisposable
 {
     private static readonly UInt128 Track = Id("8d2b6f0e4a9c4e7b9a3f51c2d7e80a10");
     private static readonly UInt128 Car = Id("8d2b6f0e4a9c4e7b9a3f51c2d7e80a12");
-    // Beside the tests until the engine's check of content/entities knows the game's component types.
-    private static readonly string Folder = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "tests", "Veltrand.Game.Tests", "Content", "Entities");
+    // Apart from content/entities/test, whose engine check knows only the engine's component types.
+    private static readonly string Folder = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content", "entities", "sim-test");
     private readonly SimulationTestWorld _world;
 
     public TestTrackContentTests()
