@@ -76,8 +76,15 @@ public abstract class SystemBase
     protected void RequireForUpdate<T>()
         where T : IComponentData => _requirements.Add(EntityManager.SingletonQuery<T>());
 
-    /// <summary>The system updates only while <paramref name="query"/> matches an entity.</summary>
-    protected void RequireForUpdate(EntityQuery query) => _requirements.Add(query);
+    /// <summary>
+    /// The system updates only while <paramref name="query"/> matches an entity. Public so that helpers can add a
+    /// requirement on a system's behalf from its <see cref="OnCreate"/>; requirements are never removed.
+    /// </summary>
+    public void RequireForUpdate(EntityQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        _requirements.Add(query);
+    }
 
     /// <summary>Starts a query; build it in <see cref="OnCreate"/> and keep it.</summary>
     protected EntityQueryBuilder Query() => EntityManager.Query();

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Engine.Entities;
 using Veltrand.GamePlay.EcsComponents;
@@ -15,17 +14,13 @@ namespace Veltrand.Ecs;
 /// </remarks>
 public static class EcsExtensions
 {
-    // The entity layer lets only a system itself add requirements; the bridge adds them on the system's behalf
-    // from its create step.
-    private static readonly Action<SystemBase, EntityQuery> AddRequirement = CreateAddRequirement();
-
     /// <summary>The system updates only while an entity with <see cref="ServiceLocatorEcs"/> exists. Call in its create step.</summary>
     public static void RequireServicesForUpdate(this SystemBase system) =>
-        AddRequirement(system, system.EntityManager.Query().WithAll<ServiceLocatorEcs>().Build());
+        system.RequireForUpdate(system.EntityManager.Query().WithAll<ServiceLocatorEcs>().Build());
 
     /// <summary>The system updates only while an entity with <see cref="ServiceWrapper{TService}"/> of <typeparamref name="T"/> exists.</summary>
     public static void RequireServiceForUpdate<T>(this SystemBase system) =>
-        AddRequirement(system, system.EntityManager.Query().WithAll<ServiceWrapper<T>>().Build());
+        system.RequireForUpdate(system.EntityManager.Query().WithAll<ServiceWrapper<T>>().Build());
 
     /// <summary>
     /// <typeparamref name="T"/> resolved by the locator's container; default while no locator is published.
@@ -69,11 +64,4 @@ public static class EcsExtensions
     private static IGameEventSender RequireSender(SystemBase system) =>
         system.GetServiceDirect<IGameEventSender>()
         ?? throw new InvalidOperationException($"{system.GetType().Name} sends an event but no service locator is published");
-
-    private static Action<SystemBase, EntityQuery> CreateAddRequirement()
-    {
-        var method = typeof(SystemBase).GetMethod("RequireForUpdate", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(EntityQuery)])
-            ?? throw new MissingMethodException(nameof(SystemBase), "RequireForUpdate(EntityQuery)");
-        return method.CreateDelegate<Action<SystemBase, EntityQuery>>();
-    }
 }
