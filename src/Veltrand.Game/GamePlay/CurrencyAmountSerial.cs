@@ -13,5 +13,6 @@ public struct CurrencyAmountSerial
     public static CurrencyAmountSerial FromCurrencyAmount(CurrencyAmount amount) =>
         new() { Currency = amount.Currency, Amount = amount.Amount };
 
-    public readonly CurrencyAmount ToCurrencyAmount() => new(Currency.Asset, Amount);
+    /// <summary>The design-data form; a currency that is not loaded keeps its id rather than becoming none.</summary>
+    public readonly CurrencyAmount ToCurrencyAmount() => new() { Currency = Currency, Amount = Amount };
 }

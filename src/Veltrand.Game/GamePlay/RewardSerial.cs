@@ -15,13 +15,17 @@ public sealed class RewardSerial
     /// <summary>The same with every count doubled, to show a doubled bank lot.</summary>
     public static RewardSerial FromRewardBankLotDouble(Reward reward) => From(reward, 2);
 
+    /// <summary>
+    /// The design-data form. A prop whose asset is not loaded (content not downloaded yet) keeps its id, so
+    /// the line still resolves once the asset arrives instead of turning into an empty one.
+    /// </summary>
     public Reward ToReward()
     {
         var props = new Reward.PropsCount[Props?.Length ?? 0];
         for (var i = 0; i < props.Length; i++)
         {
             var line = Props![i];
-            props[i] = new Reward.PropsCount { Prop = line.Prop.Asset, Count = line.Count, CountType = line.CountType };
+            props[i] = new Reward.PropsCount { Prop = line.Prop, Count = line.Count, CountType = line.CountType };
         }
 
         return new Reward { Props = props, CarTemplates = CarTemplates };

@@ -70,6 +70,20 @@ public class RewardSerialTests
     }
 
     [Fact]
+    public void An_asset_not_loaded_yet_keeps_its_id_through_the_stored_form()
+    {
+        var later = Id128.Parse("0123456789abcdef0123456789abcdef");
+        var serial = new RewardSerial { Props = [new RewardSerial.PropsCount { Prop = DataId<PropData>.FromGuid(later), Count = 3 }] };
+        var amount = new CurrencyAmountSerial { Currency = DataId<CurrencyData>.FromGuid(later), Amount = 7 };
+
+        var line = Assert.Single(serial.ToReward().Props);
+
+        Assert.Equal(later, line.Prop.Guid);
+        Assert.Equal(3, line.Count);
+        Assert.Equal(later, amount.ToCurrencyAmount().Currency.Guid);
+    }
+
+    [Fact]
     public void Diced_rewards_follow_the_dice_order_with_repeats()
     {
         var box = new LootBoxData { Rewards = [Entry(), Entry(), Entry()] };
