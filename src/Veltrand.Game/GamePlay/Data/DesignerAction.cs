@@ -50,6 +50,12 @@ public sealed class DesignerAction
                 script.Dispose();
                 completion.TrySetCanceled(cancellationToken);
             });
+
+            // A token cancelled already has run the callback: the instance is gone, so it is not started.
+            if (completion.Task.IsCompleted)
+            {
+                return completion.Task;
+            }
         }
 
         script.Start(NoVariables, _ =>

@@ -86,6 +86,18 @@ public class DesignerScriptTests
     }
 
     [Fact]
+    public async Task An_action_cancelled_before_it_runs_is_disposed_and_never_started()
+    {
+        var script = new Script(null);
+
+        var task = new DesignerAction { ScriptPrefab = "s" }.ExecAsync(Registry(script), new CancellationToken(canceled: true));
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => task);
+        Assert.True(script.Disposed);
+        Assert.Null(script.Variables);
+    }
+
+    [Fact]
     public void Exec_starts_the_script_and_runs_one_update()
     {
         var script = new Script(null);
