@@ -32,6 +32,19 @@ public class StarterDataTests
     }
 
     [Fact]
+    public void Every_axle_names_the_rim_site_of_its_car_default_rim()
+    {
+        // The race takes an axle's rim from its rim site when the car names none, so both must agree
+        // for the race to build the rim and tire the garage shows.
+        foreach (var car in DataBase.GetAllData<CarData>())
+        {
+            var site = car.DefaultRim.Asset!.RimSite;
+            Assert.Equal(car.DefaultRim, site.Asset!.DefaultRim);
+            Assert.All(car.AxleMap.Values, axle => Assert.Equal(site, axle.RimSite));
+        }
+    }
+
+    [Fact]
     public void Quick_races_cover_every_level_of_the_table()
     {
         var levels = GameSettings.Instance!.PlayerLevelsScale.Asset!.LevelsExps.Count;

@@ -54,7 +54,7 @@ public class CarDataTests
         Assert.DoesNotContain(rims, r => r.Name == "rim_sport_18");
         Assert.Same(rims, kestrel.GetCompatibleRims());
 
-        kestrel.DefaultRim = LoadStarter<CarData>("car_titan").DefaultRim;
+        kestrel.DefaultRim = LoadStarter<CarData>("car_meridian").DefaultRim;
         Assert.Same(rims, kestrel.GetCompatibleRims());
         kestrel.ResetCaches();
         Assert.Contains(kestrel.GetCompatibleRims(), r => r.Name == "rim_sport_18");
