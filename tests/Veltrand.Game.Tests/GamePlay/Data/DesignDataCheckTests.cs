@@ -85,7 +85,7 @@ public class DesignDataCheckTests
     [InlineData("curve", "cars/tires/tirematerial_street.json", "curve keys must be in ascending time")]
     [InlineData("price", "store/cars/lot_meridian.json", "an amount of 9000 without a currency")]
     [InlineData("parts", "units/unit_engine_stock.json", "level 0 has 0 parts; a unit needs 1 to 10 per level")]
-    [InlineData("exp", "progression/player_levels.json", "row 1: Exp 50 is below the row before")]
+    [InlineData("exp", "progression/player_levels.json", "row 2: Exp 50 is below the row before")]
     [InlineData("till-max", "store/ads/ads_cash.json", "raises 'currency_soft: ")]
     public void Broken_rules_of_an_asset_are_named(string fault, string file, string expected)
     {
@@ -112,7 +112,7 @@ public class DesignDataCheckTests
                 fields["Reward"]!["Props"]![0]!["CountType"] = "AddTillMax";
                 break;
             case "exp":
-                fields["LevelsExps"]![1]!["Exp"] = 50;
+                fields["LevelsExps"]![2]!["Exp"] = 50;
                 break;
         }
 

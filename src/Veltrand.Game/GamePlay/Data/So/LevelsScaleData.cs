@@ -3,8 +3,9 @@ using Veltrand.Core.Data;
 namespace Veltrand.GamePlay.Data.So;
 
 /// <summary>
-/// The player's level table: the row at position n - 1 describes level n; the player leaves level n once
-/// experience reaches that row's <see cref="LevelDesc.Exp"/>, and reaching level n grants its reward.
+/// The player's level table: the row at position n - 1 describes level n. A player at level n reaches level
+/// n + 1 once experience is at least the <see cref="LevelDesc.Exp"/> of the row at position n (the next
+/// level's row), and reaching a level grants its row's reward.
 /// </summary>
 public class LevelsScaleData : DataObject, IDesignDataRules
 {
@@ -36,6 +37,7 @@ public class LevelsScaleData : DataObject, IDesignDataRules
         /// <summary>The level number, for the designer; greater than 0.</summary>
         public int Level;
 
+        /// <summary>Experience at which this row's level is reached.</summary>
         public int Exp;
 
         public Reward Reward = new();
