@@ -37,33 +37,41 @@ public sealed class StarterCarTemplatesTests
     }
 
     [Fact]
-    public void A_cars_templates_load_as_one_batch_and_notify_the_listener_with_wheel_units_in_their_initial_states()
+    public void Every_starter_template_loads_in_one_batch_that_notifies_its_listener_with_wheel_units_in_their_initial_states()
     {
         var log = new CapturingLogSink();
         using var sink = Log.AddSink(log);
         var index = EntityTemplateIndex.FromFolder(Path.Combine(Content, "entities"));
-        var car = Bake().OfType<CarBlob>().First();
+        var set = Bake();
         using var world = World.Create("car templates", [typeof(PrefabBatchLoaderSystem), typeof(BakeAuthoringSystem)], new WorldOptions
         {
             Content = EntityContent.FromFolder(Path.Combine(Content, "entities"), new BlobStore(), typeof(CarBlob).Assembly),
         });
         world.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
 
+        // Every template a starter car can be built from, under the keys the car builder would give them.
         var prefabs = new List<PrefabBatchItemLoadRequestEcs>
         {
-            Item("chassis", car.ChassisPrefab),
-            Item("roof", car.Roof),
             Item("wheel unit", index.FindTemplate("wheel_unit")!.Value),
             Item("steering wheel unit", index.FindTemplate("wheel_unit_steering")!.Value),
         };
+        foreach (var car in set.OfType<CarBlob>())
+        {
+            prefabs.Add(Item("chassis " + prefabs.Count, car.ChassisPrefab));
+            prefabs.Add(Item("roof " + prefabs.Count, car.Roof));
+        }
+
+        prefabs.AddRange(set.OfType<RimBlob>().Select((r, i) => Item("rim " + i, r.Prefab)));
+        prefabs.AddRange(set.OfType<TireBlob>().Select((t, i) => Item("tire " + i, t.Prefab)));
+
         var listener = world.EntityManager.CreateEntity();
         var buffer = world.RentCommandBuffer();
         var batch = buffer.CreateEntity();
-        buffer.RequestLoadPrefabs<CarPrefabsPreparedTagEcs>(batch, listener, prefabs, "spawn car 'starter'");
+        buffer.RequestLoadPrefabs<CarPrefabsPreparedTagEcs>(batch, listener, prefabs, "every starter car");
         buffer.Playback();
         buffer.Dispose();
 
-        var deadline = Environment.TickCount64 + 5000;
+        var deadline = Environment.TickCount64 + 10000;
         while (!world.EntityManager.HasComponent<CarPrefabsPreparedTagEcs>(listener) && Environment.TickCount64 < deadline)
         {
             world.Update(1d / 60);
@@ -75,7 +83,8 @@ public sealed class StarterCarTemplatesTests
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error && l.Message.StartsWith("[entities]", StringComparison.Ordinal));
 
         var items = world.EntityManager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch);
-        var chassis = items.ResolvePrefab(Key("chassis"), "chassis");
+        Assert.All(items.AsSpan().ToArray(), item => Assert.True(world.EntityManager.Exists(item.Prefab), item.Name));
+        var chassis = items.ResolvePrefab(Key("chassis 2"), "chassis");
         Assert.True(world.EntityManager.HasComponent<CarEcs>(chassis));
         Assert.Equal(4, world.EntityManager.GetBuffer<ChassisWheelSocketEcs>(chassis).Length);
         Assert.Equal(0, world.EntityManager.GetBuffer<WheelUnitRefItemEcs>(chassis).Length);
@@ -101,5 +110,5 @@ public sealed class StarterCarTemplatesTests
     private static PrefabBatchItemLoadRequestEcs Item(string name, UInt128 reference) =>
         new() { Key = Key(name), Name = name, PrefabReference = reference };
 
-    private static Id128 Key(string name) => new((uint)name.Length, (uint)name[0], (uint)name[^1], 1);
+    private static Id128 Key(string name) => new((uint)name.GetHashCode(StringComparison.Ordinal) | 1, (uint)name.Length, 0, 1);
 }
