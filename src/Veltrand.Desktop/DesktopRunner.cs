@@ -1,3 +1,5 @@
+using Veltrand.Core.Data;
+using Veltrand.Core.l10n;
 using Veltrand.Desktop.Input;
 using Veltrand.Desktop.Rendering;
 using Veltrand.Desktop.Windowing;
@@ -5,6 +7,7 @@ using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
+using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Desktop;
 
@@ -19,15 +22,27 @@ public static class DesktopRunner
 
     public static int Run(ProgramOptions options)
     {
-        var content = DataFolders.Detect().ReadOnly;
-        var library = new SceneLibrary(Path.Combine(content, "scenes"));
-        return options.Headless ? RunHeadless(options, library) : RunWindowed(options, library, Path.Combine(content, "fonts"));
+        var folders = DataFolders.Detect();
+        var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
+        return options.Headless ? RunHeadless(options, library, folders) : RunWindowed(options, library, folders);
     }
 
-    private static int RunHeadless(ProgramOptions options, SceneLibrary library)
+    /// <summary>
+    /// The platform services around the host (log file, preferences, main thread) and the stores the game's
+    /// scenes read from the first frame on: the design data and the localization platform.
+    /// </summary>
+    private static PlatformServices StartPlatform(GameHost host, DataFolders folders)
+    {
+        var platform = PlatformServices.ForHost(host, folders);
+        DataBase.SetAssetStore(DesignDataStore.Create(folders.DesignData));
+        LocalizationManager.Reset(new DefaultLocalizationPlatform(platform.Preferences));
+        return platform;
+    }
+
+    private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders)
     {
         using var host = new GameHost(library);
-        using var mainThread = host.Scheduler.Install();
+        using var platform = StartPlatform(host, folders);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
         for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested; frame++)
@@ -39,12 +54,12 @@ public static class DesktopRunner
         return 0;
     }
 
-    private static int RunWindowed(ProgramOptions options, SceneLibrary library, string fontFolder)
+    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders)
     {
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
-        var renderer = new RaylibRenderer(fontFolder);
+        var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"));
         using var host = new GameHost(library, new RaylibInputBackend(), renderer);
-        using var mainThread = host.Scheduler.Install();
+        using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
         var frames = 0;
         while (true)

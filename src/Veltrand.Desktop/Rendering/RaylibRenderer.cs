@@ -272,6 +272,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTextEx(font, text.Text, new Vector2(MathF.Round(x), MathF.Round(at.Y)), size, spacing, GlFrame.ToRaylib(text.Color));
     }
 
+    // Raylib bakes only ASCII by default; the shipped languages need Latin-1 and Cyrillic too.
+    private static readonly int[] GlyphSet =
+    [
+        .. Enumerable.Range(0x20, 0x7F - 0x20),
+        .. Enumerable.Range(0xA0, 0x100 - 0xA0),
+        .. Enumerable.Range(0x400, 0x500 - 0x400),
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20BD,
+    ];
+
     private Font? FontFor(string name)
     {
         if (name.Length == 0)
@@ -292,7 +301,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            var loaded = Raylib.LoadFontEx(path, 64, null, 0);
+            var loaded = Raylib.LoadFontEx(path, 64, GlyphSet, GlyphSet.Length);
             if (loaded.Texture.Id != 0)
             {
                 font = loaded;
