@@ -83,7 +83,7 @@ public sealed partial class World : IDisposable
     /// <see cref="SystemBase"/> types with a parameterless constructor and without <see cref="DisableAutoCreationAttribute"/>.
     /// </summary>
     public static IReadOnlyList<Type> FindSystemTypes(params Assembly[] assemblies) =>
-        [.. assemblies.SelectMany(a => a.GetTypes())
+        [.. assemblies.SelectMany(AssemblyTypes.Loadable)
             .Where(t => typeof(SystemBase).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
                 && t.GetCustomAttribute<DisableAutoCreationAttribute>() is null && t.GetConstructor(Type.EmptyTypes) is not null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal)];

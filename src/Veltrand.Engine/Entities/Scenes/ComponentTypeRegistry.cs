@@ -15,7 +15,7 @@ public sealed class ComponentTypeRegistry
     {
         foreach (var assembly in assemblies.Append(typeof(ComponentTypeRegistry).Assembly).Distinct())
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in AssemblyTypes.Loadable(assembly))
             {
                 if (type.IsAbstract && !type.IsSealed || type.ContainsGenericParameters || type.IsInterface)
                 {
