@@ -45,6 +45,23 @@ public class StarterDataTests
     }
 
     [Fact]
+    public void Every_default_unit_sits_in_the_slot_its_field_names()
+    {
+        var settings = PropSettings.Instance!;
+        DataId<PropSlotData>[] slots =
+            [settings.CarUnitSlot, settings.EngineSlot, settings.TransmissionSlot, settings.TurboSlot, settings.NitroSlot, settings.SuspensionSlot];
+
+        foreach (var car in DataBase.GetAllData<CarData>())
+        {
+            var units = car.DefaultUnits.Units;
+            for (var i = 0; i < units.Length; i++)
+            {
+                Assert.Equal(slots[i], units[i].Asset!.Slot);
+            }
+        }
+    }
+
+    [Fact]
     public void Quick_races_cover_every_level_of_the_table()
     {
         var levels = GameSettings.Instance!.PlayerLevelsScale.Asset!.LevelsExps.Count;
