@@ -131,8 +131,15 @@ public sealed partial class XvXmlLoader
         while (pending.Count > 0)
         {
             var element = pending.Pop();
+            var chain = new HashSet<string>(StringComparer.Ordinal);
             while (element.GetAttribute("_template") is { Length: > 0 } name && !string.IsNullOrWhiteSpace(name))
             {
+                // A template that leads back to itself would merge forever.
+                if (!chain.Add(name))
+                {
+                    throw new InvalidOperationException("Template loop detected: '" + name + "' in '" + element.Name + "'");
+                }
+
                 element.RemoveAttribute("_template");
                 var template = Find(search, element.Name, name) ?? throw new InvalidOperationException("Cannot find template '" + name + "'");
                 InsertTemplate(element, (XmlElement)element.OwnerDocument.ImportNode(template, deep: true), removal);

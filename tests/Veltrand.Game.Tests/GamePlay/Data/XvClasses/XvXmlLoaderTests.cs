@@ -91,6 +91,17 @@ public class XvXmlLoaderTests
     }
 
     [Fact]
+    public void A_template_chain_that_leads_back_to_itself_fails_instead_of_merging_forever()
+    {
+        _files["trucks/t"] = """
+            <_templates><Engine><A _template="B" Torque="1"/><B _template="A"/></Engine></_templates>
+            <Truck><Engine _template="A"/></Truck>
+            """;
+
+        Assert.Equal("Template loop detected: 'A' in 'Engine'", Assert.Throws<InvalidOperationException>(() => Load("trucks/t")).Message);
+    }
+
+    [Fact]
     public void An_unknown_template_fails_naming_it()
     {
         _files["trucks/t"] = "<_templates/><Truck><Engine _template=\"Nope\"/></Truck>";
