@@ -45,6 +45,14 @@ public static partial class Utils
         where T : struct, IBufferElementData, IComparable<TValue> => BinarySearch<T, TValue>((ReadOnlySpan<T>)buffer.AsSpan(), value);
 
     /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch<T, TValue>(NativeArrayWrapper<T> array, TValue value)
+        where T : IComparable<TValue> => BinarySearch<T, TValue>(array.Array.Span, value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
+    public static int BinarySearch<T, TValue>(DynamicBufferWrapper<T> array, TValue value)
+        where T : struct, IBufferElementData, IComparable<TValue> => BinarySearch<T, TValue>(array.Array, value);
+
+    /// <inheritdoc cref="BinarySearch(ReadOnlySpan{int}, int)"/>
     public static int BinarySearch<T, TValue>(ReadOnlySpan<T> array, TValue value)
         where T : IComparable<TValue>
     {
@@ -81,6 +89,16 @@ public static partial class Utils
 
         return -1;
     }
+
+    /// <summary>A read-only indexable view of <paramref name="array"/>.</summary>
+    public static NativeArrayWrapper<T> ArrayWrapper<T>(T[] array) => NativeArrayWrapper.Create(array);
+
+    /// <inheritdoc cref="ArrayWrapper{T}(T[])"/>
+    public static NativeArrayWrapper<T> ArrayWrapper<T>(ImmutableArray<T> array) => NativeArrayWrapper.Create(array);
+
+    /// <summary>A read-only indexable view of an entity buffer, valid while the buffer is.</summary>
+    public static DynamicBufferWrapper<T> ArrayWrapper<T>(DynamicBuffer<T> array)
+        where T : struct, IBufferElementData => new(array);
 
     /// <summary>
     /// The index chosen by <paramref name="dice"/> in [0, 1] (clamped; NaN counts as 1) among items weighted

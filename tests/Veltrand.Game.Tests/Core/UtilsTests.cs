@@ -36,6 +36,12 @@ public class UtilsTests
         Assert.Equal(1, Utils.BinarySearch(corners, 25f));
         Assert.Equal(2, Utils.BinarySearch(corners, 40f));
         Assert.Equal(0, Utils.BinarySearch(corners, -1f));
+
+        var view = Utils.ArrayWrapper(corners);
+        Assert.Equal((3, 20f), (view.Length, view.GetItem(1).Position));
+        Assert.Equal(1, Utils.BinarySearch(view, 25f));
+        Assert.Equal(1, Utils.BinarySearch(Utils.ArrayWrapper(new[] { 10, 20, 30, 40 }), 25));
+        Assert.Throws<IndexOutOfRangeException>(() => view.GetItem(3));
     }
 
     [Theory]
