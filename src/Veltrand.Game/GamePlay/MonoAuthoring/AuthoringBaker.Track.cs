@@ -23,6 +23,7 @@ public static partial class AuthoringBaker
             Add(manager, e, new TutorialStepTriggerEcs { TutorialId = a.TutorialDataObject.ToString(), StepIndex = a.StepIndex });
             AddTag<RequestPositionOnSplineEcs>(manager, e);
         });
+        Each<EditorGizmoTagAuthoring>(manager, (e, _) => AddTag<EditorGizmoTagEcs>(manager, e));
         Each<StartTutorialAuthoring>(manager, (e, a) => Add(manager, e, new StartTutorialCommandEcs { TutorialId = a.TutorialDataObject.ToString() }));
     }
 }

@@ -16,7 +16,7 @@ public static partial class AuthoringBaker
     public static Type[] AuthoringTypes { get; } =
     [
         typeof(RaceStartPointAuthoring), typeof(RaceFinishPointAuthoring), typeof(CarSpawnPointAuthoring),
-        typeof(SplinePointBasedTutorialStepTriggerAuthoring), typeof(StartTutorialAuthoring), typeof(SimulationSettingsAuthoring),
+        typeof(SplinePointBasedTutorialStepTriggerAuthoring), typeof(StartTutorialAuthoring), typeof(EditorGizmoTagAuthoring), typeof(SimulationSettingsAuthoring),
         typeof(CarBuilderAuthoring), typeof(CarControlSettingsAuthoring), typeof(CarAuthoring), typeof(RaceCameraSettingsAuthoring),
         typeof(CarPrefabAuthoring), typeof(CameraFocusAuthoring), typeof(CarControllerAuthoring), typeof(EngineAuthoring),
         typeof(SteeringAuthoring), typeof(StartImpulseAuthoring), typeof(PhysContactMarkerTagAuthoring), typeof(TestBodyAuthoring),

@@ -79,8 +79,10 @@ public sealed class AuthoringBakerTests : IDisposable
         var start = With(new RaceStartPointAuthoring());
         var player = With(new CarSpawnPointAuthoring { _isPlayer = true, _cameraFocus = true });
         var bot = With(new CarSpawnPointAuthoring());
+        var gizmo = With(new EditorGizmoTagAuthoring());
         _world.Frames();
 
+        Assert.True(Manager.HasComponent<EditorGizmoTagEcs>(gizmo));
         Assert.True(Manager.HasComponent<RaceStartPointTagEcs>(start));
         Assert.True(Manager.GetComponent<SpawnPointEcs>(player).CameraFocus);
         Assert.True(Manager.HasComponent<PlayerTagEcs>(player));
