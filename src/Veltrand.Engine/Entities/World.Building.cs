@@ -5,10 +5,11 @@ namespace Veltrand.Engine.Entities;
 public sealed partial class World
 {
     private static readonly Type[] Phases = [typeof(InitializationSystemGroup), typeof(SimulationSystemGroup), typeof(PresentationSystemGroup)];
+    private static readonly Lazy<IReadOnlyList<Type>> EngineSystemTypes = new(() => FindSystemTypes(typeof(World).Assembly));
 
     private void Build(IEnumerable<SystemBase> systems)
     {
-        var engineTypes = FindSystemTypes(typeof(World).Assembly);
+        var engineTypes = EngineSystemTypes.Value;
         var all = Phases.Concat(engineTypes).Select(t => (SystemBase)Activator.CreateInstance(t)!).ToList();
         var given = systems.ToList();
         all.AddRange(given.Where(s => !Phases.Contains(s.GetType()) && !engineTypes.Contains(s.GetType())));
