@@ -1,5 +1,7 @@
 using System.Globalization;
+using Veltrand.Engine.Assets;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
@@ -24,6 +26,18 @@ public sealed class DataBlobSceneSource : IEntitySceneSource
     }
 
     public DataBlobScenes Scenes { get; }
+
+    /// <summary>
+    /// The source of a race world's content: the entity scenes under <paramref name="entitiesFolder"/>, and the
+    /// data-blob scenes that <paramref name="settings"/> names baked from <paramref name="store"/> with those
+    /// scenes' templates. Bakes now, on the calling (main) thread.
+    /// </summary>
+    /// <exception cref="DataBlobBakeException">The templates of the folder cannot be indexed.</exception>
+    public static DataBlobSceneSource Create(string entitiesFolder, IAssetStore store, GameSettings settings)
+    {
+        var catalog = new EntitySceneCatalog(entitiesFolder);
+        return new DataBlobSceneSource(catalog, DataBlobScenes.FromSettings(store, new EntityTemplateIndex(catalog), settings));
+    }
 
     public Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default)
     {

@@ -6,7 +6,9 @@ using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
+using Veltrand.Engine.Entities.Scenes;
 using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
 
@@ -51,6 +53,35 @@ public sealed class StarterBlobSetTests
         {
             Assert.Contains(set.Find<EngineBlob>(car.Engine.Guid)!, resolved);
             Assert.Contains(set.Find<RimBlob>(car.DefaultRim.Guid)!, resolved);
+        }
+    }
+
+    [Fact]
+    public void The_game_settings_main_data_blob_scene_streams_into_a_world_with_every_starter_car()
+    {
+        var store = DesignDataStore.Create(Path.Combine(Content, "data"));
+        var settings = store.LoadAll<GameSettings>(["data"]).Single();
+        var source = DataBlobSceneSource.Create(Path.Combine(Content, "entities"), store, settings);
+        using var world = World.Create(
+            "race",
+            [typeof(DataBlobSceneSystem), typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem)],
+            new WorldOptions { Content = new EntityContent(new ComponentTypeRegistry(typeof(CarBlob).Assembly), new BlobStore(), source) });
+        world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
+
+        var scenes = world.GetExistingSystem<SceneSystem>();
+        var scene = scenes.LoadSceneAsync(ContentIds.ToContentId(settings.BlobSceneGuid));
+        var deadline = Environment.TickCount64 + 5000;
+        while (!SceneSystem.IsFinal(scenes.GetSceneState(scene)) && Environment.TickCount64 < deadline)
+        {
+            world.Update(1d / 60);
+            Thread.Sleep(1);
+        }
+
+        world.Update(1d / 60);
+        Assert.True(scenes.IsSceneLoaded(scene));
+        foreach (var car in store.LoadAll<CarData>(["data", "start"]))
+        {
+            Assert.Equal(car.ChassisMass, car.ToBlobRef<CarBlob>().Value.Mass);
         }
     }
 
