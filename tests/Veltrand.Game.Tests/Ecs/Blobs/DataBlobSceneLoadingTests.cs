@@ -56,18 +56,5 @@ public sealed class DataBlobSceneLoadingTests
         return world;
     }
 
-    private static Entity Load(World world, Id128 id)
-    {
-        var scenes = world.GetExistingSystem<SceneSystem>();
-        var scene = scenes.LoadSceneAsync(ContentIds.ToContentId(id));
-        var deadline = Environment.TickCount64 + 5000;
-        while (!SceneSystem.IsFinal(scenes.GetSceneState(scene)) && Environment.TickCount64 < deadline)
-        {
-            world.Update(1d / 60);
-            Thread.Sleep(1);
-        }
-
-        world.Update(1d / 60);
-        return scene;
-    }
+    private static Entity Load(World world, Id128 id) => WorldFrames.LoadScene(world, ContentIds.ToContentId(id));
 }

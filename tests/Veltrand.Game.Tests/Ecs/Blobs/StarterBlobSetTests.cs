@@ -68,17 +68,9 @@ public sealed class StarterBlobSetTests
             new WorldOptions { Content = new EntityContent(new ComponentTypeRegistry(typeof(CarBlob).Assembly), new BlobStore(), source) });
         world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
 
-        var scenes = world.GetExistingSystem<SceneSystem>();
-        var scene = scenes.LoadSceneAsync(ContentIds.ToContentId(settings.BlobSceneGuid));
-        var deadline = Environment.TickCount64 + 5000;
-        while (!SceneSystem.IsFinal(scenes.GetSceneState(scene)) && Environment.TickCount64 < deadline)
-        {
-            world.Update(1d / 60);
-            Thread.Sleep(1);
-        }
+        var scene = WorldFrames.LoadScene(world, ContentIds.ToContentId(settings.BlobSceneGuid));
 
-        world.Update(1d / 60);
-        Assert.True(scenes.IsSceneLoaded(scene));
+        Assert.True(world.GetExistingSystem<SceneSystem>().IsSceneLoaded(scene));
         foreach (var car in store.LoadAll<CarData>(["data", "start"]))
         {
             Assert.Equal(car.ChassisMass, car.ToBlobRef<CarBlob>().Value.Mass);

@@ -71,15 +71,8 @@ public sealed class StarterCarTemplatesTests
         buffer.Playback();
         buffer.Dispose();
 
-        var deadline = Environment.TickCount64 + 10000;
-        while (!world.EntityManager.HasComponent<CarPrefabsPreparedTagEcs>(listener) && Environment.TickCount64 < deadline)
-        {
-            world.Update(1d / 60);
-            Thread.Sleep(1);
-        }
-
-        Assert.True(world.EntityManager.HasComponent<CarPrefabsPreparedTagEcs>(listener), string.Join("\n", log.Lines.Select(l => l.Message)));
-        world.Update(1d / 60); // the authoring of the templates bakes in the frame after they arrive
+        Assert.True(WorldFrames.RunUntil(world, () => world.EntityManager.HasComponent<CarPrefabsPreparedTagEcs>(listener)), string.Join("\n", log.Lines.Select(l => l.Message)));
+        world.Update(WorldFrames.FrameSeconds); // the authoring of the templates bakes in the frame after they arrive
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error && l.Message.StartsWith("[entities]", StringComparison.Ordinal));
 
         var items = world.EntityManager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch);
