@@ -41,6 +41,14 @@ public sealed class DataBlobScenes
         }
     }
 
+    /// <summary>
+    /// The scenes <paramref name="settings"/> names, baked from <paramref name="store"/> with the entity templates
+    /// under <paramref name="entitiesFolder"/>: what the composition root binds for the data-blob loading.
+    /// </summary>
+    /// <exception cref="DataBlobBakeException">The templates of the folder cannot be indexed.</exception>
+    public static DataBlobScenes FromContent(IAssetStore store, string entitiesFolder, GameSettings settings) =>
+        FromSettings(store, EntityTemplateIndex.FromFolder(entitiesFolder), settings);
+
     /// <summary>The scenes <paramref name="settings"/> names in <c>BlobSceneGuid</c> and <c>StartBlobSceneGuid</c>.</summary>
     public static DataBlobScenes FromSettings(IAssetStore store, IEntityTemplateSource? templates, GameSettings settings)
     {
@@ -55,7 +63,7 @@ public sealed class DataBlobScenes
     /// <summary>True when <paramref name="sceneId"/> is one of the two data-blob scenes.</summary>
     public bool Contains(Id128 sceneId) => _labels.ContainsKey(sceneId);
 
-    /// <summary>Bakes both scenes now; a scene that cannot be baked is logged and stays failed.</summary>
+    /// <summary>Bakes both scenes now (at start-up, so no race waits for it); a scene that cannot be baked is logged and stays failed.</summary>
     public void BakeAll()
     {
         foreach (var scene in _labels.Keys)
@@ -70,13 +78,6 @@ public sealed class DataBlobScenes
             }
         }
     }
-
-    /// <summary>
-    /// The blobs of <paramref name="sceneId"/> when that scene is baked and its bake succeeded. Bakes nothing, so
-    /// after <see cref="BakeAll"/> it may be called from any thread.
-    /// </summary>
-    public bool TryGetBaked(Id128 sceneId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out DataBlobSet? set) =>
-        _baked.TryGetValue(sceneId, out set);
 
     /// <summary>
     /// The blobs of the scene <paramref name="sceneId"/>, baked on first use. A scene whose bake failed fails the

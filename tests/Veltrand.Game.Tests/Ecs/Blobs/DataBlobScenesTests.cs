@@ -35,6 +35,7 @@ public class DataBlobScenesTests
         data.Store.Add(new CarData { ChassisMass = 0 }, "broken download", labels: ["data"]);
         var scenes = new DataBlobScenes(data.Store, data, Main, Start);
 
+        scenes.BakeAll(); // logs the broken main scene and goes on
         var first = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
         var again = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
 

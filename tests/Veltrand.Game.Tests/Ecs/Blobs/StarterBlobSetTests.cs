@@ -3,10 +3,10 @@ using System.Collections.Immutable;
 using System.Reflection;
 using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
-using Veltrand.Engine.Entities.Scenes;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 
@@ -57,20 +57,19 @@ public sealed class StarterBlobSetTests
     }
 
     [Fact]
-    public void The_game_settings_main_data_blob_scene_streams_into_a_world_with_every_starter_car()
+    public void The_track_set_up_loads_the_game_settings_main_data_blob_scene_with_every_starter_car()
     {
         var store = DesignDataStore.Create(Path.Combine(Content, "data"));
         var settings = store.LoadAll<GameSettings>(["data"]).Single();
-        var source = DataBlobSceneSource.Create(Path.Combine(Content, "entities"), store, settings);
-        using var world = World.Create(
-            "race",
-            [typeof(DataBlobSceneSystem), typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem)],
-            new WorldOptions { Content = new EntityContent(new ComponentTypeRegistry(typeof(CarBlob).Assembly), new BlobStore(), source) });
+        using var world = World.Create("race", [typeof(LoadDataBlobsSystem), typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem)]);
+        var loader = world.GetExistingSystem<LoadDataBlobsSystem>();
+        loader.Settings = settings;
+        loader.BlobScenes = DataBlobScenes.FromContent(store, Path.Combine(Content, "entities"), settings);
         world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
+        world.EntityManager.CreateSingleton<SpawnPointEcs>();
 
-        var scene = WorldFrames.LoadScene(world, ContentIds.ToContentId(settings.BlobSceneGuid));
+        Assert.True(WorldFrames.RunUntil(world, () => !loader.Enabled, 2000));
 
-        Assert.True(world.GetExistingSystem<SceneSystem>().IsSceneLoaded(scene));
         foreach (var car in store.LoadAll<CarData>(["data", "start"]))
         {
             Assert.Equal(car.ChassisMass, car.ToBlobRef<CarBlob>().Value.Mass);

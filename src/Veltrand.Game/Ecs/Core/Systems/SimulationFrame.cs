@@ -45,7 +45,6 @@ public static class SimulationFrame
     [
         // Initialization phase.
         new("WaitAllSubScenesLoadedSystem", Init, Before: [Scenes]),
-        new("DataBlobSceneSystem", Scenes, After: ["SceneSystem"]),
         new(nameof(BakeAuthoringSystem), Init, After: [Scenes], Before: [PreCarInit]),
         new(PreCarInit, Init, After: [Scenes]),
         new(nameof(InjectedServicesAccessSystem), PreCarInit, Before: [nameof(RacePauseSystem)]),
