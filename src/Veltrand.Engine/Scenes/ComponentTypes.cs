@@ -6,40 +6,33 @@ namespace Veltrand.Engine.Scenes;
 /// Finds component types by the name a scene file gives: the short class name ("MeshRenderer") or the full one
 /// ("Veltrand.Engine.Rendering.MeshRenderer"), across every loaded assembly and every assembly of ours that the
 /// program ships (its "Veltrand*" assemblies, loaded on the first lookup).
-/// A short name that two types share must be written in full. Thread-safe.
+/// A short name that two types share must be written in full. Thread-safe and lock-free: the assembly-load
+/// callback runs under the runtime's loader lock, so taking a lock of ours there could deadlock with a scan
+/// that loads assemblies.
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>>? s_byName;
-    private static bool s_dirty = true;
+    private static int s_assemblyLoads;
+    private static Snapshot? s_snapshot;
 
     static ComponentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
-        {
-            lock (Gate)
-            {
-                s_dirty = true;
-            }
-        };
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref s_assemblyLoads);
     }
 
     /// <summary>The component type named <paramref name="name"/>; false with a reason when there is none or several.</summary>
     public static bool TryResolve(string name, out Type type, out string problem)
     {
         type = null!;
-        Dictionary<string, List<Type>> byName;
-        lock (Gate)
+        var snapshot = Volatile.Read(ref s_snapshot);
+        if (snapshot == null || snapshot.AssemblyLoads != Volatile.Read(ref s_assemblyLoads))
         {
-            if (s_dirty || s_byName == null)
-            {
-                s_byName = Scan();
-                s_dirty = false;
-            }
-
-            byName = s_byName;
+            // Two threads may scan at once; both results are whole, and the last one stays.
+            snapshot = Scan();
+            Volatile.Write(ref s_snapshot, snapshot);
         }
+
+        var byName = snapshot.ByName;
 
         if (!byName.TryGetValue(name, out var found) || found.Count == 0)
         {
@@ -58,9 +51,12 @@ public static class ComponentTypes
         return true;
     }
 
-    private static Dictionary<string, List<Type>> Scan()
+    private static Snapshot Scan()
     {
         LoadReferencedAssemblies();
+
+        // Read before listing: an assembly loaded while we list makes the next lookup scan again.
+        var loads = Volatile.Read(ref s_assemblyLoads);
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -94,7 +90,7 @@ public static class ComponentTypes
             }
         }
 
-        return byName;
+        return new Snapshot(loads, byName);
     }
 
     private static void Add(Dictionary<string, List<Type>> byName, string key, Type type)
@@ -134,4 +130,6 @@ public static class ComponentTypes
             }
         }
     }
+
+    private sealed record Snapshot(int AssemblyLoads, Dictionary<string, List<Type>> ByName);
 }
