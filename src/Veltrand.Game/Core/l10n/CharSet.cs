@@ -34,5 +34,35 @@ public sealed class CharSet
         {
             yield return $"'{Name}' names no language (Languages and LanguagesRegexs are both empty)";
         }
+
+        foreach (var number in Languages)
+        {
+            if (number < 0 || number >= l10n.Languages.All.Count)
+            {
+                yield return $"'{Name}': Languages: {number} is not a language number (0 to {l10n.Languages.All.Count - 1})";
+            }
+        }
+
+        foreach (var pattern in LanguagesRegexs)
+        {
+            var error = PatternError(pattern);
+            if (error != null)
+            {
+                yield return $"'{Name}': LanguagesRegexs: '{pattern}' {error}";
+            }
+        }
+    }
+
+    private static string? PatternError(string pattern)
+    {
+        try
+        {
+            _ = new Regex(pattern, RegexOptions.CultureInvariant);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return "is not a regular expression: " + e.Message;
+        }
     }
 }

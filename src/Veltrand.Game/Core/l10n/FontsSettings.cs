@@ -1,4 +1,5 @@
 using Veltrand.Core.Data;
+using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Core.l10n;
 
@@ -6,7 +7,7 @@ namespace Veltrand.Core.l10n;
 /// Which font shows which languages. A font is named as text elements name it: the file name without ".ttf"
 /// in the "fonts" folder of the read-only data folder (e.g. "DejaVuSans"). Loaded by its name "FontsSettings".
 /// </summary>
-public sealed class FontsSettings : DataObject
+public sealed class FontsSettings : DataObject, IDesignDataRules
 {
     public const string AssetName = "FontsSettings";
 
@@ -48,4 +49,7 @@ public sealed class FontsSettings : DataObject
             }
         }
     }
+
+    /// <summary>The content check runs <see cref="Check"/>.</summary>
+    IEnumerable<string> IDesignDataRules.CheckRules() => Check();
 }

@@ -55,8 +55,8 @@ public sealed partial class LocalizationManager : ILocalizationManagerEvents
     /// <summary>The player's choice; "" follows the system language.</summary>
     public string SelectedLanguage { get; set; } = string.Empty;
 
-    /// <summary>The language in use: the choice, else the system language (Chinese shown as traditional).</summary>
-    public string ActualLanguage => SelectedLanguage.Length > 0 ? SelectedLanguage : Languages.ChineseFix(_platform.SystemLanguage);
+    /// <summary>The language in use: the choice, else (blank choice) the system language (Chinese shown as traditional).</summary>
+    public string ActualLanguage => !string.IsNullOrWhiteSpace(SelectedLanguage) ? SelectedLanguage : Languages.ChineseFix(_platform.SystemLanguage);
 
     /// <summary>The font name (as text elements take it) for <see cref="ActualLanguage"/>; null until the first font update.</summary>
     public string? CurrentFont { get; private set; }
