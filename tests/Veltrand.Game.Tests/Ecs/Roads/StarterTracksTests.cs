@@ -1,0 +1,127 @@
+using System.Numerics;
+using Veltrand.Ecs.Blobs;
+using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems;
+using Veltrand.Ecs.Roads;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Game.Tests.Ecs;
+using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.EcsComponents;
+using Veltrand.GamePlay.GameEvents.Ecs;
+using Veltrand.Tools.Tracks;
+
+namespace Veltrand.Game.Tests.Ecs.Roads;
+
+/// <summary>Every starter track the races name loads headless into a measured road with a racing line inside it.</summary>
+[Collection(SimulationWorldCollection.Name)]
+public sealed class StarterTracksTests
+{
+    private static readonly string Root = DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!;
+    private static readonly string Content = Path.Combine(Root, "content");
+
+    public static TheoryData<string> RaceTracks()
+    {
+        var store = DesignDataStore.Create(Path.Combine(Content, "data"));
+        var data = new TheoryData<string>();
+        foreach (var name in store.LoadAll<RaceData>(["data"]).Select(r => r.Track.Guid.ToString()).Distinct().Order(StringComparer.Ordinal))
+        {
+            data.Add(name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceTracks))]
+    public void A_starter_track_loads_in_order_with_its_road_measured_its_length_set_and_its_racing_line_inside_the_road(string key)
+    {
+        var store = DesignDataStore.Create(Path.Combine(Content, "data"));
+        var track = store.Load<TrackData>(key)!;
+        var title = track.Title;
+        using var world = new TrackTestWorld(new EntitySceneCatalog(Path.Combine(Content, "entities"))).WithServices();
+        var settings = store.LoadAll<GameSettings>(["data"]).Single();
+        var blobs = world.World.GetExistingSystem<LoadDataBlobsSystem>();
+        blobs.Settings = settings;
+        blobs.BlobScenes = DataBlobScenes.FromSettings(store, EntityTemplateIndex.FromFolder(Path.Combine(Content, "entities")), settings);
+        var events = new List<string>();
+        world.Simulation.Broker.Subscribe<RaceBasicSubScenesLoadedGameEvent>(_ => events.Add("basic"));
+        world.Simulation.Broker.Subscribe<RaceAllSubScenesLoadedGameEvent>(_ => events.Add("all"));
+        var entity = world.Manager.CreateEntity();
+        world.Manager.AddComponent(entity, new TrackDataEcs { Track = track });
+
+        world.FramesUntil(() => events.Count == 2 && world.Manager.HasSingleton<TrackLengthEcs>() && world.Manager.HasSingleton<OptimalRoadEcs>() && !blobs.Enabled, $"{title} to load");
+
+        Assert.Equal(["basic", "all"], events);
+        Assert.Equal(1, world.Count(LogLevel.Info, $"[dbload] DataBaseEcs loaded: {settings.BlobSceneGuid}"));
+        Assert.Empty(world.LogLines.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message));
+        var road = world.Road;
+        var length = world.Manager.GetSingleton<TrackLengthEcs>().Value;
+        Assert.True(length > 500f, $"{title} is {length} m long");
+        Assert.Equal(length, world.Stats.TrackLength);
+        Assert.All(road.Knots.ToArray(), k => Assert.InRange(k.LeftExtent + k.RightExtent, 12f, 17f));
+        Assert.Equal(6, world.Manager.Query().WithAll<SpawnPointEcs>().Build().CalculateEntityCount());
+        Assert.Equal(1, world.Manager.Query().WithAll<SpawnPointEcs, PlayerTagEcs>().Build().CalculateEntityCount());
+        AssertLineInsideRoad(world.Manager.GetSingleton<OptimalRoadEcs>().RoadBlob.Value, road);
+    }
+
+    [Theory]
+    [InlineData("canyon")]
+    [InlineData("harbour")]
+    [InlineData("tutorial")]
+    public void The_shipped_track_files_are_what_their_descriptions_generate(string name)
+    {
+        var description = TrackDescription.Read(Path.Combine(Root, "tools", "Veltrand.Tools", "Tracks", name + ".json"));
+        var shipped = Path.Combine(Content, "entities", "tracks", name);
+        var ids = Directory.GetFiles(shipped).Order(StringComparer.Ordinal).ToArray();
+        var writer = new TrackWriter(description);
+        var files = writer.Write(Id(shipped, "start-environment"), Id(shipped, "blocks"), Id(shipped, "base"), Id(shipped, "other-environment"));
+
+        Assert.Equal(4, ids.Length);
+        Assert.All(files, f => Assert.Equal(f.Text, File.ReadAllText(Path.Combine(shipped, f.File))));
+    }
+
+    private static Veltrand.Core.Data.Id128 Id(string folder, string file)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, file + ".json")));
+        return Veltrand.Core.Data.Id128.Parse(document.RootElement.GetProperty("id").GetString());
+    }
+
+    /// <summary>The line's corners run in road order, every arc is real, and points sampled along the line lie within the measured road.</summary>
+    private static void AssertLineInsideRoad(OptimalRoadBlob line, RoadBlob road)
+    {
+        var corners = line.Corners.ToArray();
+        Assert.NotEmpty(corners);
+        Assert.Equal(corners.OrderBy(c => c.ApexPos.Distance), corners);
+        var segments = line.Segments.ToArray();
+        Assert.All(segments[1..^1], s => Assert.True(s.Arc.Radius > 0f && s.Arc.Sweep != 0f));
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var arc = segments[i].Arc;
+            for (var k = 0; k <= 10 && arc.Radius > 0f; k++)
+            {
+                var angle = arc.StartAngle + (arc.Sweep * k / 10f);
+                AssertOnRoad(road, arc.Center + (arc.Radius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle))), $"arc {i}");
+            }
+
+            if (i < segments.Length - 1)
+            {
+                for (var k = 0; k <= 20; k++)
+                {
+                    AssertOnRoad(road, Vector3.Lerp(segments[i].ExitPoint, segments[i + 1].EnterPoint, k / 20f), $"link {i}");
+                }
+            }
+        }
+    }
+
+    private static void AssertOnRoad(RoadBlob road, Vector3 point, string where)
+    {
+        var pos = road.GetNearestPoint(point, out _);
+        Assert.True(pos is not null, $"{where}: {point} is off the road");
+        var frame = road.EvaluateFrameOnCurve(pos.Value.Distance);
+        var shift = Vector3.Dot(point - frame.Position, frame.RightDir);
+        Assert.True(shift <= frame.RightExtent && -shift <= frame.LeftExtent, $"{where}: {point} lies {shift:0.0} m across the road at {pos.Value}, beyond its extents {frame.LeftExtent:0.0}/{frame.RightExtent:0.0}");
+    }
+}
