@@ -6,7 +6,6 @@ using Veltrand.Engine.Entities;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
 
-[Collection(BlobSlotsCollection.Name)]
 public sealed class BlobRefResolutionTests : IDisposable
 {
     private readonly CapturingLogSink _log = new();
@@ -88,6 +87,25 @@ public sealed class BlobRefResolutionTests : IDisposable
         second.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
         second.Update(1d / 60);
         Assert.Same(_set.Find<TireBlob>(_data.Tire.Guid), reference.Value);
+    }
+
+    [Fact]
+    public void A_world_run_on_another_thread_leaves_this_threads_slots_alone()
+    {
+        using var world = RunningWorld(withDataBase: true);
+
+        World? other = null;
+        var thread = new Thread(() =>
+        {
+            using var elsewhere = RunningWorld(withDataBase: false);
+            other = WorldUnmanagedAccess.World;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotSame(world, other);
+        Assert.Same(world, WorldUnmanagedAccess.World);
+        Assert.NotNull(new BlobRef<TireBlob>(_data.Tire.Guid, "tire").Value);
     }
 
     [Theory]

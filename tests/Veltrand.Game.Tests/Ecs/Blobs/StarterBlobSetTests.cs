@@ -13,7 +13,6 @@ using Veltrand.GamePlay.Data.So;
 namespace Veltrand.Game.Tests.Ecs.Blobs;
 
 /// <summary>The shipped design data bakes, and every starter car's blobs resolve from a running world.</summary>
-[Collection(BlobSlotsCollection.Name)]
 public sealed class StarterBlobSetTests
 {
     private static readonly string Content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
