@@ -13,13 +13,18 @@ public sealed class ConnectivityProbe
     /// <summary>The request's timeout: the HTTP client's own default.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(100);
 
+    public ConnectivityProbe() => IsNetworkReachable = () => IsLoopback(Address) || NetworkInterface.GetIsNetworkAvailable();
+
     /// <summary>The version file on the simulation-content server (an http or https address from the build values).</summary>
     public Func<string> Address { get; init; } = static () => BuildProfileVars.Instance.EcsContentURL + BuildProfileVars.EcsVersionInfoFile;
 
     public HttpClient Http { get; init; } = new() { Timeout = RequestTimeout };
 
-    /// <summary>False while the device reports no network at all.</summary>
-    public Func<bool> IsNetworkReachable { get; init; } = NetworkInterface.GetIsNetworkAvailable;
+    /// <summary>
+    /// False while the device reports no network at all. The device's flag ignores loopback, so a server on
+    /// this machine (the embedded content server) counts as reachable without any other network.
+    /// </summary>
+    public Func<bool> IsNetworkReachable { get; init; }
 
     public Func<CancellationToken, Task> NextFrame { get; init; } = static ct => MainThread.NextFrame(ct);
 
@@ -28,4 +33,18 @@ public sealed class ConnectivityProbe
 
     /// <summary>Seed of the draw of the retry wait; 0 takes one from the process clock.</summary>
     public uint Seed { get; init; }
+
+    /// <summary>The version-file address names this machine; false when it cannot be read or parsed.</summary>
+    public static bool IsLoopback(Func<string> address)
+    {
+        try
+        {
+            return Uri.TryCreate(address(), UriKind.Absolute, out var uri) && uri.IsLoopback;
+        }
+        catch (Exception)
+        {
+            // No build values yet: the request itself reports that.
+            return false;
+        }
+    }
 }

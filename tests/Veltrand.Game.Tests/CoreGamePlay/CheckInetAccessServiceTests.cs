@@ -156,4 +156,22 @@ public sealed class CheckInetAccessServiceTests : IDisposable
         Assert.Equal([false], _changes);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Exception);
     }
+
+    // The device's flag leaves loopback out, so the embedded server must not wait for another network.
+    [Theory]
+    [InlineData("http://127.0.0.1:8780/ecs/version_1.0.0.info")]
+    [InlineData("http://localhost:8780/ecs/version_1.0.0.info")]
+    [InlineData("http://[::1]:8780/ecs/version_1.0.0.info")]
+    public void ServerOnThisMachineIsReachableWithoutAnyOtherNetwork(string address) =>
+        Assert.True(new ConnectivityProbe { Address = () => address }.IsNetworkReachable());
+
+    [Theory]
+    [InlineData("http://content.example.com/ecs/version_1.0.0.info")]
+    [InlineData("not an address")]
+    public void OtherAddressesAreNotTakenForThisMachine(string address) =>
+        Assert.False(ConnectivityProbe.IsLoopback(() => address));
+
+    [Fact]
+    public void MissingBuildValuesAreNotTakenForThisMachine() =>
+        Assert.False(ConnectivityProbe.IsLoopback(() => throw new InvalidOperationException("[bildcfg] no asset 'BuildProfileVars'")));
 }
