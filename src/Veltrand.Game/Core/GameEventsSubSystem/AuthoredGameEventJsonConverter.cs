@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -71,7 +72,7 @@ public sealed class AuthoredGameEventJsonConverter : JsonConverter<GameEvent>
                 continue;
             }
 
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in LoadableTypes(assembly))
             {
                 if ((type.Name == name || type.FullName == name) && type.IsSubclassOf(typeof(GameEvent)) && !type.IsAbstract)
                 {
@@ -81,5 +82,18 @@ public sealed class AuthoredGameEventJsonConverter : JsonConverter<GameEvent>
         }
 
         return null;
+    }
+
+    // An unrelated assembly whose dependencies are missing must not hide the event classes of the others.
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
     }
 }
