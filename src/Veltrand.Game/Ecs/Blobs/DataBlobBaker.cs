@@ -77,7 +77,7 @@ public sealed partial class DataBlobBaker
         var work = new List<(Kind Kind, DataObject Asset)>();
         foreach (var kind in _kinds)
         {
-            foreach (var asset in kind.Load(_store, labels))
+            foreach (var asset in Load(kind, labels))
             {
                 // A subclass is loaded with its base type too; the first kind that takes an id keeps it.
                 if (asset.IsEnabled && asset.IsGuidValid && _assets.TryAdd(asset.Guid, asset))
@@ -103,6 +103,19 @@ public sealed partial class DataBlobBaker
         _assets.Clear();
         Log.Info($"[dbbake] baked {set.Count} blobs of [{string.Join(", ", labels)}] in {stopwatch.Elapsed.TotalMilliseconds:0.0} ms");
         return set;
+    }
+
+    /// <summary>The assets of one kind; an asset file that cannot be read fails the bake like any broken data.</summary>
+    private IEnumerable<DataObject> Load(Kind kind, IReadOnlyList<string> labels)
+    {
+        try
+        {
+            return kind.Load(_store, labels);
+        }
+        catch (AssetLoadException exception)
+        {
+            throw new DataBlobBakeException("[dbbake] " + exception.Message, exception);
+        }
     }
 
     private void Add<TData, TBlob>(Func<TData, TBlob> bake)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core.Data;
 using Veltrand.Ecs.Blobs;
+using Veltrand.Engine.Assets;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
@@ -121,6 +122,18 @@ public class DataBlobBakerTests
         Assert.Equal(50f, set.Find<SpoilerBlob>(data.Spoiler.Guid)!.MaxSpeed, 4);
     }
 
+    [Fact]
+    public void An_asset_file_that_cannot_be_read_fails_the_bake_naming_the_file()
+    {
+        var data = new BlobTestData();
+        var store = new UnreadableEngines(data.Store);
+
+        var error = Assert.Throws<DataBlobBakeException>(() => new DataBlobBaker(store, data).Bake(["data"]));
+
+        Assert.Contains("engines/v8.json", error.Message);
+        Assert.IsType<AssetLoadException>(error.InnerException);
+    }
+
     public static TheoryData<string, Action<BlobTestData>, string> BrokenData => new()
     {
         { "a required curve without keys", d => d.Car.ReactiveSteeringCurve = new KeyframeCurve(), "CarData 'test car' (*), field ReactiveSteeringCurve: the curve has no keys" },
@@ -153,5 +166,27 @@ public class DataBlobBakerTests
 
         var parts = expected.Split('*');
         Assert.True(parts.All(error.Message.Contains), $"{what}: {error.Message}");
+    }
+
+    /// <summary>The test data, with the engine files broken.</summary>
+    private sealed class UnreadableEngines(IAssetStore inner) : IAssetStore
+    {
+        public T? Load<T>(string key)
+            where T : class => inner.Load<T>(key);
+
+        public Task<T?> LoadAsync<T>(string key, CancellationToken cancellationToken = default)
+            where T : class => inner.LoadAsync<T>(key, cancellationToken);
+
+        public IReadOnlyList<AssetLocation> FindLocations(Type type, IReadOnlyList<string> labels) => inner.FindLocations(type, labels);
+
+        public Task<IReadOnlyList<AssetLocation>> FindLocationsAsync(Type type, IReadOnlyList<string> labels) => inner.FindLocationsAsync(type, labels);
+
+        public IReadOnlyList<T> LoadAll<T>(IReadOnlyList<string> labels)
+            where T : class => typeof(T) == typeof(EngineData)
+                ? throw new AssetLoadException("engines/v8.json", "MaxRpm", "not a number")
+                : inner.LoadAll<T>(labels);
+
+        public Task<IReadOnlyList<T>> LoadAllAsync<T>(IReadOnlyList<string> labels, CancellationToken cancellationToken = default)
+            where T : class => Task.FromResult(LoadAll<T>(labels));
     }
 }
