@@ -28,16 +28,26 @@ public sealed class GameEventPoolTests : IDisposable
         Assert.Equal(1, pool.CreatedCount(typeof(CountingTestEvent)));
     }
 
-    [Fact]
-    public void ObjectOfAnotherPoolIsRefused()
+    [Theory]
+    [InlineData("another pool", "not my object")]
+    [InlineData("class never acquired here", "something goes wrong")]
+    public void RefusedObjectIsLoggedAndNotPooled(string origin, string error)
     {
         var mine = new GameEventPool();
-        var theirs = new GameEventPool();
-        var evt = theirs.Acquire<CountingTestEvent>();
+        CountingTestEvent evt;
+        if (origin == "another pool")
+        {
+            evt = new GameEventPool().Acquire<CountingTestEvent>();
+        }
+        else
+        {
+            evt = new CountingTestEvent();
+            evt.SetPool(mine);
+        }
 
         mine.Release(evt);
 
-        Assert.True(_log.Contains(LogLevel.Error, "not my object"));
+        Assert.True(_log.Contains(LogLevel.Error, error));
         Assert.Equal(0, evt.Released);
         Assert.NotSame(evt, mine.Acquire<CountingTestEvent>());
     }
