@@ -1,0 +1,55 @@
+using Veltrand.Ecs;
+using Veltrand.Ecs.Roads;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
+using Veltrand.Game.Tests.Ecs;
+
+namespace Veltrand.Game.Tests.Ecs.Roads;
+
+/// <summary>Each track's scene, as "--scene" opens it, shows the road, walls, ground, markers, spawn grid and racing line.</summary>
+[Collection(SimulationWorldCollection.Name)]
+public sealed class TrackPreviewTests
+{
+    [Theory]
+    [InlineData("track_canyon")]
+    [InlineData("track_harbour")]
+    [InlineData("track_tutorial")]
+    public void A_track_scene_draws_its_track(string scene)
+    {
+        var lines = new DebugLines();
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
+        using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: lines);
+        host.Scenes.LoadScene(scene);
+        var preview = host.Scenes.FindComponent<TrackPreview>()!;
+        preview.Lines = lines;
+        try
+        {
+            var deadline = Environment.TickCount64 + 10000;
+            while (!(preview.IsReady && lines.Lines.ToArray().Any(l => l.Color == Color.Magenta)))
+            {
+                Assert.True(Environment.TickCount64 < deadline, $"{scene} never showed its track");
+                host.RunFrame(1.0 / 60);
+                Thread.Sleep(1);
+            }
+
+            var meshes = preview.SceneObject.Children.Select(c => c.Name).ToList();
+            Assert.Equal(1, meshes.Count(n => n == "road"));
+            Assert.Equal(2, meshes.Count(n => n == "wall"));
+            Assert.Contains("box", meshes);
+            var colors = lines.Lines.ToArray().GroupBy(l => l.Color).ToDictionary(g => g.Key, g => g.Count());
+            Assert.Equal(3, colors[Color.Green]);
+            Assert.Equal(3, colors[Color.White]);
+            Assert.Equal(3, colors[Color.Cyan]);
+            Assert.Equal(15, colors[Color.Yellow]);
+            Assert.True(colors[Color.Magenta] > 20);
+        }
+        finally
+        {
+            host.Scenes.Dispose();
+            InjectedServicesAccess.InjectedServicesEntity = Entity.Null;
+        }
+    }
+}
