@@ -92,15 +92,32 @@ public sealed class TrackLoadingTests : IDisposable
         Assert.Equal(1, _track.Count(LogLevel.Info, "[LoadTrackSubScenesSystem] Loaded subscenes group, BaseSubScenesGuids"));
     }
 
-    [Fact]
-    public void Before_the_service_locator_exists_no_group_advances()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Before_the_service_locator_exists_or_while_paused_no_group_advances(bool pausedWithServices)
     {
+        using var pause = pausedWithServices ? _track.WithServices().Simulation.Pause.Pause() : null;
         AddTrack(new TrackData { StartEnvironmentSubScenesGuids = [Scene(1, "ground")] });
 
         _track.Frames(5);
 
         Assert.Empty(_journal);
         Assert.Equal(0, _track.Count(LogLevel.Info, "[LoadTrackSubScenesSystem]"));
+    }
+
+    [Fact]
+    public void The_all_scenes_tag_waits_until_every_automatically_loaded_scene_is_final()
+    {
+        var scenes = _track.World.GetExistingSystem<SceneSystem>();
+        scenes.LoadSceneAsync(TrackSubSceneLoader.ToSceneId(Missing), autoLoadMarker: true);
+
+        _track.Frames();
+        Assert.False(_track.Manager.HasSingleton<AllScenesLoadedTagEcs>());
+        _track.FramesUntil(() => _track.Manager.HasSingleton<AllScenesLoadedTagEcs>(), "the tag");
+
+        Assert.Equal(1, _track.Count(LogLevel.Info, $"Subscene final load state: FailedLoadingSceneHeader, guid={Missing}"));
+        Assert.Equal(1, _track.Count(LogLevel.Info, "AllScenesLoadedTagEcs created"));
     }
 
     [Fact]
