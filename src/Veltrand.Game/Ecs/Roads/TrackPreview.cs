@@ -30,7 +30,8 @@ namespace Veltrand.Ecs.Roads;
 /// loads the track named by <see cref="Track"/> (a TrackData id) through its four sub-scene groups, and once the
 /// road is measured draws its surface, walls, ground and scenery, the start (green) and finish (white) lines,
 /// the spawn points (yellow, the player's cyan) and the racing line (magenta). The scene's camera is put
-/// above the track, looking down. For looking only; no car drives.
+/// above the track, looking down. When a race world is running already (<see cref="DefaultWorld.Current"/>),
+/// it draws that world's track instead and leaves the world to its owner.
 /// </summary>
 public sealed class TrackPreview : Component
 {
@@ -42,6 +43,7 @@ public sealed class TrackPreview : Component
     private readonly FrameClock _clock = new();
     private DiContainer? _container;
     private bool _built;
+    private bool _ownsWorld;
 
     /// <summary>Id of the TrackData asset (32 hexadecimal digits).</summary>
     [SerializeField]
@@ -69,6 +71,12 @@ public sealed class TrackPreview : Component
 
     protected override void Awake()
     {
+        if (DefaultWorld.Current is { IsDisposed: false } race)
+        {
+            World = race;
+            return;
+        }
+
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
         var store = DesignDataStore.Create(Path.Combine(content, "data"));
         if (store.Load<TrackData>(Track) is not { } track)
@@ -79,6 +87,7 @@ public sealed class TrackPreview : Component
 
         var entities = Path.Combine(content, "entities");
         var systems = World.FindSystemTypes(typeof(TrackPreview).Assembly).Select(t => (SystemBase)Activator.CreateInstance(t)!);
+        _ownsWorld = true;
         World = World.Create($"track preview '{track.Title}'", systems, new WorldOptions
         {
             Content = new EntityContent(new ComponentTypeRegistry(typeof(TrackPreview).Assembly), new BlobStore(), new EntitySceneCatalog(entities)),
@@ -111,13 +120,17 @@ public sealed class TrackPreview : Component
 
     protected override void Update()
     {
-        if (World is null)
+        if (World is null || World.IsDisposed)
         {
             return;
         }
 
-        _clock.Advance(TimeSpan.FromTicks((long)(Time.DeltaTime * TimeSpan.TicksPerSecond)));
-        World.Update(Time.DeltaTime);
+        if (_ownsWorld)
+        {
+            _clock.Advance(TimeSpan.FromTicks((long)(Time.DeltaTime * TimeSpan.TicksPerSecond)));
+            World.Update(Time.DeltaTime);
+        }
+
         var manager = World.EntityManager;
         var roads = manager.Query().WithAll<RoadEcs, ConstructRoadSystem.RoadPatchedTagEcs>().Build();
         if (!roads.TryGetSingletonEntity(out var roadEntity))
@@ -142,7 +155,11 @@ public sealed class TrackPreview : Component
 
     protected override void OnDestroy()
     {
-        World?.Dispose();
+        if (_ownsWorld)
+        {
+            World?.Dispose();
+        }
+
         World = null;
         _container?.Dispose();
         _container = null;

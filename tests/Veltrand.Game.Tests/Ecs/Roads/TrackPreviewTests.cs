@@ -52,4 +52,33 @@ public sealed class TrackPreviewTests
             InjectedServicesAccess.InjectedServicesEntity = Entity.Null;
         }
     }
+
+    [Fact]
+    public void In_a_running_race_the_scene_draws_the_race_worlds_track_and_leaves_that_world_alone()
+    {
+        using var race = new TrackTestWorld();
+        race.AddRoad(Veltrand.Ecs.Roads.CarSplineUtils.ConstructRoadBlob(RoadSplineBuilder.Straight(System.Numerics.Vector3.Zero, 2, 100f), 20f, 14f, 1f, 60f));
+        race.Manager.AddComponent<Veltrand.Ecs.Core.Systems.ConstructRoadSystem.RoadPatchedTagEcs>(race.Manager.Query().WithAll<RoadEcs>().Build().GetSingletonEntity());
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
+        DefaultWorld.Current = race.World;
+        try
+        {
+            using (var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines()))
+            {
+                host.Scenes.LoadScene("track_tutorial");
+                var preview = host.Scenes.FindComponent<TrackPreview>()!;
+                host.RunFrame(1.0 / 60);
+
+                Assert.Same(race.World, preview.World);
+                Assert.True(preview.IsReady);
+                Assert.Equal(0, race.World.FrameCount);
+            }
+
+            Assert.False(race.World.IsDisposed);
+        }
+        finally
+        {
+            DefaultWorld.Current = null;
+        }
+    }
 }
