@@ -164,6 +164,25 @@ public sealed class RacingLineTests : IDisposable
         Assert.InRange(distance, 15f, 25f);
     }
 
+    [Fact]
+    public void The_nearest_point_of_the_line_lies_on_an_arc_or_on_the_link_after_it()
+    {
+        var arc = new Arc { Radius = 10f, Center = new Vector3(0, 0, 50), StartAngle = CarConstantsHalfPi * 2f, Sweep = -CarConstantsHalfPi };
+        var line = new OptimalRoadBlob([], [
+            new OptimalRoadBlob.Segment { EnterPoint = Vector3.Zero, ExitPoint = Vector3.Zero },
+            new OptimalRoadBlob.Segment { Arc = arc, EnterPoint = new(-10, 0, 50), ExitPoint = new(0, 0, 60) },
+            new OptimalRoadBlob.Segment { EnterPoint = new(100, 0, 60), ExitPoint = new(100, 0, 60) },
+        ]);
+
+        var onLink = line.NearestPoint(new Vector3(50, 3, 64), out var linkIndex, out var linkArc);
+        var onCircle = line.NearestPoint(new Vector3(-7.2f, 0, 59.6f), out var arcIndex, out var arcArc);
+
+        Assert.Equal((1, false), (linkIndex, linkArc));
+        Assert.Equal(new Vector3(50, 3, 60), onLink, new Vector3Comparer(1e-3f));
+        Assert.Equal((1, true), (arcIndex, arcArc));
+        Assert.Equal(new Vector3(-6, 0, 58), onCircle, new Vector3Comparer(1e-3f));
+    }
+
     private const float CarConstantsHalfPi = 1.5707964f;
 
     private static float Cross2(Vector3 u, Vector3 v) => (u.X * v.Z) - (u.Z * v.X);

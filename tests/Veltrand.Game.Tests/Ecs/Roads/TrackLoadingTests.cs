@@ -188,6 +188,32 @@ public sealed class TrackLoadingTests : IDisposable
     }
 
     [Fact]
+    public void While_the_start_scene_cannot_be_found_it_is_asked_for_every_update_but_said_only_now_and_then()
+    {
+        var system = _track.World.GetExistingSystem<LoadDataBlobsSystem>();
+        system.Settings = new GameSettings { BlobSceneGuid = Missing, StartBlobSceneGuid = Start };
+        _track.Manager.CreateSingleton(new SpawnPointEcs());
+        var scenes = _track.World.GetExistingSystem<SceneSystem>();
+        var requests = 0;
+
+        // Whatever asks for the start scene finds it gone again by the next update.
+        for (var frame = 0; frame < 12 * 60; frame++)
+        {
+            _track.Frames();
+            var start = scenes.FindSceneEntity(TrackSubSceneLoader.ToSceneId(Start));
+            if (!start.IsNull)
+            {
+                requests++;
+                scenes.UnloadScene(start);
+            }
+        }
+
+        Assert.True(system.Enabled);
+        Assert.True(requests > 700, $"{requests} requests");
+        Assert.Equal(3, _track.Count(LogLevel.Info, $"[dbload] loading start data: {Start}"));
+    }
+
+    [Fact]
     public void The_data_blobs_load_while_the_race_is_paused_and_before_the_service_locator_exists()
     {
         var data = new BlobTestData();
