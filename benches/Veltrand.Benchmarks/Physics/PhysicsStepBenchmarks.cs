@@ -27,7 +27,8 @@ public class PhysicsStepBenchmarks
         PhysicsSampleScenes.Ground(_world.EntityManager);
         var cars = PhysicsSampleScenes.Cars(_world.EntityManager, 12);
 
-        _bare = new JitterWorld { AllowDeactivation = false };
+        // The same solver as the physics layer's, so the ratio measures the layer and not the solver mode.
+        _bare = new JitterWorld { AllowDeactivation = false, SolveMode = Jitter2.SolveMode.Deterministic };
         var ground = _bare.CreateRigidBody();
         ground.AddShape(new BoxShape(200, 1, 200));
         ground.Position = new JVector(0, -0.5f, 0);

@@ -8,8 +8,8 @@ using Veltrand.Engine.Entities.Transforms;
 namespace Veltrand.Engine.Physics;
 
 /// <summary>
-/// The rigid-body world of one ECS world, on Jitter2 stepped single-threaded: the same inputs give the same
-/// poses bit for bit. Bodies are numbered in ascending entity index; a body index is valid from one build to
+/// The rigid-body world of one ECS world, on Jitter2 stepped single-threaded with its deterministic solver: the
+/// same inputs give the same poses bit for bit, in every run of the program. Bodies are numbered in ascending entity index; a body index is valid from one build to
 /// the next. Bodies never sleep. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
@@ -37,6 +37,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             AllowDeactivation = false,
             ThreadModel = JitterWorldType.ThreadModelType.Regular,
+
+            // The regular solver takes contacts in the order of a pair set hashed with a per-process seed, so
+            // the same race gave other bits in another run; this mode sorts them by island and shape first.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _byEntity = new PhysicsBody?[entities.World.Options.MaxEntities];
         _bodyQuery = entities.Query().WithAll<PhysicsCollider>().WithAny<LocalTransform, LocalToWorld>().Build();

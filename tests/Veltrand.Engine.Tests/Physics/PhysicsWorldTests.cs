@@ -95,6 +95,44 @@ public class PhysicsWorldTests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void AWorldThatHeldOtherBodiesBeforeGivesTheSamePosesAsAFreshOne()
+    {
+        // Bodies that came and went leave reused tree nodes and a grown pair set behind; the step must not care.
+        var fresh = Settle(NewWorld(), warmUp: false);
+        var reused = Settle(NewWorld(), warmUp: true);
+        Assert.Equal(fresh, reused);
+
+        static byte[] Settle(World world, bool warmUp)
+        {
+            using (world)
+            {
+                var em = world.EntityManager;
+                if (warmUp)
+                {
+                    var others = Enumerable.Range(0, 120)
+                        .Select(i => PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 1, new Vector3(i % 5, 1 + (i / 25), (i / 5 % 5) + 40)))
+                        .ToList();
+                    RunSteps(world, 30);
+                    others.ForEach(em.DestroyEntity);
+                    RunSteps(world, 1);
+                }
+
+                PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
+                var bodies = Enumerable.Range(0, 24)
+                    .Select(i => PhysicsEntities.CreateDynamic(em, i % 2 == 0 ? Collider.Box(new Vector3(1, 0.5f, 2)) : Collider.Sphere(0.4f), 5 + i,
+                        new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f), Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)))
+                    .ToList();
+                RunSteps(world, 300);
+                return [.. bodies.SelectMany(b => PoseBytes(em.GetComponent<LocalTransform>(b)))];
+            }
+        }
+    }
+
+    private static IEnumerable<byte> PoseBytes(LocalTransform pose) =>
+        new[] { pose.Position.X, pose.Position.Y, pose.Position.Z, pose.Rotation.X, pose.Rotation.Y, pose.Rotation.Z, pose.Rotation.W }
+            .SelectMany(BitConverter.GetBytes);
+
     [Theory]
     [InlineData(1u << 1, 5f)]
     [InlineData(1u << 2, 0f)]
