@@ -52,7 +52,13 @@ public sealed partial class EntityManager
     public ref T GetComponentRef<T>(Entity entity)
         where T : struct, IComponentData
     {
-        AssertHas<T>(entity);
+        var store = AssertHas<T>(entity);
+        if (store.Type.Kind == ComponentKind.Tag)
+        {
+            // A tag's store holds bits only; there is no slot to point into.
+            throw new InvalidOperationException($"{typeof(T).Name} is a tag and has no value to reference.");
+        }
+
         return ref DataStoreOf<T>().GetRef(entity.Index);
     }
 

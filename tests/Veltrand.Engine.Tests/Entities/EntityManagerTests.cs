@@ -71,6 +71,18 @@ public class EntityManagerTests
     }
 
     [Fact]
+    public void ATagHasNoValueToReference()
+    {
+        using var world = NewWorld();
+        var em = world.EntityManager;
+        var e = em.CreateEntity();
+        em.AddComponent<Marked>(e);
+        Assert.Throws<InvalidOperationException>(() => em.GetComponentRef<Marked>(e));
+        Assert.Throws<InvalidOperationException>(() => em.GetSingletonRef<Marked>());
+        Assert.Equal(default, em.GetComponent<Marked>(e));
+    }
+
+    [Fact]
     public void EnablingAComponentThatCannotBeDisabledIsRefused()
     {
         using var world = NewWorld();
