@@ -106,8 +106,13 @@ public sealed partial class World : IDisposable
         where T : SystemBase
     {
         var added = Register([system]);
-        var group = system.Group!;
-        Sort(group);
+
+        // A group created for the system is a new member of its own parent group, which needs sorting too.
+        foreach (var group in added.Select(s => s.Group!).Distinct())
+        {
+            Sort(group);
+        }
+
         foreach (var created in added)
         {
             created.Create(this);

@@ -35,7 +35,28 @@ public class SystemUpdateTests
         protected override void OnUpdate() => Updates++;
     }
 
+    [DisableAutoCreation, UpdateInGroup(typeof(LateSimulationSystemGroup))]
+    public sealed class LateAddedGroup : ComponentSystemGroup;
+
+    [DisableAutoCreation, UpdateInGroup(typeof(LateAddedGroup))]
+    public sealed class LateAdded : SystemBase
+    {
+        public int Updates { get; private set; }
+
+        protected override void OnUpdate() => Updates++;
+    }
+
     private const double Step = 1.0 / 60;
+
+    [Fact]
+    public void ASystemAddedLaterUpdatesAlsoWhenItsGroupHadToBeCreatedForIt()
+    {
+        using var world = World.Create("late");
+        var system = world.AddSystem<LateAdded>();
+        world.Update(Step);
+        Assert.Equal(1, system.Updates);
+        Assert.Contains(world.GetExistingSystem<LateAddedGroup>(), world.GetExistingSystem<LateSimulationSystemGroup>().Systems);
+    }
 
     [Fact]
     public void AGroupRequirementGatesItsWholeSubtree()
