@@ -120,6 +120,13 @@ public sealed partial class PhysicsWorld
                 hook.OnContact(ref contact);
                 if (contact.Disabled)
                 {
+                    // Jitter2 keeps a pair's contact points from step to step; refusing only the new one would
+                    // leave the old ones in the solver, so a contact that held before would go on holding.
+                    if (owner._world.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out var arbiter))
+                    {
+                        arbiter.Handle.Data.UsageMask = 0;
+                    }
+
                     return false;
                 }
             }

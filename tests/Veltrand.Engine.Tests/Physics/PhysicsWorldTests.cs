@@ -259,6 +259,21 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void TheContactHookAlsoDisablesAContactThatHeldInEarlierSteps()
+    {
+        using var world = NewWorld();
+        Ground(world);
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.5f, 0));
+        RunSteps(world, 60);
+        Assert.NotEmpty(PhysicsOf(world).CollisionEvents);
+
+        PhysicsOf(world).AddContactHook(new DisableAll());
+        RunSteps(world, 60);
+        Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y < -1);
+        Assert.Empty(PhysicsOf(world).CollisionEvents);
+    }
+
+    [Fact]
     public void CollisionEventsReportTheBodiesInContactAfterTheStep()
     {
         using var world = NewWorld();
