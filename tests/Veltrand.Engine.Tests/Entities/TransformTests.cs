@@ -28,6 +28,11 @@ public class TransformTests
         world.Update(1.0 / 60);
         Assert.True(Vector3.Distance(new Vector3(1.5f, 1.7f, 0), em.GetComponent<LocalToWorld>(wheel).Position) < 1e-5f);
         Assert.True(Vector3.Distance(-Vector3.UnitZ, em.GetComponent<LocalToWorld>(car).Right) < 1e-5f);
+
+        // Mid-frame, on request: the wheel and its car at once, before the next transform update.
+        em.GetComponentRef<LocalTransform>(car).Position = new Vector3(0, 4, 0);
+        world.GetExistingSystem<TransformSystem>().Compute(wheel);
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 3.7f, 0), em.GetComponent<LocalToWorld>(wheel).Position) < 1e-5f);
     }
 
     [Fact]

@@ -32,12 +32,27 @@ public sealed class TransformSystem : SystemBase
         _done.Clear();
         foreach (var entity in _query)
         {
-            Compute(entity);
+            ComputeOnce(entity);
         }
     }
 
-    /// <summary>Updates one entity and its ancestors now (for systems that need a fresh world transform mid-step).</summary>
+    /// <summary>
+    /// Updates one entity and its ancestors now (for systems that need a fresh world transform mid-step). An
+    /// entity without both transform components is left alone.
+    /// </summary>
     public void Compute(Entity entity)
+    {
+        if (!_local.HasComponent(entity) || !_world.HasComponent(entity))
+        {
+            return;
+        }
+
+        // The marks of the last transform update say nothing about what moved since.
+        _done.Clear();
+        ComputeOnce(entity);
+    }
+
+    private void ComputeOnce(Entity entity)
     {
         if (_done.Get(entity.Index))
         {
