@@ -1,4 +1,5 @@
 using Veltrand.Engine.Entities;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Entities;
 
@@ -241,6 +242,41 @@ public class SystemUpdateTests
         Assert.False(em.Exists(doomed));
         Assert.Equal(1, buffer.SkippedLastPlayback);
         Assert.True(buffer.IsEmpty);
+    }
+
+    [Fact]
+    public void RecordingAndPlayingBackEveryStepAllocatesNothingOnceWarm()
+    {
+        using var world = World.Create("ecb");
+        var em = world.EntityManager;
+        var flagged = em.CreateEntity();
+        em.AddComponent(flagged, new Flag());
+        var spawned = new Entity[2];
+
+        void Step()
+        {
+            using var buffer = world.RentCommandBuffer();
+            buffer.DestroyEntity(spawned[0]);
+            buffer.DestroyEntity(spawned[1]);
+            spawned[0] = buffer.CreateEntity();
+            buffer.AddComponent(spawned[0], new Speed { Value = 1 });
+            buffer.AppendToBuffer(spawned[0], new Item { Value = 2, Ref = flagged });
+            spawned[1] = buffer.CreateEntity();
+            buffer.AddComponent(spawned[1], new Speed { Value = 4 });
+            buffer.SetComponentEnabled<Flag>(flagged, !em.IsComponentEnabled<Flag>(flagged));
+            buffer.Playback();
+            world.EndFixedStepCommandBuffer.AddComponent<Marked>(flagged);
+            world.EndFixedStepCommandBuffer.RemoveComponent<Marked>(flagged);
+            world.EndFixedStepCommandBuffer.Playback();
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            Step();
+        }
+
+        Assert.Equal(4, em.GetComponent<Speed>(spawned[1]).Value);
+        Assert.Equal(0, Allocations.SteadyState(Step));
     }
 
     [Fact]
