@@ -152,6 +152,13 @@ public sealed class EntityCommandBuffer : IDisposable
         finally
         {
             SkippedLastPlayback = skipped;
+
+            // Entities whose creation failed or was never reached must not keep their slots for ever.
+            foreach (var entity in _reserved)
+            {
+                manager.ReleaseReserved(entity);
+            }
+
             Reset();
         }
     }

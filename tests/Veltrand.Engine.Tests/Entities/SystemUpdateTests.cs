@@ -311,6 +311,32 @@ public class SystemUpdateTests
     }
 
     [Fact]
+    public void ACopyThatFailsAtPlaybackGivesItsEntityBack()
+    {
+        using var _ = Veltrand.Engine.Diagnostics.Log.AddSink(new Veltrand.Engine.Diagnostics.CapturingLogSink());
+        using var world = World.Create("ecb", new WorldOptions { MaxEntities = 3 });
+        var em = world.EntityManager;
+        var source = em.CreateEntity();
+        em.AddComponent(source, new Speed());
+        var iterating = em.Query().WithAll<Speed>().Build();
+        for (var i = 0; i < 5; i++)
+        {
+            using var buffer = world.RentCommandBuffer();
+            buffer.Instantiate(source);
+
+            // Played back inside a loop by mistake: the copy is refused and logged.
+            foreach (var entity in iterating)
+            {
+                buffer.Playback();
+            }
+        }
+
+        Assert.Equal(1, em.EntityCount);
+        em.CreateEntity();
+        em.CreateEntity();
+    }
+
+    [Fact]
     public void AFailingSystemIsLoggedAndTheFrameGoesOn()
     {
         var sink = new Veltrand.Engine.Diagnostics.CapturingLogSink();
