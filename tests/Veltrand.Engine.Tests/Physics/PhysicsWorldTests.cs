@@ -232,6 +232,47 @@ public class PhysicsWorldTests
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), stored) < 1e-4f, stored.ToString());
     }
 
+    [Fact]
+    public void AngularVelocityFollowsPrincipalAxesThatAreTurnedAgainstTheBodysFrame()
+    {
+        using var world = NewWorld(gravity: false);
+        // Two cubes on the body's diagonal x = y: the axis of least inertia runs along that diagonal.
+        var cube = Collider.Box(Vector3.One);
+        var compound = Collider.Compound([new ColliderChild(cube, new Vector3(1, 1, 0), Quaternion.Identity), new ColliderChild(cube, new Vector3(-1, -1, 0), Quaternion.Identity)]);
+        var mass = PhysicsMass.CreateDynamic(compound, 2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        var body = PhysicsEntities.CreateDynamic(world.EntityManager, compound, mass, Vector3.Zero, turn);
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+        var index = physics.GetBodyIndex(body);
+
+        // A spin of 2 rad/s about the diagonal, in the world.
+        var diagonal = Vector3.Transform(Vector3.Normalize(new Vector3(1, 1, 0)), turn);
+        physics.SetAngularVelocity(index, diagonal * 2);
+        physics.Export();
+        var stored = world.EntityManager.GetComponent<PhysicsVelocity>(body).Angular;
+        var inertia = new[] { mass.InverseInertia.X, mass.InverseInertia.Y, mass.InverseInertia.Z };
+        var least = Array.IndexOf(inertia, inertia.Max());
+        var components = new[] { stored.X, stored.Y, stored.Z };
+        Assert.Equal(2, MathF.Abs(components[least]), 4);
+        Assert.All(Enumerable.Range(0, 3).Where(i => i != least), i => Assert.Equal(0, components[i], 4));
+
+        // And back: the stored components become the same world spin.
+        world.EntityManager.SetComponent(body, new PhysicsVelocity());
+        physics.Build();
+        Assert.Equal(Vector3.Zero, physics.GetAngularVelocity(index));
+        world.EntityManager.SetComponent(body, new PhysicsVelocity { Angular = stored });
+        physics.Build();
+        Assert.True(Vector3.Distance(diagonal * 2, physics.GetAngularVelocity(index)) < 1e-4f);
+
+        // The effective mass is what a unit change of the point's speed along the direction costs.
+        var point = new Vector3(0.3f, -0.7f, 1.2f);
+        var direction = Vector3.Normalize(new Vector3(1, 2, -1));
+        var before = physics.GetLinearVelocity(index, point);
+        physics.ApplyImpulse(index, direction * physics.GetEffectiveMass(index, point, direction), point);
+        Assert.Equal(1, Vector3.Dot(physics.GetLinearVelocity(index, point) - before, direction), 4);
+    }
+
     private sealed class DisableAll : IContactHook
     {
         public int Seen;
