@@ -4,6 +4,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Application;
 

@@ -1,5 +1,6 @@
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Application;
 

@@ -1,5 +1,5 @@
 using Veltrand.Engine.Assets;
-using Veltrand.Engine.Tests.Application;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Assets;
 

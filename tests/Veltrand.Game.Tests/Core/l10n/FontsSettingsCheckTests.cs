@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay.Data;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Core.l10n;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Veltrand.GamePlay.Data;
+using Veltrand.Tests.Shared;
 using Veltrand.Tools;
 
 namespace Veltrand.Game.Tests.GamePlay.Data;

@@ -1,5 +1,6 @@
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.GamePlay.Data.So;
 

@@ -1,7 +1,9 @@
-namespace Veltrand.Engine.Tests.Application;
+#pragma warning disable IDE0130 // Linked into every test project under one namespace.
+namespace Veltrand.Tests.Shared;
+#pragma warning restore IDE0130
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with everything in it on dispose.</summary>
-public sealed class TempFolder : IDisposable
+internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
