@@ -100,6 +100,15 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Engine hook: the component is being destroyed, after its OnDestroy if it had one. Unlike OnDestroy it runs
+    /// also for a component that never awoke (its object was never active), so engine resources tied to the
+    /// component's life always end.
+    /// </summary>
+    internal virtual void OnRemoved()
+    {
+    }
+
     protected virtual void Awake()
     {
     }

@@ -276,6 +276,7 @@ public sealed partial class SceneManager : IDisposable
             Invoke(c, Callback.OnDestroy);
         }
 
+        Invoke(c, Callback.Removed);
         c.SceneObject.ComponentList.Remove(c);
     }
 
@@ -316,6 +317,8 @@ public sealed partial class SceneManager : IDisposable
             {
                 Invoke(components[i], Callback.OnDestroy);
             }
+
+            Invoke(components[i], Callback.Removed);
         }
 
         var children = obj.ChildList;
@@ -469,6 +472,7 @@ public sealed partial class SceneManager : IDisposable
                 case Callback.FixedUpdate: c.InvokeFixedUpdate(); break;
                 case Callback.OnDisable: c.InvokeOnDisable(); break;
                 case Callback.OnDestroy: c.InvokeOnDestroy(); break;
+                case Callback.Removed: c.OnRemoved(); break;
             }
         }
         catch (Exception e)
@@ -487,5 +491,6 @@ public sealed partial class SceneManager : IDisposable
         FixedUpdate,
         OnDisable,
         OnDestroy,
+        Removed,
     }
 }

@@ -4,8 +4,9 @@ namespace Veltrand.Engine.Tasks;
 
 /// <summary>
 /// Ends a <see cref="Lifetime"/> when its scene object is destroyed; added on demand by
-/// <see cref="SceneLifetimes.GetDestroyToken(SceneObject)"/>, one per object. An object destroyed without ever
-/// having been active never wakes its components, so its token stays uncancelled.
+/// <see cref="SceneLifetimes.GetDestroyToken(SceneObject)"/>, one per object. It ends on the engine's removal
+/// hook, not on OnDestroy, so an object destroyed without ever having been active (whose components never awoke)
+/// still cancels its token.
 /// </summary>
 public sealed class LifetimeAnchor : Component
 {
@@ -13,5 +14,5 @@ public sealed class LifetimeAnchor : Component
 
     public CancellationToken Token => _lifetime.Token;
 
-    protected override void OnDestroy() => _lifetime.End();
+    internal override void OnRemoved() => _lifetime.End();
 }
