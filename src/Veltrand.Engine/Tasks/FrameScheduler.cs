@@ -3,8 +3,9 @@ using Veltrand.Engine.Hosting;
 namespace Veltrand.Engine.Tasks;
 
 /// <summary>
-/// Main-thread tasks for one frame loop: frame waits and delays in scaled and unscaled time, completed by
-/// <see cref="Update(TimeSpan)"/>, which the frame loop calls once a frame on the main thread (tests call it to step frames).
+/// Main-thread tasks for one frame loop: frame waits and delays in scaled and unscaled time, completed once a frame
+/// on the main thread, by the loop it is attached to (<see cref="AttachTo"/>) or by <see cref="Update(TimeSpan)"/>
+/// (tests call it to step frames).
 /// Every wait resumes on the main thread in the frame it becomes due, in the order the waits were made.
 /// The wait methods may be called from any thread; a cancelled wait ends with <see cref="OperationCanceledException"/>.
 /// </summary>
@@ -41,32 +42,34 @@ public sealed class FrameScheduler
     public void Update(TimeSpan unscaledDelta)
     {
         Clock.Advance(unscaledDelta);
-        CompleteDueWaits();
-        Context.Pump();
+        CompleteAndPump();
     }
 
     /// <summary>As <see cref="Update(TimeSpan)"/>, with the scaled delta given by a loop that keeps its own time scale.</summary>
     public void Update(TimeSpan unscaledDelta, TimeSpan scaledDelta)
     {
         Clock.Advance(unscaledDelta, scaledDelta);
-        CompleteDueWaits();
-        Context.Pump();
+        CompleteAndPump();
     }
 
     /// <summary>
-    /// Runs <see cref="Update(TimeSpan, TimeSpan)"/> in the loop's main-thread-work phase each frame, with the
-    /// loop's real and scaled frame time. Disposing the result detaches it.
+    /// Drives the scheduler from <paramref name="loop"/>: the clock advances as each frame starts (first in the input
+    /// phase, by the loop's real and scaled frame time), and the waits now due complete and the queued work runs in
+    /// the main-thread-work phase. So a wait made during a frame's updates counts from that frame: a next-frame wait
+    /// resumes in the next frame, never later in the same one. Disposing the result detaches both.
     /// </summary>
     public IDisposable AttachTo(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         var time = loop.Time;
-        return loop.Register(FramePhase.MainThreadWork, () => Update(time.UnscaledDelta, ScaledDelta(time)));
+        var begin = loop.Register(FramePhase.Input, () => Clock.Advance(time.UnscaledDelta, ScaledDelta(time)), int.MinValue);
+        var pump = loop.Register(FramePhase.MainThreadWork, CompleteAndPump);
+        return new LoopAttachment(begin, pump);
     }
 
-    // Scaled time of the frame as the loop counted it (its own time scale), rounded to whole ticks.
+    // Scaled time of the frame as the loop counted it (at the time scale in force when the frame began), in whole ticks.
     private static TimeSpan ScaledDelta(GameTime time) =>
-        TimeSpan.FromTicks((long)Math.Round(time.UnscaledDelta.Ticks * (double)time.TimeScale));
+        TimeSpan.FromTicks((long)Math.Round(time.ScaledFrameSeconds * TimeSpan.TicksPerSecond));
 
     /// <summary>Completes at the next <see cref="Update(TimeSpan)"/>.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) => Frames(1, cancellationToken);
@@ -111,6 +114,12 @@ public sealed class FrameScheduler
     {
         ArgumentNullException.ThrowIfNull(action);
         Context.Post(static s => ((Action)s!)(), action);
+    }
+
+    private void CompleteAndPump()
+    {
+        CompleteDueWaits();
+        Context.Pump();
     }
 
     private static TimeSpan Positive(TimeSpan delay) => delay < TimeSpan.Zero ? TimeSpan.Zero : delay;
@@ -164,6 +173,15 @@ public sealed class FrameScheduler
         Frames,
         Scaled,
         Unscaled,
+    }
+
+    private sealed class LoopAttachment(IDisposable begin, IDisposable pump) : IDisposable
+    {
+        public void Dispose()
+        {
+            begin.Dispose();
+            pump.Dispose();
+        }
     }
 
     private readonly record struct Waiter(TaskCompletionSource Source, WaitKind Kind, long DueFrame, TimeSpan DueTime, CancellationTokenRegistration Registration);

@@ -68,6 +68,41 @@ public class GameHostTests
         await frames;
     }
 
+    // Made during frame 3's update, when the loop's time scale also changes; the wait counts from frame 3.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void FrameWaitMadeDuringAnUpdateResumesThatManyFramesLaterAndTheClocksAgree(int frames)
+    {
+        using var host = new GameHost(new SceneLibrary(null), debugLines: new DebugLines());
+        using var installation = host.Scheduler.Install();
+        long resumedIn = 0;
+        Task? waiting = null;
+
+        async Task WaitAsync()
+        {
+            await host.Scheduler.Frames(frames);
+            resumedIn = host.Time.FrameCount;
+        }
+
+        using var update = host.Loop.Register(FramePhase.Update, () =>
+        {
+            if (host.Time.FrameCount == 3)
+            {
+                waiting = WaitAsync();
+                host.Time.TimeScale = 0.5f;
+            }
+        });
+        for (var i = 0; i < 4 + frames; i++)
+        {
+            host.RunFrame(0.1);
+        }
+
+        Assert.True(waiting!.IsCompletedSuccessfully);
+        Assert.Equal(3 + frames, resumedIn);
+        Assert.Equal(host.Time.Time, host.Scheduler.Clock.Time.TotalSeconds, 6);
+    }
+
     [Fact]
     public void FocusChangesAndTheQuitReachTheLifecycleOnce()
     {
