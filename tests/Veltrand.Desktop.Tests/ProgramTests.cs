@@ -33,4 +33,12 @@ public class ProgramTests
 
         Assert.Contains("no scene or template named 'no-such-scene'", error);
     }
+
+    [Fact]
+    public void TheProgramUnderTestKeepsItsFilesOutOfTheUsersDataFolder()
+    {
+        ConsoleCollection.Capture(() => Program.Main(["--headless", "--frames", "1"]));
+
+        Assert.True(File.Exists(Path.Combine(TestDataFolder.Path, "veltrand.log")), $"no log file in {TestDataFolder.Path}");
+    }
 }
