@@ -96,6 +96,29 @@ public sealed partial class DiContainer
         }
     }
 
+    // A build that failed: what it made goes again, newest first.
+    private void DisposeCreated()
+    {
+        for (var i = _created.Count - 1; i >= 0; i--)
+        {
+            if (_created[i] is not IDisposable disposable)
+            {
+                continue;
+            }
+
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                LogFailure("Dispose", disposable, e);
+            }
+        }
+
+        _created.Clear();
+    }
+
     /// <summary>The callbacks of one container's instances, each list in execution order (ties in binding order).</summary>
     private sealed class Callbacks
     {

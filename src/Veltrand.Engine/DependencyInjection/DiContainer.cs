@@ -20,6 +20,7 @@ public sealed partial class DiContainer : IDisposable
     private readonly List<DiContainer> _children = [];
     private readonly List<IDisposable> _loopAttachments = [];
     private readonly IReadOnlyList<Binding> _bindings;
+    private readonly List<object> _created = [];
     private Callbacks _callbacks = Callbacks.Empty;
     private bool _disposed;
 
@@ -41,6 +42,7 @@ public sealed partial class DiContainer : IDisposable
     /// Builds a root container: runs the installers in order, creates every binding's instance (each dependency
     /// before the service that needs it, otherwise in binding order), fills queued injections, then calls
     /// <see cref="IInitializable.Initialize"/> in execution order. The container itself is bound as <see cref="DiContainer"/>.
+    /// When any step throws, the services made so far are disposed (newest first) and the exception goes on.
     /// </summary>
     public static DiContainer Build(IEnumerable<IInstaller> installers, Action<DiBinder>? bindings = null) =>
         Create(null, installers, bindings, configure =>
@@ -191,9 +193,12 @@ public sealed partial class DiContainer : IDisposable
             container.CreateInstances(binder);
             container._callbacks = Callbacks.Collect(container._bindings, binder.ExecutionOrders);
             container.RunInitialize();
+            container._created.Clear();
         }
         catch
         {
+            // The services made so far may have subscribed to events in their constructors: they must not live on.
+            container.DisposeCreated();
             container._scope.Dispose();
             throw;
         }
@@ -229,11 +234,13 @@ public sealed partial class DiContainer : IDisposable
             }
             else if (binding.Factory is { } factory)
             {
-                builder.Register(_ => factory(this)).As(services).SingleInstance().ExternallyOwned().ConfigurePipeline(TrackMissingBindings);
+                builder.Register(_ => factory(this)).As(services).SingleInstance().ExternallyOwned()
+                    .OnActivated(e => _created.Add(e.Instance)).ConfigurePipeline(TrackMissingBindings);
             }
             else
             {
-                builder.RegisterType(binding.Implementation).As(services).SingleInstance().ExternallyOwned().ConfigurePipeline(TrackMissingBindings);
+                builder.RegisterType(binding.Implementation).As(services).SingleInstance().ExternallyOwned()
+                    .OnActivated(e => _created.Add(e.Instance)).ConfigurePipeline(TrackMissingBindings);
             }
         }
     }

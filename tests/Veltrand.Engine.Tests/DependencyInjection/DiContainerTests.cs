@@ -175,6 +175,38 @@ public sealed class DiContainerTests
         Assert.Equal(new[] { "Beta", "Alpha" }, _journal.Of("dispose"));
     }
 
+    [Theory]
+    [InlineData("a constructor's missing binding", typeof(MissingBindingException))]
+    [InlineData("an initialisation that throws", typeof(InvalidOperationException))]
+    public void A_child_whose_build_fails_disposes_what_it_made_and_leaves_its_parent_alone(string failure, Type expected)
+    {
+        var parent = DiContainer.Build([], c =>
+        {
+            c.BindInstance(_journal);
+            c.BindSelf<Alpha>();
+        });
+
+        var thrown = Record.Exception(() => parent.CreateChild(new DelegateInstaller(c =>
+        {
+            c.BindSelf<Beta>();
+            c.BindSelf<Gamma>();
+            if (failure.Contains("missing", StringComparison.Ordinal))
+            {
+                c.BindSelf<NeedsMissing>();
+            }
+            else
+            {
+                c.BindSelf<FailsToInitialize>();
+            }
+        })));
+
+        Assert.IsType(expected, thrown);
+        Assert.Equal(new[] { "Gamma", "Beta" }, _journal.Of("dispose"));
+        Assert.Empty(parent.Children);
+        parent.Tick();
+        Assert.Equal(new[] { "Alpha" }, _journal.Of("tick"));
+    }
+
     [Fact]
     public void Injection_members_are_filled_once_base_class_first_on_instantiated_bound_and_queued_objects()
     {
@@ -280,5 +312,10 @@ public sealed class DiContainerTests
     public sealed class ThrowingTickable : ITickable
     {
         public void Tick() => throw new InvalidOperationException("broken tick");
+    }
+
+    private sealed class FailsToInitialize : IInitializable
+    {
+        public void Initialize() => throw new InvalidOperationException("cannot start");
     }
 }
