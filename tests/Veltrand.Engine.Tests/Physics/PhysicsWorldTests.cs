@@ -56,76 +56,39 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void TheSameInputsGiveBitIdenticalPosesAfter600Steps()
+    public void TheSameInputsGiveBitIdenticalPosesAfter600StepsAlsoInAWorldThatHeldOtherBodies()
     {
-        static byte[] Run()
+        var first = Settle(warmUp: false);
+        Assert.Equal(first, Settle(warmUp: false));
+
+        // Bodies that came and went leave reused tree nodes and arbiters behind; the step must not care.
+        Assert.Equal(first, Settle(warmUp: true));
+
+        static byte[] Settle(bool warmUp)
         {
             using var world = NewWorld();
             var em = world.EntityManager;
-            PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
-            var bodies = new List<Entity>();
-            for (var i = 0; i < 12; i++)
+            if (warmUp)
             {
-                var collider = (i % 3) switch
+                var others = Enumerable.Range(0, 120)
+                    .Select(i => PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 1, new Vector3(i % 5, 1 + (i / 25), (i / 5 % 5) + 40)))
+                    .ToList();
+                RunSteps(world, 30);
+                others.ForEach(em.DestroyEntity);
+                RunSteps(world, 1);
+            }
+
+            PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
+            var bodies = Enumerable.Range(0, 12)
+                .Select(i => PhysicsEntities.CreateDynamic(em, (i % 3) switch
                 {
                     0 => Collider.Box(new Vector3(1, 0.5f, 2)),
                     1 => Collider.Sphere(0.4f),
                     _ => Collider.Capsule(0.3f, 0.8f),
-                };
-                bodies.Add(PhysicsEntities.CreateDynamic(em, collider, 5 + i, new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f),
-                    Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)));
-            }
-
+                }, 5 + i, new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f), Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)))
+                .ToList();
             RunSteps(world, 600);
-            var bytes = new List<byte>();
-            foreach (var body in bodies)
-            {
-                var pose = em.GetComponent<LocalTransform>(body);
-                foreach (var f in new[] { pose.Position.X, pose.Position.Y, pose.Position.Z, pose.Rotation.X, pose.Rotation.Y, pose.Rotation.Z, pose.Rotation.W })
-                {
-                    bytes.AddRange(BitConverter.GetBytes(f));
-                }
-            }
-
-            return [.. bytes];
-        }
-
-        var first = Run();
-        var second = Run();
-        Assert.Equal(first, second);
-    }
-
-    [Fact]
-    public void AWorldThatHeldOtherBodiesBeforeGivesTheSamePosesAsAFreshOne()
-    {
-        // Bodies that came and went leave reused tree nodes and a grown pair set behind; the step must not care.
-        var fresh = Settle(NewWorld(), warmUp: false);
-        var reused = Settle(NewWorld(), warmUp: true);
-        Assert.Equal(fresh, reused);
-
-        static byte[] Settle(World world, bool warmUp)
-        {
-            using (world)
-            {
-                var em = world.EntityManager;
-                if (warmUp)
-                {
-                    var others = Enumerable.Range(0, 120)
-                        .Select(i => PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 1, new Vector3(i % 5, 1 + (i / 25), (i / 5 % 5) + 40)))
-                        .ToList();
-                    RunSteps(world, 30);
-                    others.ForEach(em.DestroyEntity);
-                    RunSteps(world, 1);
-                }
-
-                PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
-                var bodies = Enumerable.Range(0, 24)
-                    .Select(i => PhysicsEntities.CreateDynamic(em, i % 2 == 0 ? Collider.Box(new Vector3(1, 0.5f, 2)) : Collider.Sphere(0.4f), 5 + i,
-                        new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f), Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)))
-                    .ToList();
-                RunSteps(world, 300);
-                return [.. bodies.SelectMany(b => PoseBytes(em.GetComponent<LocalTransform>(b)))];
-            }
+            return [.. bodies.SelectMany(b => PoseBytes(em.GetComponent<LocalTransform>(b)))];
         }
     }
 
