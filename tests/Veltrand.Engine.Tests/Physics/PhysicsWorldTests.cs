@@ -58,43 +58,19 @@ public class PhysicsWorldTests
     [Fact]
     public void TheSameInputsGiveBitIdenticalPosesAfter600StepsAlsoInAWorldThatHeldOtherBodies()
     {
-        var first = Settle(warmUp: false);
-        Assert.Equal(first, Settle(warmUp: false));
+        var first = SettledPoses(warmUp: false);
+        Assert.Equal(first, SettledPoses(warmUp: false));
 
         // Bodies that came and went leave reused tree nodes and arbiters behind; the step must not care.
-        Assert.Equal(first, Settle(warmUp: true));
-
-        static byte[] Settle(bool warmUp)
-        {
-            using var world = NewWorld();
-            var em = world.EntityManager;
-            if (warmUp)
-            {
-                var others = Enumerable.Range(0, 120)
-                    .Select(i => PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 1, new Vector3(i % 5, 1 + (i / 25), (i / 5 % 5) + 40)))
-                    .ToList();
-                RunSteps(world, 30);
-                others.ForEach(em.DestroyEntity);
-                RunSteps(world, 1);
-            }
-
-            PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
-            var bodies = Enumerable.Range(0, 12)
-                .Select(i => PhysicsEntities.CreateDynamic(em, (i % 3) switch
-                {
-                    0 => Collider.Box(new Vector3(1, 0.5f, 2)),
-                    1 => Collider.Sphere(0.4f),
-                    _ => Collider.Capsule(0.3f, 0.8f),
-                }, 5 + i, new Vector3((i % 4) - 1.5f, 1 + (i * 0.7f), (i / 4) - 1f), Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0)))
-                .ToList();
-            RunSteps(world, 600);
-            return [.. bodies.SelectMany(b => PoseBytes(em.GetComponent<LocalTransform>(b)))];
-        }
+        Assert.Equal(first, SettledPoses(warmUp: true));
     }
 
-    private static IEnumerable<byte> PoseBytes(LocalTransform pose) =>
-        new[] { pose.Position.X, pose.Position.Y, pose.Position.Z, pose.Rotation.X, pose.Rotation.Y, pose.Rotation.Z, pose.Rotation.W }
-            .SelectMany(BitConverter.GetBytes);
+    [Fact]
+    public void AnotherRunOfTheProgramGivesTheSameBits()
+    {
+        // Hash seeds differ from process to process; an order that followed a hash would show here.
+        Assert.Equal(Convert.ToHexString(SettledPoses(warmUp: false)), ChildProcess.Run(ChildProcess.PhysicsPoses));
+    }
 
     [Theory]
     [InlineData(1u << 1, 5f)]
