@@ -1,16 +1,22 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Assets;
+using Veltrand.Tests.Shared;
 using Veltrand.Tools.Commands;
 
 namespace Veltrand.Game.Tests.Tools;
 
 public sealed class NewAssetCommandTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "veltrand-new-asset-" + Guid.NewGuid().ToString("N"), "data");
+    private readonly TempFolder _folder = new();
+    private readonly string _data;
 
-    public NewAssetCommandTests() => Directory.CreateDirectory(_data);
+    public NewAssetCommandTests()
+    {
+        _data = Path.Combine(_folder.Path, "data");
+        Directory.CreateDirectory(_data);
+    }
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_data)!, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_created_asset_loads_by_its_id_and_by_the_data_label()
@@ -48,7 +54,7 @@ public sealed class NewAssetCommandTests : IDisposable
         Assert.Equal(1, Run(["ProbeData", name], TextWriter.Null, error));
 
         Assert.StartsWith("Refused name", error.ToString());
-        Assert.Equal(new[] { _data }, Directory.GetFileSystemEntries(Path.GetDirectoryName(_data)!, "*", SearchOption.AllDirectories));
+        Assert.Equal(new[] { _data }, Directory.GetFileSystemEntries(_folder.Path, "*", SearchOption.AllDirectories));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Veltrand.Core.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Assets;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Core.Data;
 
@@ -14,11 +15,10 @@ public sealed class DataBaseFileTests : IDisposable
     private const string LateKey = "20000000000000000000000000000003";
     private const string WeatherKey = "30000000000000000000000000000004";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"veltrand-db-{Guid.NewGuid():N}");
+    private readonly TempFolder _folder = new();
 
     public DataBaseFileTests()
     {
-        Directory.CreateDirectory(_folder);
         SingletonDataObject<WeatherSettings>.ResetInstanceCache();
     }
 
@@ -26,7 +26,7 @@ public sealed class DataBaseFileTests : IDisposable
     {
         DataBase.ResetForTests(null);
         SingletonDataObject<WeatherSettings>.ResetInstanceCache();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     [Fact]
@@ -94,14 +94,14 @@ public sealed class DataBaseFileTests : IDisposable
         types.Register<PearData>();
         types.Register<WeatherSettings>();
         types.Register<BasketData>();
-        return new FileAssetStore(types, [_folder]);
+        return new FileAssetStore(types, [_folder.Path]);
     }
 
     private void Write(string name, string type, string key, bool enabled, string[] labels, string fields)
     {
         var labelText = string.Join(", ", labels.Select(l => $"\"{l}\""));
         File.WriteAllText(
-            Path.Combine(_folder, name + ".json"),
+            Path.Combine(_folder.Path, name + ".json"),
             $$"""{ "type": "{{type}}", "id": "{{key}}", "enabled": {{(enabled ? "true" : "false")}}, "labels": [{{labelText}}], "fields": {{fields}} }""");
     }
 }

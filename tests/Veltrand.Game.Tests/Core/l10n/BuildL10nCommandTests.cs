@@ -2,6 +2,7 @@ using System.Reflection;
 using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
+using Veltrand.Tests.Shared;
 using Veltrand.Tools.Commands;
 
 namespace Veltrand.Game.Tests.Core.l10n;
@@ -9,19 +10,19 @@ namespace Veltrand.Game.Tests.Core.l10n;
 public sealed class BuildL10nCommandTests : IDisposable
 {
     private static readonly string Content = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content");
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "veltrand-build-l10n-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new();
 
     public BuildL10nCommandTests()
     {
-        Directory.CreateDirectory(Path.Combine(_temp, "source"));
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "source"));
     }
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void ShippedTablesAreBuiltFromTheirSources()
     {
-        var output = Path.Combine(_temp, "out");
+        var output = Path.Combine(_temp.Path, "out");
         var status = new BuildL10nCommand().Run([Path.Combine(Content, "l10n", "source"), output], TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(0, status);
@@ -54,9 +55,9 @@ public sealed class BuildL10nCommandTests : IDisposable
     {
         Source("English", """{ "##language_title": "English", "#play": "Play" }""");
         Source("Russian", """{ "##language_title": "Русский", "#play": "Играть", "Quit": "Выход" }""");
-        var output = Path.Combine(_temp, "out");
+        var output = Path.Combine(_temp.Path, "out");
 
-        Assert.Equal(0, new BuildL10nCommand().Run([Path.Combine(_temp, "source"), output], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, new BuildL10nCommand().Run([Path.Combine(_temp.Path, "source"), output], TextWriter.Null, TextWriter.Null));
 
         var table = LocalizationUtils.ParseTable("Russian", File.ReadAllText(Path.Combine(output, "Russian.json")));
         Assert.True(table.TryGetString("Quit", out var quit));
@@ -74,12 +75,12 @@ public sealed class BuildL10nCommandTests : IDisposable
         Source(language, json);
         var error = new StringWriter();
 
-        var status = new BuildL10nCommand().Run([Path.Combine(_temp, "source"), Path.Combine(_temp, "out")], TextWriter.Null, error);
+        var status = new BuildL10nCommand().Run([Path.Combine(_temp.Path, "source"), Path.Combine(_temp.Path, "out")], TextWriter.Null, error);
 
         Assert.Equal(1, status);
         Assert.Contains(language + ".json", error.ToString());
         Assert.Contains(message, error.ToString());
     }
 
-    private void Source(string language, string json) => File.WriteAllText(Path.Combine(_temp, "source", language + ".json"), json);
+    private void Source(string language, string json) => File.WriteAllText(Path.Combine(_temp.Path, "source", language + ".json"), json);
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Veltrand.Core.l10n;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Core.l10n;
 
@@ -7,15 +8,15 @@ namespace Veltrand.Game.Tests.Core.l10n;
 public sealed class L10nFolder : IDisposable
 {
     private readonly string _previous = LocalizationUtils.DataFolder;
+    private readonly TempFolder _folder = new();
 
     public L10nFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "veltrand-l10n-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(L10n);
         LocalizationUtils.DataFolder = Root;
     }
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string L10n => Path.Combine(Root, LocalizationUtils.FolderName);
 
@@ -42,7 +43,7 @@ public sealed class L10nFolder : IDisposable
     public void Dispose()
     {
         LocalizationUtils.DataFolder = _previous;
-        Directory.Delete(Root, recursive: true);
+        _folder.Dispose();
     }
 }
 

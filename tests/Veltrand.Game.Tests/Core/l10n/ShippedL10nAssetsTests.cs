@@ -5,6 +5,7 @@ using Veltrand.Core.Services;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Assets;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Core.l10n;
 
@@ -12,23 +13,22 @@ namespace Veltrand.Game.Tests.Core.l10n;
 public sealed class ShippedL10nAssetsTests : IDisposable
 {
     private static readonly string Content = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content");
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "veltrand-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly FileAssetStore _store;
 
     public ShippedL10nAssetsTests()
     {
-        Directory.CreateDirectory(_folder);
         foreach (var name in new[] { "FontsSettings", "LocalizationSettings", "UiStrings", "BuildProfileVars" })
         {
-            File.Copy(Path.Combine(Content, "data", "core", name + ".json"), Path.Combine(_folder, name + ".json"));
+            File.Copy(Path.Combine(Content, "data", "core", name + ".json"), Path.Combine(_folder.Path, name + ".json"));
         }
 
         var types = new AssetTypeRegistry();
         types.RegisterAssembly(typeof(UiStrings).Assembly, typeof(DataObject));
-        _store = new FileAssetStore(types, [_folder]);
+        _store = new FileAssetStore(types, [_folder.Path]);
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void FontsNameShippedFilesWithTheirLicenceAndCoverCyrillic()
