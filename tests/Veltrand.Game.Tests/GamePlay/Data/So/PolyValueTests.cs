@@ -20,7 +20,7 @@ public class PolyValueTests
         var value = default(PolyInt);
         value.Set(Prop);
 
-        Assert.Equal(expected, value.GetValue(new Context { PropValue = amount }));
+        Assert.Equal(expected, value.GetValue(new FakePolyValueContext { PropValue = amount }));
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class PolyValueTests
         var constant = new PolyFloat(0.25f);
         var bound = default(PolyFloat);
         bound.Set(Skill);
-        var context = new Context { SkillValue = 0.25 };
+        var context = new FakePolyValueContext { SkillValue = 0.25 };
 
         Assert.Equal(0.25f, constant.GetValue(context));
         Assert.Equal(0f, bound.GetValue(context));
@@ -41,7 +41,7 @@ public class PolyValueTests
     {
         var value = default(PolyDouble);
         value.Set(Skill);
-        var context = new Context { SkillValue = 12.375 };
+        var context = new FakePolyValueContext { SkillValue = 12.375 };
 
         Assert.Equal(12.375, value.GetValue(context));
         Assert.Same(Skill, context.LastSkill);
@@ -66,7 +66,7 @@ public class PolyValueTests
     {
         var options = FileAssetStore.CreateSerializerOptions([]);
         var value = JsonSerializer.Deserialize<PolyInt>("""{ "_kind": 7, "_value": 5 }""", options);
-        var context = new Context { PropValue = 9, SkillValue = 9 };
+        var context = new FakePolyValueContext { PropValue = 9, SkillValue = 9 };
 
         Assert.Equal(0, value.GetValue(context));
         Assert.Equal(0, context.Asked);
@@ -78,33 +78,6 @@ public class PolyValueTests
         var options = FileAssetStore.CreateSerializerOptions([]);
         var value = JsonSerializer.Deserialize<PolyFloat>("""{ "_kind": "Value", "_value": 1.5, "_skill": "", "_prop": "" }""", options);
 
-        Assert.Equal(1.5f, value.GetValue(new Context()));
-    }
-
-    private sealed class Context : IPolyValueContext
-    {
-        public double PropValue;
-        public double SkillValue;
-        public int Asked;
-        public SkillData? LastSkill;
-
-        public event PolyValuePropChangedHandler? PolyValuePropChanged
-        {
-            add { }
-            remove { }
-        }
-
-        public double GetPropValue(PropData? prop)
-        {
-            Asked++;
-            return PropValue;
-        }
-
-        public double GetSkillValue(SkillData? skill)
-        {
-            Asked++;
-            LastSkill = skill;
-            return SkillValue;
-        }
+        Assert.Equal(1.5f, value.GetValue(new FakePolyValueContext()));
     }
 }

@@ -21,7 +21,7 @@ public class PropDataTests
     [Fact]
     public void Max_is_none_without_a_bound_and_one_for_upgrades_racers_and_bots()
     {
-        var context = new NoContext();
+        var context = new FakePolyValueContext();
 
         Assert.Null(new PropData().GetMaxValue(context));
         Assert.Equal(1, new CarUpgradeData().GetMaxValue(context));
@@ -38,18 +38,5 @@ public class PropDataTests
         Assert.True(new RacerPersonData().IsRacer());
         Assert.False(new RacerPersonData().IsLocalizeTitle());
         Assert.True(new AvatarData().IsLocalizeTitle());
-    }
-
-    private sealed class NoContext : IPolyValueContext
-    {
-        public event PolyValuePropChangedHandler? PolyValuePropChanged
-        {
-            add { }
-            remove { }
-        }
-
-        public double GetPropValue(PropData? prop) => 0;
-
-        public double GetSkillValue(SkillData? skill) => 0;
     }
 }
