@@ -50,7 +50,7 @@ public static class DesktopRunner
             host.RunFrame(HeadlessFrameSeconds);
         }
 
-        host.Quit();
+        Stop(host);
         return 0;
     }
 
@@ -78,7 +78,7 @@ public static class DesktopRunner
             }
         }
 
-        host.Quit();
+        Stop(host);
         renderer.Dispose();
         if (renderer.CaptureError is { } error)
         {
@@ -87,5 +87,13 @@ public static class DesktopRunner
         }
 
         return 0;
+    }
+
+    // The quit is announced, then the scenes unload while the log file, the preferences and the main-thread queue
+    // still stand; the platform goes after that.
+    private static void Stop(GameHost host)
+    {
+        host.Quit();
+        host.Dispose();
     }
 }

@@ -70,11 +70,16 @@ public sealed class GameHost : IDisposable
         Renderer.Render(Scenes, DebugLines);
     }
 
+    /// <summary>
+    /// Unloads every scene, then runs once more the main-thread work that queued (the cancelled waits of the objects
+    /// just destroyed), so it still runs on the main thread. A second call does nothing.
+    /// </summary>
     public void Dispose()
     {
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
         Scenes.Dispose();
+        Scheduler.Context.Pump();
     }
 
     private void BeginFrame()

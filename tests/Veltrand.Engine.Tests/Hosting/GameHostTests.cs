@@ -3,6 +3,7 @@ using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Hosting;
@@ -101,6 +102,35 @@ public class GameHostTests
         Assert.True(waiting!.IsCompletedSuccessfully);
         Assert.Equal(3 + frames, resumedIn);
         Assert.Equal(host.Time.Time, host.Scheduler.Clock.Time.TotalSeconds, 6);
+    }
+
+    [Fact]
+    public void WorkQueuedByTheLastUnloadStillRunsOnTheMainThreadWhenTheHostGoes()
+    {
+        var host = new GameHost(new SceneLibrary(null), debugLines: new DebugLines());
+        using var installation = host.Scheduler.Install();
+        var token = host.Scenes.CreateScene("main").CreateObject("Owner").GetDestroyToken();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var endedOn = -1;
+
+        async Task WaitAsync()
+        {
+            try
+            {
+                await host.Scheduler.Delay(TimeSpan.FromMinutes(1), token);
+            }
+            finally
+            {
+                endedOn = Environment.CurrentManagedThreadId;
+            }
+        }
+
+        var waiting = WaitAsync();
+        host.RunFrame(0.1);
+        host.Dispose();
+
+        Assert.True(waiting.IsCanceled);
+        Assert.Equal(mainThread, endedOn);
     }
 
     [Fact]
