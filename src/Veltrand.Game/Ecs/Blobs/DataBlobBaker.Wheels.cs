@@ -5,6 +5,12 @@ namespace Veltrand.Ecs.Blobs;
 
 public sealed partial class DataBlobBaker
 {
+    /// <summary>
+    /// The tire asset authors its forward curve over normalised slip (1 = the tread twice as fast as the ground);
+    /// the race keeps slip ratios in percent and reads the curve and its peak on that scale, so both are baked in percent.
+    /// </summary>
+    private const double SlipPercentPerNormalisedSlip = 100;
+
     private static WheelAxleBlob BakeAxle(WheelAxleData axle) =>
         new() { Guid = axle.Guid, Name = FixedText.Fit(axle.Name, 32) };
 
@@ -23,7 +29,7 @@ public sealed partial class DataBlobBaker
     private static TireMaterialBlob BakeTireMaterial(TireMaterialData material)
     {
         var lateral = Curve(material, nameof(material.LateralPacejka), material.LateralPacejka, required: true);
-        var forward = CurveDouble(material, nameof(material.ForwardPacejka), material.ForwardPacejka);
+        var forward = CurveDouble(material, nameof(material.ForwardPacejka), material.ForwardPacejka, SlipPercentPerNormalisedSlip);
 
         // The tire model divides by both peaks, so a curve that peaks at its start (or before 0) is broken data.
         var peakAngle = PeakTime(material.LateralPacejka);
@@ -32,10 +38,10 @@ public sealed partial class DataBlobBaker
             throw Broken(material, nameof(material.LateralPacejka), $"the curve peaks at slip angle {peakAngle} degrees; the peak must lie above 0");
         }
 
-        var peakRatio = PeakTime(material.ForwardPacejka);
-        if (!(peakRatio > 0))
+        var peakSlip = PeakTime(material.ForwardPacejka);
+        if (!(peakSlip > 0))
         {
-            throw Broken(material, nameof(material.ForwardPacejka), $"the curve peaks at slip {peakRatio}; the peak must lie above 0");
+            throw Broken(material, nameof(material.ForwardPacejka), $"the curve peaks at slip {peakSlip}; the peak must lie above 0");
         }
 
         return new TireMaterialBlob
@@ -45,7 +51,7 @@ public sealed partial class DataBlobBaker
             LateralPacejka = lateral,
             ForwardPacejka = forward,
             PeakSlipAngle = peakAngle * CarConstants.Deg2Rad,
-            PeakSlipRatio = peakRatio,
+            PeakSlipRatio = peakSlip * SlipPercentPerNormalisedSlip,
         };
     }
 

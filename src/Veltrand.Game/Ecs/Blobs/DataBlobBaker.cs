@@ -178,14 +178,15 @@ public sealed partial class DataBlobBaker
         return BlobApproximatedCurve.Approximate(curve, CurveSamples);
     }
 
-    private static BlobApproximatedCurveDouble CurveDouble(DataObject owner, string field, KeyframeCurve? curve)
+    /// <summary>A required curve sampled in double precision, its parameter scaled by <paramref name="scale"/> (the values are not).</summary>
+    private static BlobApproximatedCurveDouble CurveDouble(DataObject owner, string field, KeyframeCurve? curve, double scale)
     {
         if (curve is null || curve.Keys.Length == 0)
         {
             throw Broken(owner, field, "the curve has no keys");
         }
 
-        return BlobApproximatedCurveDouble.Approximate(curve, CurveSamples);
+        return BlobApproximatedCurveDouble.Approximate(curve.StartTime * scale, curve.EndTime * scale, t => curve.Evaluate((float)(t / scale)), CurveSamples);
     }
 
     private static float Positive(DataObject owner, string field, float value, string unit) =>

@@ -14,12 +14,12 @@ public sealed class TireMaterialBlob : IBlobData<TireMaterialData>
     /// <summary>Normalised lateral friction (0 to 1) over slip angle in degrees.</summary>
     public BlobApproximatedCurve LateralPacejka { get; init; } = BlobApproximatedCurve.Empty;
 
-    /// <summary>Normalised longitudinal friction (0 to 1) over the slip scale of <see cref="PeakSlipRatio"/>.</summary>
+    /// <summary>Normalised longitudinal friction (0 to 1) over the slip ratio in percent (the asset's normalised slip × 100).</summary>
     public BlobApproximatedCurveDouble ForwardPacejka { get; init; } = BlobApproximatedCurveDouble.Empty;
 
     /// <summary>Slip angle (radians) at which side grip peaks; always positive in baked data.</summary>
     public float PeakSlipAngle { get; init; }
 
-    /// <summary>Slip ratio at which forward grip peaks, on the forward curve's parameter scale; always positive in baked data.</summary>
+    /// <summary>Slip ratio (percent) at which forward grip peaks, on the scale of the race's slip ratios; always positive in baked data.</summary>
     public double PeakSlipRatio { get; init; }
 }

@@ -3,6 +3,7 @@ using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
 
@@ -31,7 +32,7 @@ public sealed class BlobRefResolutionTests : IDisposable
         Assert.False(none);
         Assert.False(none.ResolveBlob().IsCreated);
         Assert.False(((BlobHandle<CarBlob>)none).IsCreated);
-        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("blob not found", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("blob not found: " + Id128.Zero, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -87,6 +88,19 @@ public sealed class BlobRefResolutionTests : IDisposable
         second.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
         second.Update(1d / 60);
         Assert.Same(_set.Find<TireBlob>(_data.Tire.Guid), reference.Value);
+    }
+
+    [Fact]
+    public void Resolving_a_reference_every_step_allocates_nothing()
+    {
+        using var world = RunningWorld(withDataBase: true);
+        var material = new BlobRef<TireMaterialBlob>(_data.Material.Guid, "street");
+        var sum = 0d;
+
+        var bytes = Allocations.SteadyState(() => sum += material.Value.ForwardPacejka.Evaluate(5d) + ((BlobHandle<TireMaterialBlob>)material).Value.PeakSlipAngle);
+
+        Assert.Equal(0, bytes);
+        Assert.True(sum > 0);
     }
 
     [Fact]

@@ -23,9 +23,9 @@ public sealed class BlobTestData : IEntityTemplateSource
                 GripFriction = 1.2f,
                 ArcadeSideFriction = 4f,
 
-                // Peaks at 10 degrees and at slip 8; the peak search's steps over 0..25 land on both.
+                // Peaks at 10 degrees and at normalised slip 0.08; the peak search's steps over each range land on both.
                 LateralPacejka = Peaked(0, 10, 25),
-                ForwardPacejka = Peaked(0, 8, 25),
+                ForwardPacejka = Peaked(0, 0.08f, 0.25f),
             },
             "street");
         Tire = Store.Add(new TireData { TireSite = TireSite, Material = Material, Radius = 0.33f, Width = 0.22f, Prefab = "street tire visual" }, "street tire");

@@ -109,10 +109,15 @@ public class DataBlobBakerTests
 
         var material = set.Find<TireMaterialBlob>(data.Material.Guid)!;
         Assert.Equal(10 * MathF.PI / 180, material.PeakSlipAngle, 5);
-        Assert.Equal(8d, material.PeakSlipRatio, 5);
         Assert.Equal((1.2f, 4f), (material.GripFriction, material.SideFriction));
         Assert.Equal(DataBlobBaker.CurveSamples, material.LateralPacejka.Samples.Length);
+
+        // Normalised slip 0.08 is a slip ratio of 8 percent, the scale the race reads the forward curve on.
+        Assert.Equal(8d, material.PeakSlipRatio, 3);
+        Assert.Equal(0d, material.ForwardPacejka.MinT);
+        Assert.Equal(25d, material.ForwardPacejka.MaxT, 4);
         Assert.Equal(1d, material.ForwardPacejka.Evaluate(8d), 2);
+        Assert.Equal(0.5d, material.ForwardPacejka.Evaluate(25d), 5);
 
         var bot = set.Find<BotProfileBlob>(data.Bot.Guid)!;
         Assert.Equal((2f, 4f), (bot.PedalsPressSpeed.Min, bot.PedalsPressSpeed.Max));

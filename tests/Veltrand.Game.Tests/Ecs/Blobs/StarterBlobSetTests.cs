@@ -30,6 +30,18 @@ public sealed class StarterBlobSetTests
     }
 
     [Fact]
+    public void Every_shipped_tire_peaks_inside_the_slip_the_race_reaches()
+    {
+        // The race keeps slip ratios within 30 percent and side slip well under 90 degrees.
+        foreach (var material in Bake(["data"]).OfType<TireMaterialBlob>())
+        {
+            Assert.InRange(material.PeakSlipRatio, 1d, 30d);
+            Assert.InRange(material.PeakSlipAngle, 1 * MathF.PI / 180, 45 * MathF.PI / 180);
+            Assert.InRange(material.ForwardPacejka.Evaluate(material.PeakSlipRatio), 0.95, 1.0001);
+        }
+    }
+
+    [Fact]
     public void Every_reference_reachable_from_a_starter_car_resolves_in_a_running_world()
     {
         var set = Bake(["data", "start"]);
@@ -47,7 +59,9 @@ public sealed class StarterBlobSetTests
             ResolveAll(car, resolved);
         }
 
-        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("blob not found", StringComparison.Ordinal));
+        // The log is shared with tests running alongside, so only lines about starter ids count.
+        var starterMisses = set.Entries.Select(e => "blob not found: " + e.Guid).ToHashSet();
+        Assert.DoesNotContain(log.Lines, l => l.Message.Length > 48 && starterMisses.Contains(l.Message[..48]));
         foreach (var car in cars)
         {
             Assert.Contains(set.Find<EngineBlob>(car.Engine.Guid)!, resolved);
