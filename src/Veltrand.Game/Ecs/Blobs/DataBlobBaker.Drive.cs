@@ -1,11 +1,10 @@
+using Veltrand.Core;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Ecs.Blobs;
 
 public sealed partial class DataBlobBaker
 {
-    private const float KmhPerMs = 3.6f;
-
     private static EngineBlob BakeEngine(EngineData engine)
     {
         var bands = engine.Speeds ?? [];
@@ -29,7 +28,7 @@ public sealed partial class DataBlobBaker
             float topSpeed = bands[^1].Speed;
             for (var i = 0; i < bands.Length; i++)
             {
-                speeds[i] = new EngineBlob.SpeedInfo(bands[i].Speed / KmhPerMs, bands[i].Time, bands[i].Time / totalTime, bands[i].Speed / topSpeed);
+                speeds[i] = new EngineBlob.SpeedInfo(Utils.KilometersPerHourToMetersPerSecond(bands[i].Speed), bands[i].Time, bands[i].Time / totalTime, bands[i].Speed / topSpeed);
             }
         }
 
@@ -48,7 +47,7 @@ public sealed partial class DataBlobBaker
             // Without speed bands the torque curve is all that drives the car.
             TorqueCurve = Curve(engine, nameof(engine.TorqueCurve), engine.TorqueCurve, required: bands.Length == 0),
             Speeds = [.. speeds],
-            ReverseSpeed = new EngineBlob.SpeedInfo(reverseSpeed / KmhPerMs, reverseTime, 0f, 0f),
+            ReverseSpeed = new EngineBlob.SpeedInfo(Utils.KilometersPerHourToMetersPerSecond(reverseSpeed), reverseTime, 0f, 0f),
             MinRpm = engine.MinRpm,
             MaxRpm = engine.MaxRpm,
         };
@@ -71,7 +70,7 @@ public sealed partial class DataBlobBaker
     private static SpoilerBlob BakeSpoiler(SpoilerData spoiler) => new()
     {
         VertForcePointShift = spoiler.VertForcePointShift,
-        MaxSpeed = Positive(spoiler, nameof(spoiler.MaxSpeed), spoiler.MaxSpeed, "km/h") / KmhPerMs,
+        MaxSpeed = Utils.KilometersPerHourToMetersPerSecond(Positive(spoiler, nameof(spoiler.MaxSpeed), spoiler.MaxSpeed, "km/h")),
         MaxForce = spoiler.MaxForce,
         Curve = Curve(spoiler, nameof(spoiler.Curve), spoiler.Curve, required: true),
     };
