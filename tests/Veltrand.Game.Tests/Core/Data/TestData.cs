@@ -29,9 +29,12 @@ public sealed class SoundLevels : SingletonDataObject<SoundLevels>
 public static class TestAssets
 {
     public static T Make<T>(string name, string key, bool enabled = true, params string[] labels)
-        where T : DataObject, new()
+        where T : DataObject, new() => Loaded(new T(), name, key, enabled, labels);
+
+    /// <summary>Gives <paramref name="asset"/> the header the store gives an asset read from "name.json".</summary>
+    public static T Loaded<T>(T asset, string name, string key, bool enabled, string[] labels)
+        where T : DataObject
     {
-        var asset = new T();
         ((IAssetHeaderReceiver)asset).OnAssetLoaded(new AssetHeader(key, typeof(T).Name, name, enabled, labels, name + ".json"));
         return asset;
     }

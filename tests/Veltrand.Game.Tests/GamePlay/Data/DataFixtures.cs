@@ -1,6 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Application;
-using Veltrand.Engine.Assets;
+using Veltrand.Game.Tests.Core.Data;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 
@@ -24,9 +24,7 @@ internal static class DataFixtures
     {
         var asset = new T();
         init?.Invoke(asset);
-        ((IAssetHeaderReceiver)asset).OnAssetLoaded(
-            new AssetHeader(Id128.NewRandom().ToString(), typeof(T).Name, name, true, ["data", "start"], name + ".json"));
-        return asset;
+        return TestAssets.Loaded(asset, name, Id128.NewRandom().ToString(), enabled: true, ["data", "start"]);
     }
 
     /// <summary>Points the design-data store at the shipped starter set and preloads its singletons.</summary>
