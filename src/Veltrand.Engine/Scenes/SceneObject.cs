@@ -15,6 +15,12 @@ public sealed partial class SceneObject
 
     internal SceneObject(Scene scene, string name, SceneObject? parent, bool suspended)
     {
+        // A child made under an object already gone (from its OnDestroy, say) would never be destroyed itself.
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"Cannot make '{name}' under the destroyed object '{parent.Name}'");
+        }
+
         Scene = scene;
         _name = name ?? string.Empty;
         IsSuspended = suspended;
@@ -85,6 +91,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Makes a child object at the local origin.</summary>
+    /// <exception cref="InvalidOperationException">This object is destroyed.</exception>
     public SceneObject CreateChild(string name) => new(Scene, name, this, suspended: false);
 
     /// <summary>

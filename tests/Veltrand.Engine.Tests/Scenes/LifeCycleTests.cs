@@ -162,6 +162,22 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void AChildMadeFromAnOnDestroyIsRefusedInsteadOfLeftBehindAlive()
+    {
+        using var sink = new LogCapture();
+        using var host = new SceneHost();
+        var a = host.Record("a");
+        host.Frame();
+        a.OnDestroyed = r => r.SceneObject.CreateChild("late").AddComponent<Recorder>();
+
+        a.SceneObject.Destroy();
+        host.Frame();
+
+        Assert.Empty(a.SceneObject.Children);
+        Assert.Contains(sink.Sink.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("Cannot make 'late' under the destroyed object 'a'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ComponentDisablingItselfInUpdateMissesItsLateUpdateAndStaysStarted()
     {
         using var host = new SceneHost();
