@@ -105,6 +105,21 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void ARayMeetsATurnedBodyWhereItsRotationPutsIt()
+    {
+        using var world = NewWorld(gravity: false);
+        // A long thin plank turned 30 degrees about z: its +x end rises.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6);
+        PhysicsEntities.CreateStatic(world.EntityManager, Collider.Box(new Vector3(6, 0.2f, 2)), Vector3.Zero, turn);
+        RunSteps(world, 1);
+
+        Assert.True(PhysicsOf(world).CastRay(new RaycastInput(new Vector3(2, 5, 0), new Vector3(2, -5, 0), CollisionFilter.Default), out var hit));
+        var top = (2 * MathF.Tan(MathF.PI / 6)) + (0.1f / MathF.Cos(MathF.PI / 6));
+        Assert.Equal(top, hit.Position.Y, 3);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, turn), hit.SurfaceNormal) < 1e-4f);
+    }
+
+    [Fact]
     public void AnImpulseAtAnOffsetPointChangesLinearAndAngularVelocityAsTheClosedFormSays()
     {
         using var world = NewWorld(gravity: false);
