@@ -14,7 +14,7 @@ public sealed class BuildPhysicsWorldSystem : SystemBase
 
     private Entity _singleton;
 
-    protected override void OnCreate() => PhysicsWorld = new PhysicsWorld(EntityManager);
+    protected override void OnCreate() => PhysicsWorld = new PhysicsWorld(EntityManager, Group);
 
     protected override void OnUpdate()
     {

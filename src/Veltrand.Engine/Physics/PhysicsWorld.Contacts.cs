@@ -11,8 +11,12 @@ public sealed partial class PhysicsWorld
     private readonly List<IContactHook> _hooks = [];
     private readonly List<CollisionEvent> _events = [];
 
-    /// <summary>The contacts at the end of the last step, in body order of A.</summary>
-    public IReadOnlyList<CollisionEvent> CollisionEvents => _events;
+    /// <summary>
+    /// The contacts at the end of the last step, in body order of A. None once a fixed step has passed with the
+    /// physics group switched off (the race pause): a step that did not run reports no collisions, rather than
+    /// the last ones again in every paused step.
+    /// </summary>
+    public IReadOnlyList<CollisionEvent> CollisionEvents => _stepGroup is { LastUpdateRan: false } ? [] : _events;
 
     /// <summary>Adds a hook that sees every contact of each step before the solver.</summary>
     public void AddContactHook(IContactHook hook)

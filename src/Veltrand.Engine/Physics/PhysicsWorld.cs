@@ -15,6 +15,7 @@ namespace Veltrand.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly EntityManager _entities;
+    private readonly SystemBase? _stepGroup;
     private readonly JitterWorldType _world;
     private readonly PhysicsBody?[] _byEntity;
     private readonly List<PhysicsBody> _bodies = [];
@@ -30,9 +31,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _stamp;
     private bool _orderDirty;
 
-    internal PhysicsWorld(EntityManager entities)
+    /// <param name="entities">The entities whose bodies this world simulates.</param>
+    /// <param name="stepGroup">The group that steps this world; while it is switched off no step reports collisions.</param>
+    internal PhysicsWorld(EntityManager entities, SystemBase? stepGroup = null)
     {
         _entities = entities;
+        _stepGroup = stepGroup;
         _world = new JitterWorldType
         {
             AllowDeactivation = false,

@@ -279,6 +279,15 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { ground, box }.ToHashSet(), new[] { contact.EntityA, contact.EntityB }.ToHashSet());
         Assert.True(contact.NormalImpulse > 0);
         Assert.InRange(contact.Point.Y, -0.05f, 0.05f);
+
+        // Paused steps report nothing, not the last step's contacts once per paused step.
+        var group = world.GetExistingSystem<PhysicsSystemGroup>();
+        group.Enabled = false;
+        RunSteps(world, 3);
+        Assert.Empty(PhysicsOf(world).CollisionEvents);
+        group.Enabled = true;
+        RunSteps(world, 1);
+        Assert.Single(PhysicsOf(world).CollisionEvents);
     }
 
     [Fact]
