@@ -83,8 +83,8 @@ public sealed class DataBaseEcsTests : IDisposable
             Assert.False(DataBaseEcs.FindDataBlob<TireBlob>(_world.EntityManager, index, Mid).IsCreated);
         }
 
-        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains(Mid.ToString(), line.Message);
+        // The log is shared with tests running alongside: only lines naming this id count.
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(Mid.ToString(), StringComparison.Ordinal));
         Assert.Contains(nameof(TireBlob), line.Message);
     }
 

@@ -30,7 +30,7 @@ public sealed class PrefabBatchLoaderSystemTests : IDisposable
     public void A_batch_notifies_its_listener_once_every_template_is_in_and_one_load_fills_every_item_of_its_reference()
     {
         var listener = Manager.CreateEntity();
-        var batch = Request(listener, "spawn car 'kestrel'", Item("chassis", Chassis), Item("rim 0", Rim), Item("rim 1", Rim));
+        var batch = Request(listener, "car batch of this test", Item("chassis", Chassis), Item("rim 0", Rim), Item("rim 1", Rim));
         Step();
 
         var operations = Operations(batch);
@@ -54,8 +54,8 @@ public sealed class PrefabBatchLoaderSystemTests : IDisposable
         Assert.True(Manager.HasComponent<PrefabBatchLoadFinishedEcs>(batch));
         Assert.Equal(operations[1], Manager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch)[2].PrefabHolder);
         Assert.Equal(chassisTemplate, Manager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch).ResolvePrefab(Key("chassis"), "chassis"));
-        Assert.Contains(_log.Lines, l => l.Message == "[pbl] prefab batch loaded: 'spawn car 'kestrel''");
-        Assert.Single(_log.Lines, l => l.Message == "[pbl] loading prefab batch 'spawn car 'kestrel''");
+        Assert.Contains(_log.Lines, l => l.Message == "[pbl] prefab batch loaded: 'car batch of this test'");
+        Assert.Single(_log.Lines, l => l.Message == "[pbl] loading prefab batch 'car batch of this test'");
     }
 
     [Fact]
