@@ -67,7 +67,8 @@ public sealed class Binding
 
     /// <summary>
     /// The instance is made by <paramref name="factory"/> (e.g. a template instantiation) while the container is
-    /// built. Its injection members are left to the factory (a template instance is injected as it is made).
+    /// built. Its injection members are left to the factory (a template instance is injected as it is made). A template
+    /// instance that must outlive scene changes, as the game container's do, goes to <see cref="Scenes.SceneManager.KeepAcrossLoads"/>.
     /// </summary>
     public Binding FromMethod(Func<DiContainer, object> factory)
     {

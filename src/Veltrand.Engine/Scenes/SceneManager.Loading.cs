@@ -9,8 +9,8 @@ public sealed partial class SceneManager
 
     /// <summary>
     /// Loads the scene file <paramref name="name"/> from <see cref="Library"/>. The file is read and checked first, so
-    /// a broken file throws and leaves the open scenes as they were; then a single-mode load unloads every open scene,
-    /// and the new scene's objects are built and go live (Awake and OnEnable now, Start before their first update).
+    /// a broken file throws and leaves the open scenes as they were; then a single-mode load unloads every open scene
+    /// but <see cref="KeptScene"/>, and the new scene's objects are built and go live (Awake and OnEnable now, Start before their first update).
     /// Scenes of the same name may be open together.
     /// </summary>
     /// <exception cref="SceneFileException">The file is missing or broken.</exception>
@@ -20,9 +20,16 @@ public sealed partial class SceneManager
         var description = Library.Get(name);
         if (mode == LoadSceneMode.Single)
         {
-            while (_scenes.Count > 0)
+            for (var i = 0; i < _scenes.Count;)
             {
-                UnloadNow(_scenes[0]);
+                if (_scenes[i] == KeptScene)
+                {
+                    i++;
+                }
+                else
+                {
+                    UnloadNow(_scenes[i]);
+                }
             }
         }
 
@@ -96,6 +103,11 @@ public sealed partial class SceneManager
 
         scene.IsLoaded = false;
         _scenes.Remove(scene);
+        if (scene == KeptScene)
+        {
+            KeptScene = null;
+        }
+
         var handlers = SceneUnloaded;
         if (handlers == null)
         {

@@ -47,8 +47,53 @@ public sealed partial class SceneManager : IDisposable
     /// <summary>The loaded scenes, in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 
-    /// <summary>Where <see cref="CreateObject"/> puts new objects: the scene loaded last that is still open, or null.</summary>
-    public Scene? ActiveScene => _scenes.Count == 0 ? null : _scenes[^1];
+    /// <summary>
+    /// Where <see cref="CreateObject"/> puts new objects: the scene loaded last that is still open, never
+    /// <see cref="KeptScene"/>; null when there is none.
+    /// </summary>
+    public Scene? ActiveScene
+    {
+        get
+        {
+            for (var i = _scenes.Count - 1; i >= 0; i--)
+            {
+                if (_scenes[i] != KeptScene)
+                {
+                    return _scenes[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The open scene that single-mode loads leave alone, holding the objects given to <see cref="KeepAcrossLoads"/>;
+    /// made on first use, null before (and again once it is unloaded by name or by <see cref="Dispose"/>).
+    /// </summary>
+    public Scene? KeptScene { get; private set; }
+
+    /// <summary>
+    /// Moves <paramref name="obj"/> and its children to the root of <see cref="KeptScene"/>, keeping its world pose, so
+    /// that it outlives every scene change: for objects that live as long as the game container, such as the
+    /// template instances it binds. Its components go on as they were (no callback runs unless its active state
+    /// changes by leaving an inactive parent).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object is destroyed or belongs to another manager.</exception>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || obj.Manager != this)
+        {
+            throw new InvalidOperationException($"Cannot keep '{obj.Name}' across loads: it is destroyed or belongs to another scene manager");
+        }
+
+        KeptScene ??= CreateScene(KeptSceneName);
+        obj.MoveToRootOf(KeptScene);
+    }
+
+    /// <summary>The name of <see cref="KeptScene"/>.</summary>
+    public const string KeptSceneName = "KeptAcrossLoads";
 
     /// <summary>Makes an empty scene, loaded at once, beside the open ones.</summary>
     public Scene CreateScene(string name)

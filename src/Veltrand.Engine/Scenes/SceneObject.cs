@@ -313,6 +313,23 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Moves this object and its children to the root of <paramref name="scene"/>, keeping the world pose.</summary>
+    internal void MoveToRootOf(Scene scene)
+    {
+        var hadParent = Parent != null;
+        var world = LocalToWorld;
+        Detach();
+        MoveToScene(scene);
+        scene.AddRoot(this);
+        if (hadParent)
+        {
+            SetWorldMatrix(world);
+        }
+
+        MarkTransformDirty();
+        Manager.RefreshHierarchy(this);
+    }
+
     private bool ComputeActive() => _activeSelf && !IsSuspended && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
 
     private void MoveToScene(Scene scene)

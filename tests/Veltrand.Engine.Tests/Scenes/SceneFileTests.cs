@@ -90,6 +90,30 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void AnObjectKeptAcrossLoadsOutlivesSingleLoadsWhereItStoodAndGoesWithTheManager()
+    {
+        using var host = FileHost(("a", """{ "objects": [ { "name": "Rig", "position": [5, 0, 0], "children": [ { "name": "View", "position": [0, 2, 0], "components": [ { "type": "Recorder" } ] } ] } ] }"""), ("b", OneRecorder("b")));
+        var view = host.Manager.LoadScene("a").Find("Rig/View")!;
+        host.Frame();
+        host.Journal.Clear();
+
+        host.Manager.KeepAcrossLoads(view);
+        var b = host.Manager.LoadScene("b");
+        host.Frame();
+
+        Assert.Same(b, host.Manager.ActiveScene);
+        Assert.Same(host.Manager.KeptScene, view.Scene);
+        Assert.Null(view.Parent);
+        Assert.Equal(new Vector3(5, 2, 0), view.Position);
+        Assert.Equal(["b:Awake", "b:OnEnable", "b:Start", "View:FixedUpdate", "b:FixedUpdate", "View:Update", "b:Update", "View:LateUpdate", "b:LateUpdate"], host.Journal);
+
+        host.Journal.Clear();
+        host.Dispose();
+        Assert.Equal(["b:OnDisable", "b:OnDestroy", "View:OnDisable", "View:OnDestroy"], host.Journal);
+        Assert.Null(host.Manager.KeptScene);
+    }
+
+    [Fact]
     public void BrokenFileLeavesTheOpenScenesAlone()
     {
         using var host = FileHost(("broken", """{ "objects": [ { "name": "X", "colour": 1 } ] }"""));
