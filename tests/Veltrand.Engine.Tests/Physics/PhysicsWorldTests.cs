@@ -279,6 +279,9 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { ground, box }.ToHashSet(), new[] { contact.EntityA, contact.EntityB }.ToHashSet());
         Assert.True(contact.NormalImpulse > 0);
         Assert.InRange(contact.Point.Y, -0.05f, 0.05f);
+        // The normal points from A toward B, the way the solver pushes B.
+        var positionOf = (Entity e) => world.EntityManager.GetComponent<LocalTransform>(e).Position;
+        Assert.True(Vector3.Dot(contact.Normal, positionOf(contact.EntityB) - positionOf(contact.EntityA)) > 0, $"{contact}");
 
         // Paused steps report nothing, not the last step's contacts once per paused step.
         var group = world.GetExistingSystem<PhysicsSystemGroup>();
