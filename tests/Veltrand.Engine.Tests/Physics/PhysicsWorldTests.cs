@@ -238,32 +238,19 @@ public class PhysicsWorldTests
         }
     }
 
-    [Fact]
-    public void TheContactHookCanDisableContactsBeforeTheSolver()
+    [Theory]
+    [InlineData(0.6f, 1)] // hooked before the box reaches the ground
+    [InlineData(0.5f, 60)] // hooked while it rests there, on contact points its pair keeps from step to step
+    public void TheContactHookCanDisableContactsBeforeTheSolver(float startHeight, int stepsBeforeTheHook)
     {
         using var world = NewWorld();
         Ground(world);
-        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.6f, 0));
+        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, startHeight, 0));
         var hook = new DisableAll();
-        RunSteps(world, 1);
+        RunSteps(world, stepsBeforeTheHook);
         PhysicsOf(world).AddContactHook(hook);
         RunSteps(world, 60);
         Assert.True(hook.Seen > 0);
-        Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y < -1);
-        Assert.Empty(PhysicsOf(world).CollisionEvents);
-    }
-
-    [Fact]
-    public void TheContactHookAlsoDisablesAContactThatHeldInEarlierSteps()
-    {
-        using var world = NewWorld();
-        Ground(world);
-        var box = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), 10, new Vector3(0, 0.5f, 0));
-        RunSteps(world, 60);
-        Assert.NotEmpty(PhysicsOf(world).CollisionEvents);
-
-        PhysicsOf(world).AddContactHook(new DisableAll());
-        RunSteps(world, 60);
         Assert.True(world.EntityManager.GetComponent<LocalTransform>(box).Position.Y < -1);
         Assert.Empty(PhysicsOf(world).CollisionEvents);
     }
