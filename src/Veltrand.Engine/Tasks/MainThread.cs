@@ -9,6 +9,8 @@ public static class MainThread
     [ThreadStatic]
     private static FrameScheduler? t_scheduler;
 
+    private static readonly List<FrameScheduler> Installed = [];
+
     private static FrameScheduler? s_scheduler;
 
     /// <summary>The scheduler of the calling thread, else the process-wide one.</summary>
@@ -33,14 +35,30 @@ public static class MainThread
     {
         var previousContext = SynchronizationContext.Current;
         var previousThread = t_scheduler;
-        var previousProcess = Interlocked.Exchange(ref s_scheduler, scheduler);
+        lock (Installed)
+        {
+            Installed.Add(scheduler);
+            Volatile.Write(ref s_scheduler, scheduler);
+        }
+
         t_scheduler = scheduler;
         scheduler.Context.AddInstallation();
         SynchronizationContext.SetSynchronizationContext(scheduler.Context);
-        return new Installation(scheduler, previousContext, previousThread, previousProcess);
+        return new Installation(scheduler, previousContext, previousThread);
     }
 
-    private sealed class Installation(FrameScheduler scheduler, SynchronizationContext? previousContext, FrameScheduler? previousThread, FrameScheduler? previousProcess)
+    // The process-wide one is the newest installation still in place: undoing them out of order (tests on several
+    // threads) must not bring back one already undone, whose queue nobody pumps any more.
+    private static void Uninstall(FrameScheduler scheduler)
+    {
+        lock (Installed)
+        {
+            Installed.RemoveAt(Installed.LastIndexOf(scheduler));
+            Volatile.Write(ref s_scheduler, Installed.Count > 0 ? Installed[^1] : null);
+        }
+    }
+
+    private sealed class Installation(FrameScheduler scheduler, SynchronizationContext? previousContext, FrameScheduler? previousThread)
         : IDisposable
     {
         private int _disposed;
@@ -57,7 +75,7 @@ public static class MainThread
                 t_scheduler = previousThread;
             }
 
-            Interlocked.CompareExchange(ref s_scheduler, previousProcess, scheduler);
+            Uninstall(scheduler);
             scheduler.Context.RemoveInstallation();
             if (SynchronizationContext.Current == scheduler.Context)
             {

@@ -172,6 +172,27 @@ public sealed class FrameSchedulerTests
         Assert.Equal("sent work broke", e.InnerException!.Message);
     }
 
+    // Two threads install, the first undoes its installation first: the process-wide fallback must not become
+    // the first one again, whose queue nobody pumps any more.
+    [Fact]
+    public void Installations_undone_out_of_order_never_bring_back_one_already_undone()
+    {
+        var a = new FrameScheduler();
+        var b = new FrameScheduler();
+        IDisposable? first = null;
+        IDisposable? second = null;
+        OnItsOwnThread(() => first = a.Install());
+        OnItsOwnThread(() => second = b.Install());
+
+        first!.Dispose();
+        second!.Dispose();
+        FrameScheduler? fallback = null;
+        OnItsOwnThread(() => fallback = MainThread.IsInstalled ? MainThread.Scheduler : null);
+
+        Assert.NotSame(a, fallback);
+        Assert.NotSame(b, fallback);
+    }
+
     [Fact]
     public void Once_uninstalled_the_context_hands_late_and_left_over_work_to_the_thread_pool()
     {
@@ -212,5 +233,12 @@ public sealed class FrameSchedulerTests
         }
 
         return -1;
+    }
+
+    private static void OnItsOwnThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
     }
 }
