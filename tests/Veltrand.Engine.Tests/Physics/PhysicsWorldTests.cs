@@ -23,6 +23,43 @@ public class PhysicsWorldTests
         Assert.Equal(pose.Position, world.EntityManager.GetComponent<LocalToWorld>(box).Position);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void AGravityFactorScalesTheFallOfItsBodyAlone(float factor)
+    {
+        using var world = NewWorld();
+        var em = world.EntityManager;
+        var scaled = PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 3, new Vector3(0, 100, 0));
+        var plain = PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 3, new Vector3(5, 100, 0));
+        em.AddComponent(scaled, new PhysicsGravityFactor { Value = factor });
+        RunSteps(world, 2);
+        var fall = em.GetComponent<PhysicsVelocity>(plain).Linear.Y;
+        RunSteps(world, 60);
+
+        // A second of gravity on top of what the first steps gave.
+        fall = em.GetComponent<PhysicsVelocity>(plain).Linear.Y - fall;
+        Assert.Equal(-9.81f, fall, 3);
+        Assert.Equal(factor * em.GetComponent<PhysicsVelocity>(plain).Linear.Y, em.GetComponent<PhysicsVelocity>(scaled).Linear.Y, 3);
+    }
+
+    [Fact]
+    public void DampingTakesItsFractionOfTheVelocityEachStep()
+    {
+        using var world = NewWorld(gravity: false);
+        var em = world.EntityManager;
+        var body = PhysicsEntities.CreateDynamic(em, Collider.Sphere(0.5f), 3, Vector3.Zero);
+        em.AddComponent(body, new PhysicsDamping { Linear = 0.1f, Angular = 0.2f });
+        RunSteps(world, 1);
+        em.SetComponent(body, new PhysicsVelocity { Linear = new Vector3(10, 0, 0), Angular = new Vector3(0, 5, 0) });
+        RunSteps(world, 2);
+        var velocity = em.GetComponent<PhysicsVelocity>(body);
+        Assert.Equal(10 * 0.9f * 0.9f, velocity.Linear.X, 3);
+        Assert.Equal(5 * 0.8f * 0.8f, velocity.Angular.Length(), 3);
+    }
+
     [Fact]
     public void DynamicBodiesNeverSleep()
     {
