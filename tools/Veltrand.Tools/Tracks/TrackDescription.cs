@@ -26,7 +26,7 @@ public sealed class TrackDescription
     /// <summary>Metres from the road's line to each wall.</summary>
     public float HalfWidth { get; set; } = 7f;
 
-    /// <summary>How far inside a turn's road line its corner circle runs, metres.</summary>
+    /// <summary>How far from the road's line the racing line runs at a turn's apex (inside) and at its entry and exit (outside), metres.</summary>
     public float Inset { get; set; } = 3.5f;
 
     /// <summary>Turns wider than this radius get no corner circle, metres.</summary>

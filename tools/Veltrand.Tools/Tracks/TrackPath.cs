@@ -14,8 +14,12 @@ public sealed class TrackPath
 
     public List<Vector3> Knots { get; } = [];
 
-    /// <summary>The centre and radius of every turn (the turn's own radius), its side, and the road's point halfway round it.</summary>
-    public List<(Vector3 Center, float Radius, bool Right, Vector3 Middle)> Turns { get; } = [];
+    /// <summary>
+    /// Every turn: its centre and radius (the turn's own), its side, the road's point halfway round it, the angle it
+    /// turns through (radians), and the straight road it may borrow before and after it: a quarter of a straight
+    /// shared with another turn (the rest is for the line's crossing), all of one that starts or ends the path, nothing where a turn follows at once (metres).
+    /// </summary>
+    public List<(Vector3 Center, float Radius, bool Right, Vector3 Middle, float Angle, float Before, float After)> Turns { get; } = [];
 
     public static TrackPath Parse(TrackDescription description)
     {
@@ -23,8 +27,11 @@ public sealed class TrackPath
         var position = new Vector3(description.Start[0], 0f, description.Start[1]);
         var heading = float.DegreesToRadians(description.Heading);
         path.Knots.Add(position);
-        foreach (var step in description.Path)
+        var straights = new float[description.Path.Length];
+        var turnSteps = new List<int>();
+        for (var s = 0; s < description.Path.Length; s++)
         {
+            var step = description.Path[s];
             var parts = step.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             float Number(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0
                 ? v
@@ -41,6 +48,7 @@ public sealed class TrackPath
                     }
 
                     position += dir * length;
+                    straights[s] = length;
                     break;
                 case "R" or "L":
                     var radius = Number(1);
@@ -54,13 +62,23 @@ public sealed class TrackPath
                         path.Knots.Add(center - (Right(h) * radius * sign));
                     }
 
-                    path.Turns.Add((center, radius, sign > 0, center - (Right(heading + (sign * angle / 2f)) * radius * sign)));
+                    path.Turns.Add((center, radius, sign > 0, center - (Right(heading + (sign * angle / 2f)) * radius * sign), angle, 0f, 0f));
+                    turnSteps.Add(s);
                     heading += sign * angle;
                     position = path.Knots[^1];
                     break;
                 default:
                     throw new InvalidDataException($"{description.Name}: step '{step}' is not S, R or L");
             }
+        }
+
+        var last = straights.Length - 1;
+        for (var t = 0; t < path.Turns.Count; t++)
+        {
+            var s = turnSteps[t];
+            var before = s > 0 ? straights[s - 1] * (s - 1 == 0 ? 1f : 0.25f) : 0f;
+            var after = s < last ? straights[s + 1] * (s + 1 == last ? 1f : 0.25f) : 0f;
+            path.Turns[t] = path.Turns[t] with { Before = before, After = after };
         }
 
         return path;

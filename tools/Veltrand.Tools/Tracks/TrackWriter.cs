@@ -27,6 +27,9 @@ public sealed class TrackWriter
     public const float WallBottom = -0.5f;
     public const float WallTop = 1.5f;
 
+    /// <summary>Least gap between two corner circles turning opposite ways, metres.</summary>
+    public const float ClearanceBetweenCircles = 2f;
+
     private readonly TrackDescription _description;
     private readonly TrackPath _path;
     private readonly RoadSpline _spline;
@@ -47,7 +50,7 @@ public sealed class TrackWriter
 
     public float Length => _road.RoadLength;
 
-    public int CornerCount => Corners().Count();
+    public int CornerCount => Corners().Count;
 
     /// <summary>The four files, named by group: start-environment, blocks, base, other-environment.</summary>
     public IReadOnlyList<(string File, Id128 Id, string Text)> Write(Id128 startEnvironment, Id128 blocks, Id128 @base, Id128 otherEnvironment) =>
@@ -169,9 +172,39 @@ public sealed class TrackWriter
         return File(id, entities);
     }
 
-    private IEnumerable<(Vector3 Center, float Radius, Vector3 Middle)> Corners() =>
-        _path.Turns.Where(t => t.Radius <= _description.MaxCornerRadius && t.Radius - _description.Inset > 2f)
-            .Select(t => (t.Center, t.Radius - _description.Inset, t.Middle));
+    /// <summary>
+    /// A driver's line through each turn: in from the outside, to the inside at the turn's middle, out to the
+    /// outside again, each <see cref="TrackDescription.Inset"/> metres from the road's line. The circle touches
+    /// the inside there; it grows by k over the inside radius and its centre moves k back from the turn's middle,
+    /// k = 2 × inset / (1 − cos(angle / 2)) letting it touch the outside lines of the straights beside the turn.
+    /// Short straights take less: the swing out may use a quarter of a straight shared with another turn (all of
+    /// one that starts or ends the road), none in a chicane, whose line runs from apex to apex; and two circles
+    /// turning opposite ways shrink until they are apart, or no straight line could cross from one to the other.
+    /// </summary>
+    private List<(Vector3 Center, float Radius, Vector3 Middle)> Corners()
+    {
+        var inset = _description.Inset;
+        var turns = _path.Turns.Where(t => t.Radius <= _description.MaxCornerRadius && t.Radius - inset > 2f).ToList();
+        var k = turns.Select(t => MathF.Min(2f * inset / (1f - MathF.Cos(t.Angle / 2f)), MathF.Min(t.Before, t.After) / MathF.Sin(t.Angle / 2f))).ToArray();
+        (Vector3 Center, float Radius, Vector3 Middle) Circle(int i)
+        {
+            var t = turns[i];
+            var outward = Vector3.Normalize(t.Middle - t.Center);
+            return (t.Center - (outward * k[i]), t.Radius - inset + k[i], t.Middle);
+        }
+
+        for (var i = 0; i + 1 < turns.Count; i++)
+        {
+            while (turns[i].Right != turns[i + 1].Right && (k[i] > 0f || k[i + 1] > 0f)
+                && Vector3.Distance(Circle(i).Center, Circle(i + 1).Center) < Circle(i).Radius + Circle(i + 1).Radius + ClearanceBetweenCircles)
+            {
+                k[i] = k[i] * 0.9f < 1f ? 0f : k[i] * 0.9f;
+                k[i + 1] = k[i + 1] * 0.9f < 1f ? 0f : k[i + 1] * 0.9f;
+            }
+        }
+
+        return [.. Enumerable.Range(0, turns.Count).Select(Circle)];
+    }
 
     private string Pose(float distance, float shift, float height)
     {

@@ -89,7 +89,11 @@ public sealed class StarterTracksTests
         return Veltrand.Core.Data.Id128.Parse(document.RootElement.GetProperty("id").GetString());
     }
 
-    /// <summary>The line's corners run in road order, every arc is real, and points sampled along the line lie within the measured road.</summary>
+    /// <summary>
+    /// The line's corners run in road order, every arc is real, points sampled along the line lie within the
+    /// measured road with room for a car, and every real turn (more than 30 degrees of arc) is driven
+    /// outside-inside-outside: its middle lies towards the turn's inside, at least 2 m inside of where it begins and ends.
+    /// </summary>
     private static void AssertLineInsideRoad(OptimalRoadBlob line, RoadBlob road)
     {
         var corners = line.Corners.ToArray();
@@ -106,6 +110,20 @@ public sealed class StarterTracksTests
                 AssertOnRoad(road, arc.Center + (arc.Radius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle))), $"arc {i}");
             }
 
+            if (MathF.Abs(arc.Sweep) > float.DegreesToRadians(30f))
+            {
+                // Right of the road is positive; a right turn's inside is its right.
+                var inward = corners[i - 1].TurnDir;
+                float Inside(float fraction)
+                {
+                    var angle = arc.StartAngle + (arc.Sweep * fraction);
+                    return inward * AssertOnRoad(road, arc.Center + (arc.Radius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle))), $"arc {i}");
+                }
+
+                var apex = Inside(0.5f);
+                Assert.True(apex > 0f && apex >= Inside(0f) + 2f && apex >= Inside(1f) + 2f, $"arc {i} runs {Inside(0f):0.0}, {apex:0.0}, {Inside(1f):0.0} m towards the inside of its turn");
+            }
+
             if (i < segments.Length - 1)
             {
                 for (var k = 0; k <= 20; k++)
@@ -116,12 +134,17 @@ public sealed class StarterTracksTests
         }
     }
 
-    private static void AssertOnRoad(RoadBlob road, Vector3 point, string where)
+    /// <summary>The point's shift to the right of the road's line; it must leave <see cref="CarRoom"/> to both walls.</summary>
+    private static float AssertOnRoad(RoadBlob road, Vector3 point, string where)
     {
         var pos = road.GetNearestPoint(point, out _);
         Assert.True(pos is not null, $"{where}: {point} is off the road");
         var frame = road.EvaluateFrameOnCurve(pos.Value.Distance);
         var shift = Vector3.Dot(point - frame.Position, frame.RightDir);
-        Assert.True(shift <= frame.RightExtent && -shift <= frame.LeftExtent, $"{where}: {point} lies {shift:0.0} m across the road at {pos.Value}, beyond its extents {frame.LeftExtent:0.0}/{frame.RightExtent:0.0}");
+        Assert.True(shift <= frame.RightExtent - CarRoom && -shift <= frame.LeftExtent - CarRoom, $"{where}: {point} lies {shift:0.0} m across the road at {pos.Value}, within {CarRoom} m of its extents {frame.LeftExtent:0.0}/{frame.RightExtent:0.0}");
+        return shift;
     }
+
+    // Half a car's width and a little more.
+    private const float CarRoom = 1.5f;
 }
