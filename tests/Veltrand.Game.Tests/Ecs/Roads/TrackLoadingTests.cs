@@ -146,7 +146,7 @@ public sealed class TrackLoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BlobFallbacks))]
-    public void The_data_blobs_come_from_the_main_scene_else_the_start_scene_else_the_game_flow_hears_of_it(string main, string start, string[] expected)
+    public void The_data_blobs_come_from_the_main_scene_else_the_start_scene_else_the_game_ends_in_panic(string main, string start, string[] expected)
     {
         var data = new BlobTestData();
         if (main == "broken" || start == "broken")
@@ -179,7 +179,10 @@ public sealed class TrackLoadingTests : IDisposable
             .Concat(_journal)
             .Select(m => names.Aggregate(m, (text, name) => text.Replace(name.Key, name.Value, StringComparison.Ordinal)));
         Assert.Equal(expected, lines);
-        Assert.Equal(expected[^1].StartsWith("error", StringComparison.Ordinal) ? 0 : 1, _track.Manager.Query().WithAll<DataBaseEcs>().Build().CalculateEntityCount());
+        var failed = expected[^1].StartsWith("error", StringComparison.Ordinal);
+        Assert.Equal(failed ? 0 : 1, _track.Manager.Query().WithAll<DataBaseEcs>().Build().CalculateEntityCount());
+        Assert.Equal(failed, _track.States.IsInPanic);
+        Assert.Equal(failed, _track.Panic.PanicText.Contains("Error: " + expected[^2], StringComparison.Ordinal));
         if (main == "nodatabase")
         {
             var scenes = _track.World.GetExistingSystem<SceneSystem>();

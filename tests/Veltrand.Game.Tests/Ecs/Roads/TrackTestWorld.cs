@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Veltrand.Core.Services;
+using Veltrand.CoreGamePlay;
+using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Diagnostics;
@@ -28,7 +30,12 @@ public sealed class TrackTestWorld : IDisposable
         var content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), Blobs, Scenes);
         Simulation = new SimulationTestWorld(new WorldOptions { Content = content });
         Simulation.World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
-        var container = Simulation.Container.CreateChild([], b => b.BindInstance(Stats));
+        Panic = new PanicService(States, () => { });
+        var container = Simulation.Container.CreateChild([], b =>
+        {
+            b.BindInstance(Stats);
+            b.BindInstance(Panic);
+        });
         Simulation.Installer.Inject(container, Simulation.Broker, Simulation.Container.Resolve<ReadinessService>());
         _logSubscription = Log.AddSink(LogLines);
     }
@@ -40,6 +47,10 @@ public sealed class TrackTestWorld : IDisposable
     public BlobStore Blobs { get; } = new();
 
     public RaceStats Stats { get; } = new() { TrackLength = -1f };
+
+    public GameStateManager States { get; } = new();
+
+    public PanicService Panic { get; }
 
     public CapturingLogSink LogLines { get; } = new();
 

@@ -1,5 +1,8 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEvents;
+using Veltrand.Core.l10n;
+using Veltrand.CoreGamePlay;
+using Veltrand.CoreGamePlay.Data;
 using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Diagnostics;
@@ -13,8 +16,9 @@ namespace Veltrand.Ecs.Core.Systems;
 /// <summary>
 /// Loads the data-blob scene once the track's spawn points exist: the main scene of the game settings, and
 /// the start scene when the main one fails in any way. When the start scene fails too, the race cannot run:
-/// besides the warning, an <see cref="InitializationErrorGameEvent"/> tells the game flow (sent as soon as the
-/// service locator exists), so the game does not wait for ever. Never paused.
+/// besides the warning, an <see cref="InitializationErrorGameEvent"/> tells the game flow and the game enters
+/// its panic state with the error text (both as soon as the service locator exists), so it does not wait for
+/// ever. Never paused.
 /// </summary>
 /// <remarks>
 /// The two data-blob scenes of <see cref="BlobScenes"/> are baked rather than read from files: requesting one
@@ -45,7 +49,7 @@ public sealed class LoadDataBlobsSystem : SystemBase
     /// <summary>The baked data-blob scenes; the container's when not set and a locator is published.</summary>
     public DataBlobScenes? BlobScenes
     {
-        get => _blobScenes ?? FindInContainer();
+        get => _blobScenes ?? FindInContainer<DataBlobScenes>();
         set => _blobScenes = value;
     }
 
@@ -127,9 +131,16 @@ public sealed class LoadDataBlobsSystem : SystemBase
         }
 
         var message = _pendingError!;
-        this.SendEvent<InitializationErrorGameEvent>(e => e.Message = message);
         _pendingError = null;
         Enabled = false;
+        this.SendEvent<InitializationErrorGameEvent>(e => e.Message = message);
+
+        // Without blobs no car can be built: an unrecoverable content failure ends the flow in panic.
+        if (FindInContainer<PanicService>() is { } panic)
+        {
+            var text = (UiStrings.Instance ?? new UiStrings()).InitializationErrorMessage;
+            panic.OnPanic(LocalizationManager.Instance.GetLocalizedString(text, message));
+        }
     }
 
     private Entity Find(Id128 id)
@@ -170,12 +181,13 @@ public sealed class LoadDataBlobsSystem : SystemBase
         }
     }
 
-    private DataBlobScenes? FindInContainer()
+    private T? FindInContainer<T>()
+        where T : class
     {
         var locator = InjectedServicesAccess.InjectedServicesEntity;
         return locator.IsNull || !EntityManager.HasComponent<ServiceLocatorEcs>(locator)
             ? null
-            : EntityManager.GetComponent<ServiceLocatorEcs>(locator).Container?.TryResolve<DataBlobScenes>();
+            : EntityManager.GetComponent<ServiceLocatorEcs>(locator).Container?.TryResolve<T>();
     }
 
     /// <summary>The data-blob scene being loaded.</summary>
