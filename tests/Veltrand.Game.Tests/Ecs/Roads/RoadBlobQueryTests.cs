@@ -2,6 +2,7 @@ using System.Numerics;
 using Veltrand.Core;
 using Veltrand.CoreGamePlay;
 using Veltrand.Ecs.Roads;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
@@ -139,14 +140,7 @@ public class RoadBlobQueryTests
             sum += Road.AheadPos(new PosOnSpline(100f), 30f).Distance;
         }
 
-        Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            Step();
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.SteadyState(Step));
         Assert.True(sum > 0f);
     }
 }
