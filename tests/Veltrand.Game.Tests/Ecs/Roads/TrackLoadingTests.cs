@@ -107,6 +107,18 @@ public sealed class TrackLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_track_entity_that_names_no_track_is_reported_once_and_loads_nothing()
+    {
+        _track.WithServices();
+        AddTrack(null!);
+
+        _track.Frames(10);
+
+        Assert.Empty(_journal);
+        Assert.Equal(1, _track.Count(LogLevel.Error, "[LoadTrackSubScenesSystem] the track entity names no track"));
+    }
+
+    [Fact]
     public void The_all_scenes_tag_waits_until_every_automatically_loaded_scene_is_final()
     {
         var scenes = _track.World.GetExistingSystem<SceneSystem>();
@@ -118,6 +130,18 @@ public sealed class TrackLoadingTests : IDisposable
 
         Assert.Equal(1, _track.Count(LogLevel.Info, $"Subscene final load state: FailedLoadingSceneHeader, guid={Missing}"));
         Assert.Equal(1, _track.Count(LogLevel.Info, "AllScenesLoadedTagEcs created"));
+    }
+
+    [Fact]
+    public void Without_automatically_loaded_scenes_the_all_scenes_tag_comes_in_the_first_update_with_a_scene()
+    {
+        _track.Frames();
+        Assert.False(_track.Manager.HasSingleton<AllScenesLoadedTagEcs>());
+
+        _track.World.GetExistingSystem<SceneSystem>().LoadSceneAsync(TrackSubSceneLoader.ToSceneId(Missing));
+        _track.Frames();
+
+        Assert.True(_track.Manager.HasSingleton<AllScenesLoadedTagEcs>());
     }
 
     [Fact]

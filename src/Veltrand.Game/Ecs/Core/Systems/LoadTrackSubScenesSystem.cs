@@ -15,6 +15,7 @@ public sealed class LoadTrackSubScenesSystem : SystemBase
 {
     private EntityQuery _tracks = null!;
     private EntityQuery _status = null!;
+    private bool _reportedNoTrack;
 
     protected override void OnCreate()
     {
@@ -36,7 +37,13 @@ public sealed class LoadTrackSubScenesSystem : SystemBase
         var track = EntityManager.GetComponent<TrackDataEcs>(trackEntity).Track;
         if (track is null)
         {
-            Log.Error("[LoadTrackSubScenesSystem] the track entity names no track");
+            // Said once: the system would otherwise repeat it every frame while it waits.
+            if (!_reportedNoTrack)
+            {
+                _reportedNoTrack = true;
+                Log.Error("[LoadTrackSubScenesSystem] the track entity names no track");
+            }
+
             return;
         }
 
