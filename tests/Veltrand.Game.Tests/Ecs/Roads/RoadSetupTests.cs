@@ -110,6 +110,22 @@ public sealed class RoadSetupTests : IDisposable
     }
 
     [Fact]
+    public void Two_start_points_give_no_track_length_and_one_warning()
+    {
+        _track.AddRoad(StraightRoad(6, 100f));
+        _track.AddMarker<RaceStartPointTagEcs>(new Vector3(0, 0, 25));
+        _track.AddMarker<RaceStartPointTagEcs>(new Vector3(0, 0, 50));
+        _track.AddMarker<RaceFinishPointTagEcs>(new Vector3(0, 0, 525));
+
+        _track.Frames(4);
+
+        Assert.Equal(-1f, _track.Stats.TrackLength);
+        Assert.False(_track.Manager.HasSingleton<TrackLengthEcs>());
+        Assert.Equal(1, _track.Count(LogLevel.Warning, "Track length needs one start and one finish point, not 2 and 1"));
+        Assert.DoesNotContain(_track.LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_marker_that_is_not_over_the_road_is_warned_about_and_takes_the_road_start()
     {
         _track.AddRoad(StraightRoad(2, 100f));

@@ -10,7 +10,7 @@ namespace Veltrand.Ecs.Core.Systems;
 /// Takes the road distance from the start marker to the finish marker as the track length, hands it to the
 /// race statistics and records it on the road (<see cref="TrackLengthEcs"/>), once per world. A length that
 /// is not positive (a finish at or before the start) is refused with a warning: the statistics keep their
-/// value and the system stops.
+/// value and the system stops. It waits, with one warning, while there is more than one start or finish point.
 /// </summary>
 [UpdateInGroup(typeof(CarInitializationSystemGroup))]
 [UpdateAfter(typeof(InitStartPointSystem))]
@@ -18,18 +18,37 @@ namespace Veltrand.Ecs.Core.Systems;
 public sealed class TrackLengthSystem : SystemBase
 {
     private EntityQuery _roads = null!;
+    private EntityQuery _starts = null!;
+    private EntityQuery _finishes = null!;
+    private bool _reportedMarkers;
 
     protected override void OnCreate()
     {
         this.RequireServicesForUpdate();
-        RequireForUpdate<RaceStartPointEcs>();
-        RequireForUpdate<RaceFinishPointEcs>();
+        _starts = Query().WithAll<RaceStartPointEcs>().Build();
+        _finishes = Query().WithAll<RaceFinishPointEcs>().Build();
+        RequireForUpdate(_starts);
+        RequireForUpdate(_finishes);
         _roads = Query().WithAll<RoadEcs>().WithAbsent<TrackLengthEcs>().Build();
         RequireForUpdate(_roads);
     }
 
     protected override void OnUpdate()
     {
+        // The length runs from the one start to the one finish; a track with more of either has none.
+        var starts = _starts.CalculateEntityCount();
+        var finishes = _finishes.CalculateEntityCount();
+        if (starts != 1 || finishes != 1)
+        {
+            if (!_reportedMarkers)
+            {
+                _reportedMarkers = true;
+                Log.Warning($"Track length needs one start and one finish point, not {starts} and {finishes}");
+            }
+
+            return;
+        }
+
         var start = EntityManager.GetSingleton<RaceStartPointEcs>().Position;
         var finish = EntityManager.GetSingleton<RaceFinishPointEcs>().Position;
         var length = RoadBlob.GetSignedDistance(start, finish);
