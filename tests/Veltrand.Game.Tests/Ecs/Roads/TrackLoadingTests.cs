@@ -221,13 +221,18 @@ public sealed class TrackLoadingTests : IDisposable
         system.Settings = new GameSettings { BlobSceneGuid = Missing, StartBlobSceneGuid = Start };
         _track.Manager.CreateSingleton(new SpawnPointEcs());
         var scenes = _track.World.GetExistingSystem<SceneSystem>();
+        var startScene = TrackSubSceneLoader.ToSceneId(Start);
         var requests = 0;
+
+        // The main scene fails on a background thread, in its own real time; count from the fallback on.
+        _track.FramesUntil(() => !scenes.FindSceneEntity(startScene).IsNull, "the fallback to the start scene");
+        scenes.UnloadScene(scenes.FindSceneEntity(startScene));
 
         // Whatever asks for the start scene finds it gone again by the next update.
         for (var frame = 0; frame < 12 * 60; frame++)
         {
             _track.Frames();
-            var start = scenes.FindSceneEntity(TrackSubSceneLoader.ToSceneId(Start));
+            var start = scenes.FindSceneEntity(startScene);
             if (!start.IsNull)
             {
                 requests++;
