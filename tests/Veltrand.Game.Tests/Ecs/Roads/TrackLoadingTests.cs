@@ -149,7 +149,13 @@ public sealed class TrackLoadingTests : IDisposable
     {
         _track.WithServices();
         AddTrack(new TrackData { StartEnvironmentSubScenesGuids = [Scene(1, "ground"), Missing] });
+        var scenes = _track.World.GetExistingSystem<SceneSystem>();
 
+        // Both background reads end (well within the time-out) before the clock runs on.
+        _track.FramesUntil(
+            () => _track.Count(LogLevel.Info, "[LoadTrackSubScenesSystem] SubScene StartEnvironmentSubScenesGuids[0] loaded") == 1
+                && SceneSystem.IsFinal(scenes.GetSceneState(scenes.FindSceneEntity(TrackSubSceneLoader.ToSceneId(Missing)))),
+            "the scenes to load or fail");
         _track.Frames((int)(TrackSubSceneLoader.TimeOutSeconds * 60) + 30);
 
         Assert.Empty(_journal);
