@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core.Data;
 using Veltrand.Ecs.Blobs;
+using Veltrand.Game.Tests.Core.Data;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
@@ -68,7 +69,7 @@ public sealed class BlobTestData : IEntityTemplateSource
         ];
     }
 
-    public MemoryAssetStore Store { get; } = new();
+    public InMemoryAssetStore Store { get; } = new();
 
     public List<ChassisWheelSocketEcs> Sockets { get; }
 
