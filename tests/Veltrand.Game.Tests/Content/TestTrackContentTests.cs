@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Veltrand.Ecs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
@@ -24,9 +25,12 @@ public sealed class TestTrackContentTests : IDisposable
 
     public TestTrackContentTests()
     {
-        var content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), new BlobStore(), new EntitySceneCatalog(Folder));
-        _world = new SimulationTestWorld(new WorldOptions { Content = content });
-        _world.World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
+        _world = new SimulationTestWorld(new RaceWorldOptions
+        {
+            Name = "test track",
+            Content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), new BlobStore(), new EntitySceneCatalog(Folder)),
+            Simulation = SimulationSettings.Defaults(),
+        });
     }
 
     private EntityManager Manager => _world.Manager;

@@ -1,7 +1,5 @@
 using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Core.Services;
 using Veltrand.Ecs;
-using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Tasks;
@@ -11,47 +9,40 @@ using Veltrand.GamePlay.Services;
 namespace Veltrand.Game.Tests.Ecs;
 
 /// <summary>
-/// A headless race world with every system of the game and a container with the services the frame reaches:
-/// the event bus, the pause service, the race clock on a test frame clock and a readiness service.
+/// A headless race world from <see cref="RaceWorldBuilder"/>, with the service locator left for
+/// <see cref="WithServices"/>, and frames of 1/60 s.
 /// </summary>
 public sealed class SimulationTestWorld : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    private readonly RaceWorld _race;
+
     public SimulationTestWorld(params SystemBase[] extraSystems)
-        : this(null, extraSystems)
+        : this(new RaceWorldOptions { Name = "Test World", ExtraSystems = extraSystems })
     {
     }
 
     public SimulationTestWorld(WorldOptions? options, params SystemBase[] extraSystems)
+        : this(new RaceWorldOptions { Name = "Test World", Content = options?.Content, ExtraSystems = extraSystems })
     {
-        Container = DiContainer.Build([], b =>
-        {
-            b.BindInstance(Broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
-            b.BindInstance(Clock);
-            b.BindSelf<GamePauseService>();
-            b.BindSelf<RaceTimeService>();
-            b.BindInstance(new ReadinessService(null, Broker));
-        });
-        var systems = World.FindSystemTypes(typeof(SimulationFrame).Assembly)
-            .Select(t => (SystemBase)Activator.CreateInstance(t)!)
-            .Concat(extraSystems);
-        World = World.Create("Test World", systems, options);
-        Installer.World = World;
-        Installer.Inject(Container, Broker, Container.Resolve<ReadinessService>());
     }
 
-    public GameEventBroker Broker { get; } = new();
+    public SimulationTestWorld(RaceWorldOptions options) => _race = RaceWorldBuilder.Build(options with { PublishServices = false });
 
-    public FrameClock Clock { get; } = new();
+    public RaceWorld Race => _race;
 
-    public DiContainer Container { get; }
+    public GameEventBroker Broker => _race.Broker;
 
-    public World World { get; }
+    public FrameClock Clock => _race.Clock;
+
+    public DiContainer Container => _race.Container;
+
+    public World World => _race.World;
 
     public EntityManager Manager => World.EntityManager;
 
-    public DiContainerInstaller Installer { get; } = new();
+    public DiContainerInstaller Installer => _race.Installer;
 
     public GamePauseService Pause => Container.Resolve<GamePauseService>();
 
@@ -60,7 +51,7 @@ public sealed class SimulationTestWorld : IDisposable
     /// <summary>Creates the service-locator entity, as the race scene does once its container has injected it.</summary>
     public SimulationTestWorld WithServices()
     {
-        Installer.InjectDiContainerIntoEcsWorld();
+        _race.PublishServices();
         return this;
     }
 
@@ -69,15 +60,13 @@ public sealed class SimulationTestWorld : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-            World.Update(FrameSeconds);
+            _race.Frame(FrameSeconds);
         }
     }
 
     public void Dispose()
     {
-        World.Dispose();
-        Container.Dispose();
+        _race.Dispose();
         InjectedServicesAccess.InjectedServicesEntity = Entity.Null;
     }
 }

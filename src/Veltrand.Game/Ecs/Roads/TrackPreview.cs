@@ -1,26 +1,18 @@
 using System.Numerics;
-using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Core.Services;
 using Veltrand.CoreGamePlay;
-using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
-using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
-using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
-using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.EcsComponents;
 using Veltrand.GamePlay.MonoAuthoring;
-using Veltrand.GamePlay.Services;
 using Color = Veltrand.Engine.Rendering.Color;
 
 namespace Veltrand.Ecs.Roads;
@@ -40,10 +32,13 @@ public sealed class TrackPreview : Component
     private static readonly Color WallColor = new(0.85f, 0.45f, 0.3f);
     private static readonly Color SceneryColor = new(0.55f, 0.5f, 0.45f);
 
-    private readonly FrameClock _clock = new();
-    private DiContainer? _container;
+    private RaceWorld? _race;
+    private EntityQuery _roads = null!;
+    private EntityQuery _colliders = null!;
+    private EntityQuery _starts = null!;
+    private EntityQuery _finishes = null!;
+    private EntityQuery _spawns = null!;
     private bool _built;
-    private bool _ownsWorld;
 
     /// <summary>Id of the TrackData asset (32 hexadecimal digits).</summary>
     [SerializeField]
@@ -74,6 +69,7 @@ public sealed class TrackPreview : Component
         if (DefaultWorld.Current is { IsDisposed: false } race)
         {
             World = race;
+            CreateQueries(race.EntityManager);
             return;
         }
 
@@ -85,37 +81,15 @@ public sealed class TrackPreview : Component
             return;
         }
 
-        var entities = Path.Combine(content, "entities");
-        var systems = World.FindSystemTypes(typeof(TrackPreview).Assembly).Select(t => (SystemBase)Activator.CreateInstance(t)!);
-        _ownsWorld = true;
-        World = World.Create($"track preview '{track.Title}'", systems, new WorldOptions
+        _race = RaceWorldBuilder.Build(RaceWorldOptions.FromContentFolder(content, store) with
         {
-            Content = new EntityContent(new ComponentTypeRegistry(typeof(TrackPreview).Assembly), new BlobStore(), new EntitySceneCatalog(entities)),
+            Name = $"track preview '{track.Title}'",
+            Simulation = SimulationSettings.Defaults(),
         });
-        World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
-        if (store.LoadAll<GameSettings>(["data"]).FirstOrDefault() is { } settings)
-        {
-            var blobs = World.GetExistingSystem<LoadDataBlobsSystem>();
-            blobs.Settings = settings;
-            blobs.BlobScenes = DataBlobScenes.FromSettings(store, EntityTemplateIndex.FromFolder(entities), settings);
-        }
-
-        var broker = new GameEventBroker();
-        var readiness = new ReadinessService(null, broker);
-        _container = DiContainer.Build([], b =>
-        {
-            b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
-            b.BindInstance(_clock);
-            b.BindSelf<GamePauseService>();
-            b.BindSelf<RaceTimeService>();
-            b.BindInstance(readiness);
-            b.BindInstance(new RaceStats());
-        });
-        var installer = new DiContainerInstaller { World = World };
-        installer.Inject(_container, broker, readiness);
-        installer.InjectDiContainerIntoEcsWorld();
+        World = _race.World;
         var entity = World.EntityManager.CreateEntity();
         World.EntityManager.AddComponent(entity, new TrackDataEcs { Track = track });
+        CreateQueries(World.EntityManager);
     }
 
     protected override void Update()
@@ -125,15 +99,9 @@ public sealed class TrackPreview : Component
             return;
         }
 
-        if (_ownsWorld)
-        {
-            _clock.Advance(TimeSpan.FromTicks((long)(Time.DeltaTime * TimeSpan.TicksPerSecond)));
-            World.Update(Time.DeltaTime);
-        }
-
+        _race?.Frame(Time.DeltaTime);
         var manager = World.EntityManager;
-        var roads = manager.Query().WithAll<RoadEcs, ConstructRoadSystem.RoadPatchedTagEcs>().Build();
-        if (!roads.TryGetSingletonEntity(out var roadEntity))
+        if (!_roads.TryGetSingletonEntity(out var roadEntity))
         {
             return;
         }
@@ -155,14 +123,19 @@ public sealed class TrackPreview : Component
 
     protected override void OnDestroy()
     {
-        if (_ownsWorld)
-        {
-            World?.Dispose();
-        }
-
+        // A race world running already belongs to its owner.
+        _race?.Dispose();
+        _race = null;
         World = null;
-        _container?.Dispose();
-        _container = null;
+    }
+
+    private void CreateQueries(EntityManager manager)
+    {
+        _roads = manager.Query().WithAll<RoadEcs, ConstructRoadSystem.RoadPatchedTagEcs>().Build();
+        _colliders = manager.Query().WithAll<PhysicsCollider, LocalToWorld>().Build();
+        _starts = manager.Query().WithAll<RaceStartPointEcs>().Build();
+        _finishes = manager.Query().WithAll<RaceFinishPointEcs>().Build();
+        _spawns = manager.Query().WithAll<SpawnPointEcs, LocalToWorld>().Build();
     }
 
     private void BuildMeshes(EntityManager manager, RoadBlob road)
@@ -180,7 +153,7 @@ public sealed class TrackPreview : Component
         }
 
         AddMesh("road", Meshes.Ribbon(points, left, right), RoadColor, Matrix4x4.Identity);
-        foreach (var entity in manager.Query().WithAll<PhysicsCollider, LocalToWorld>().Build().ToEntityArray())
+        foreach (var entity in _colliders.ToEntityArray())
         {
             var collider = manager.GetComponent<PhysicsCollider>(entity).Value;
             var transform = manager.GetComponent<LocalToWorld>(entity).Value;
@@ -274,17 +247,17 @@ public sealed class TrackPreview : Component
 
     private void DrawMarkers(EntityManager manager, RoadBlob road)
     {
-        foreach (var marker in manager.Query().WithAll<RaceStartPointEcs>().Build())
+        foreach (var marker in _starts)
         {
             CrossLine(road, manager.GetComponent<RaceStartPointEcs>(marker).Position, Color.Green);
         }
 
-        foreach (var marker in manager.Query().WithAll<RaceFinishPointEcs>().Build())
+        foreach (var marker in _finishes)
         {
             CrossLine(road, manager.GetComponent<RaceFinishPointEcs>(marker).Position, Color.White);
         }
 
-        foreach (var spawn in manager.Query().WithAll<SpawnPointEcs, LocalToWorld>().Build())
+        foreach (var spawn in _spawns)
         {
             var pose = manager.GetComponent<LocalToWorld>(spawn);
             var color = manager.HasComponent<PlayerTagEcs>(spawn) ? Color.Cyan : Color.Yellow;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Veltrand.Core.Services;
 using Veltrand.CoreGamePlay;
 using Veltrand.CoreGamePlay.GameStates;
+using Veltrand.Ecs;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Diagnostics;
@@ -17,7 +18,7 @@ using Veltrand.GamePlay.Services;
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
 /// <summary>
-/// A headless race world for the track tests: every game system, the race statistics in the container, the
+/// A headless race world for the track tests: its own race statistics and panic service in the container, the
 /// authoring baked with the default settings, entity scenes from memory or a folder, and the log captured.
 /// </summary>
 public sealed class TrackTestWorld : IDisposable
@@ -27,16 +28,18 @@ public sealed class TrackTestWorld : IDisposable
     public TrackTestWorld(IEntitySceneSource? scenes = null)
     {
         Scenes = scenes ?? Memory;
-        var content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), Blobs, Scenes);
-        Simulation = new SimulationTestWorld(new WorldOptions { Content = content });
-        Simulation.World.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
         Panic = new PanicService(States, () => { });
-        var container = Simulation.Container.CreateChild([], b =>
+        Simulation = new SimulationTestWorld(new RaceWorldOptions
         {
-            b.BindInstance(Stats);
-            b.BindInstance(Panic);
+            Name = "track test",
+            Content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), Blobs, Scenes),
+            Simulation = SimulationSettings.Defaults(),
+            Bindings = b =>
+            {
+                b.BindInstance(Stats);
+                b.BindInstance(Panic);
+            },
         });
-        Simulation.Installer.Inject(container, Simulation.Broker, Simulation.Container.Resolve<ReadinessService>());
         _logSubscription = Log.AddSink(LogLines);
     }
 
