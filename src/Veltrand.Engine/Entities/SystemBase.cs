@@ -7,7 +7,11 @@ namespace Veltrand.Engine.Entities;
 /// requirements), updated in its group's order (<see cref="OnUpdate"/>), destroyed with the world
 /// (<see cref="OnDestroy"/>). Place it with <see cref="UpdateInGroupAttribute"/>, order it with
 /// <see cref="UpdateBeforeAttribute"/> and <see cref="UpdateAfterAttribute"/>. It updates only while
-/// <see cref="Enabled"/> and every requirement holds. Systems are ordinary classes and may keep references.
+/// <see cref="Enabled"/> and every requirement holds. <see cref="OnStartRunning"/> runs before the first update
+/// after a stretch without updates, <see cref="OnStopRunning"/> at the first update call that finds it may not
+/// run, and before <see cref="OnDestroy"/> when it was running. A system whose group stops updating is not
+/// asked, so it stays running through, say, a pause of its group. Systems are ordinary classes and may keep
+/// references.
 /// </summary>
 public abstract class SystemBase
 {
@@ -30,13 +34,20 @@ public abstract class SystemBase
     /// <summary>Whether the last update call passed the enabled flag and the requirements.</summary>
     public bool LastUpdateRan { get; private set; }
 
+    /// <summary>Between <see cref="OnStartRunning"/> and <see cref="OnStopRunning"/>.</summary>
+    public bool IsRunning { get; private set; }
+
     internal void Create(World world)
     {
         _world = world;
         OnCreate();
     }
 
-    internal void Destroy() => OnDestroy();
+    internal void Destroy()
+    {
+        StopRunning();
+        OnDestroy();
+    }
 
     /// <summary>Runs <see cref="OnUpdate"/> when the system is enabled and its requirements hold.</summary>
     public void Update()
@@ -44,17 +55,43 @@ public abstract class SystemBase
         LastUpdateRan = Enabled && ShouldRunSystem();
         if (!LastUpdateRan)
         {
+            StopRunning();
             return;
         }
 
         try
         {
+            if (!IsRunning)
+            {
+                // Running from here on even if the start fails, so the stop step still gets to clean up.
+                IsRunning = true;
+                OnStartRunning();
+            }
+
             OnUpdate();
         }
         catch (Exception exception) when (this is not ComponentSystemGroup)
         {
             // One failing system must not stop the frame; the next update tries again.
             Log.Exception($"[ecs] {GetType().Name} failed in its update: {exception.Message}", exception);
+        }
+    }
+
+    private void StopRunning()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        try
+        {
+            OnStopRunning();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception($"[ecs] {GetType().Name} failed in its stop step: {exception.Message}", exception);
         }
     }
 
@@ -99,7 +136,17 @@ public abstract class SystemBase
     {
     }
 
+    /// <summary>Before the first update of a stretch of updates.</summary>
+    protected virtual void OnStartRunning()
+    {
+    }
+
     protected abstract void OnUpdate();
+
+    /// <summary>When the system stops updating (disabled, a requirement gone) or is destroyed while running.</summary>
+    protected virtual void OnStopRunning()
+    {
+    }
 
     protected virtual void OnDestroy()
     {

@@ -49,6 +49,69 @@ public class SystemUpdateTests
 
     private const double Step = 1.0 / 60;
 
+    [DisableAutoCreation, UpdateInGroup(typeof(InnerGroup))]
+    public sealed class RunJournal : SystemBase
+    {
+        public List<string> Journal { get; } = [];
+
+        protected override void OnCreate() => RequireForUpdate<Speed>();
+
+        protected override void OnStartRunning() => Journal.Add("start");
+
+        protected override void OnUpdate() => Journal.Add("update");
+
+        protected override void OnStopRunning() => Journal.Add("stop");
+
+        protected override void OnDestroy() => Journal.Add("destroy");
+    }
+
+    [Fact]
+    public void StartAndStopRunningFrameEachStretchOfUpdatesAndAGatedGroupLeavesItsMembersRunning()
+    {
+        var world = World.Create("running", [typeof(GatedGroup), typeof(InnerGroup), typeof(RunJournal)]);
+        var em = world.EntityManager;
+        var system = world.GetExistingSystem<RunJournal>();
+        var gate = em.CreateSingleton<GateTag>();
+        var speed = em.CreateSingleton(new Speed());
+
+        world.Update(Step);
+        world.Update(Step);
+        Assert.Equal(["start", "update", "update"], system.Journal);
+
+        // The group stops updating: its member is never asked, so it is still running afterwards.
+        em.DestroyEntity(gate);
+        world.Update(Step);
+        gate = em.CreateSingleton<GateTag>();
+        world.Update(Step);
+        Assert.Equal(["start", "update", "update", "update"], system.Journal);
+
+        // Its own requirement gone, then back; disabled, then enabled.
+        em.DestroyEntity(speed);
+        world.Update(Step);
+        world.Update(Step);
+        speed = em.CreateSingleton(new Speed());
+        world.Update(Step);
+        system.Enabled = false;
+        world.Update(Step);
+        system.Enabled = true;
+        world.Update(Step);
+        Assert.Equal(["start", "update", "update", "update", "stop", "start", "update", "stop", "start", "update"], system.Journal);
+
+        system.Journal.Clear();
+        world.Dispose();
+        Assert.Equal(["stop", "destroy"], system.Journal);
+    }
+
+    [Fact]
+    public void ASystemThatNeverRanIsNotStoppedWhenDestroyed()
+    {
+        var world = World.Create("idle", [typeof(GatedGroup), typeof(InnerGroup), typeof(RunJournal)]);
+        var system = world.GetExistingSystem<RunJournal>();
+        world.Update(Step);
+        world.Dispose();
+        Assert.Equal(["destroy"], system.Journal);
+    }
+
     [Fact]
     public void ASystemAddedLaterUpdatesAlsoWhenItsGroupHadToBeCreatedForIt()
     {
