@@ -8,8 +8,8 @@ namespace Veltrand.Engine.Scenes;
 /// Turns a file's JSON value into a serialized member's value. Vectors are arrays of numbers; a quaternion is
 /// three Euler angles in degrees (x pitch, y yaw, z roll; applied roll, pitch, yaw) or four components (x, y, z, w);
 /// a colour is "#rrggbb", "#rrggbbaa" or an array of 3 or 4 channels 0..1; an enum is its member's name; a scene
-/// object or component is {"ref": "id"} of an object in the same file; a template is its name; arrays and lists
-/// are JSON arrays; any other type is read by System.Text.Json (fields included, unknown members refused).
+/// object or component is {"ref": "id"} of an object in the same file; a template is its name; an event list is an
+/// array of calls (<see cref="SceneEventBase"/>); arrays and lists are JSON arrays; any other type is read by System.Text.Json (fields included, unknown members refused).
 /// </summary>
 internal static class SceneValues
 {
@@ -116,6 +116,11 @@ internal static class SceneValues
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out _)))
         {
             return ReadReference(e, type, resolver);
+        }
+
+        if (typeof(SceneEventBase).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            return SceneEventBase.Read(e, type, resolver);
         }
 
         if (type.IsArray && type.GetArrayRank() == 1)

@@ -1,0 +1,180 @@
+using System.Reflection;
+using System.Text.Json;
+using Veltrand.Engine.Diagnostics;
+
+namespace Veltrand.Engine.Scenes;
+
+/// <summary>
+/// A list of calls that scene data wires to a component's event: each call names a target object of the same file,
+/// one of its components and a public method of it taking nothing or one bool, with an optional fixed bool
+/// argument. In a file:
+/// <code>
+/// "Locked": [ { "target": { "ref": "hud" }, "component": "CursorIcon", "method": "Show", "argument": true } ]
+/// </code>
+/// The methods are bound when the component is built, so raising the event allocates nothing. A call that throws
+/// is logged with the tag "[scene]" and the calls after it still run. Main thread only.
+/// </summary>
+public abstract class SceneEventBase
+{
+    private readonly List<(Action<bool> Call, string Name)> _calls = [];
+
+    /// <summary>How many calls the event makes.</summary>
+    public int Count => _calls.Count;
+
+    /// <summary>Adds a call made in code (the calls of the file come first).</summary>
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _calls.Add((_ => listener(), listener.Method.Name));
+    }
+
+    private protected void Add(Action<bool> call, string name) => _calls.Add((call, name));
+
+    private protected void Raise(bool value)
+    {
+        foreach (var (call, name) in _calls)
+        {
+            try
+            {
+                call(value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"[scene] event call {name} failed: {e.Message}", e);
+            }
+        }
+    }
+
+    /// <summary>Whether a raised bool reaches the methods that take one and give no fixed argument.</summary>
+    private protected abstract bool PassesValue { get; }
+
+    /// <summary>Reads a file's list of calls into <paramref name="type"/>; with a checking resolver the targets are only checked.</summary>
+    internal static SceneEventBase Read(JsonElement e, Type type, SceneValues.IResolver resolver)
+    {
+        var result = (SceneEventBase)Activator.CreateInstance(type)!;
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneValues.ValueException("expected an array of calls ({\"target\": {\"ref\": \"id\"}, \"component\": \"Type\", \"method\": \"Name\"})");
+        }
+
+        var index = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            try
+            {
+                result.ReadCall(item, resolver);
+            }
+            catch (SceneValues.ValueException ve)
+            {
+                throw new SceneValues.ValueException($"call {index}: {ve.Message}");
+            }
+
+            index++;
+        }
+
+        return result;
+    }
+
+    private void ReadCall(JsonElement item, SceneValues.IResolver resolver)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneValues.ValueException("must be an object with target, component and method");
+        }
+
+        JsonElement? target = null;
+        string? componentName = null;
+        string? methodName = null;
+        bool? argument = null;
+        foreach (var property in item.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "target":
+                    target = property.Value;
+                    break;
+                case "component":
+                    componentName = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
+                    break;
+                case "method":
+                    methodName = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
+                    break;
+                case "argument":
+                    argument = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new SceneValues.ValueException("'argument' must be true or false"),
+                    };
+                    break;
+                default:
+                    throw new SceneValues.ValueException($"unknown key '{property.Name}' (expected target, component, method, argument)");
+            }
+        }
+
+        if (target is null || string.IsNullOrEmpty(componentName) || string.IsNullOrEmpty(methodName))
+        {
+            throw new SceneValues.ValueException("needs a target, a component type name and a method name");
+        }
+
+        if (!ComponentTypes.TryResolve(componentName, out var componentType, out var problem))
+        {
+            throw new SceneValues.ValueException(problem);
+        }
+
+        var method = FindMethod(componentType, methodName, wantsBool: argument.HasValue || PassesValue)
+            ?? throw new SceneValues.ValueException(
+                $"{componentType.Name} has no public method {methodName}() or {methodName}(bool) returning nothing");
+        var takesBool = method.GetParameters().Length == 1;
+        if (takesBool && argument is null && !PassesValue)
+        {
+            throw new SceneValues.ValueException($"{componentType.Name}.{methodName} takes a bool: give it an \"argument\"");
+        }
+
+        if (SceneValues.Read(target.Value, componentType, resolver) is not Component component)
+        {
+            return;
+        }
+
+        var name = $"{componentType.Name}.{methodName} on '{component.SceneObject.Path}'";
+        if (!takesBool)
+        {
+            var call = method.CreateDelegate<Action>(component);
+            Add(_ => call(), name);
+        }
+        else if (argument is { } fixedValue)
+        {
+            var call = method.CreateDelegate<Action<bool>>(component);
+            Add(_ => call(fixedValue), name);
+        }
+        else
+        {
+            Add(method.CreateDelegate<Action<bool>>(component), name);
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, bool wantsBool)
+    {
+        MethodInfo? plain = null;
+        MethodInfo? withBool = null;
+        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (method.Name != name || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition || method.IsSpecialName)
+            {
+                continue;
+            }
+
+            var parameters = method.GetParameters();
+            if (parameters.Length == 0)
+            {
+                plain = method;
+            }
+            else if (parameters.Length == 1 && parameters[0].ParameterType == typeof(bool))
+            {
+                withBool = method;
+            }
+        }
+
+        return wantsBool ? withBool ?? plain : plain ?? withBool;
+    }
+}

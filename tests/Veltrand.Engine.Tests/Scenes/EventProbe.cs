@@ -1,0 +1,25 @@
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Engine.Tests.Scenes;
+
+/// <summary>Raises event lists set in a file.</summary>
+public sealed class EventProbe : Component
+{
+    [SerializeField]
+    public SceneEvent? Plain { get; set; }
+
+    [SerializeField]
+    public SceneBoolEvent? WithValue { get; set; }
+}
+
+/// <summary>Receives the calls of <see cref="EventProbe"/> and writes them down.</summary>
+public sealed class EventReceiver : Component
+{
+    public List<string> Calls { get; } = [];
+
+    public void Ping() => Calls.Add("ping");
+
+    public void Set(bool value) => Calls.Add($"set {value}");
+
+    public void Boom() => throw new InvalidOperationException("boom");
+}

@@ -1,0 +1,90 @@
+using Veltrand.Engine.Scenes;
+
+namespace Veltrand.Engine.Tests.Scenes;
+
+public class SceneEventTests
+{
+    private const string Wired = """
+        { "objects": [
+          { "id": "button", "name": "Button", "components": [ { "type": "EventProbe", "fields": {
+              "Plain": [
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" },
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Boom" },
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": true } ],
+              "WithValue": [
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set" },
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": false },
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" } ] } } ] },
+          { "id": "lamp", "name": "Lamp", "components": [ { "type": "EventReceiver" } ] } ] }
+        """;
+
+    [Fact]
+    public void AFileWiresCallsThatRunInOrderWithFixedOrRaisedArgumentsPastAFailingOne()
+    {
+        using var log = new LogCapture();
+        using var host = SceneFileTests.FileHost(("wired", Wired));
+        var scene = host.Manager.LoadScene("wired", LoadSceneMode.Additive);
+        var probe = scene.Find("Button")!.GetComponent<EventProbe>()!;
+        var lamp = scene.Find("Lamp")!.GetComponent<EventReceiver>()!;
+
+        probe.Plain!.Invoke();
+        probe.WithValue!.Invoke(true);
+        probe.WithValue.Invoke(false);
+
+        Assert.Equal(["ping", "set True", "set True", "set False", "ping", "set False", "set False", "ping"], lamp.Calls);
+        Assert.Contains(log.Sink.Lines, l => l.Message.StartsWith("[scene] event call EventReceiver.Boom on 'Lamp' failed: boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EachInstanceOfATemplateCallsItsOwnTargets()
+    {
+        const string template = """
+            { "objects": [ { "name": "Button",
+                "components": [ { "type": "EventProbe", "fields": {
+                  "Plain": [ { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" } ] } } ],
+                "children": [ { "id": "lamp", "name": "Lamp", "components": [ { "type": "EventReceiver" } ] } ] } ] }
+            """;
+        using var host = SceneFileTests.FileHost(("button", template));
+        var first = host.Manager.Instantiate("button");
+        var second = host.Manager.Instantiate("button");
+
+        first.GetComponent<EventProbe>()!.Plain!.Invoke();
+
+        Assert.Equal(["ping"], first.Find("Lamp")!.GetComponent<EventReceiver>()!.Calls);
+        Assert.Empty(second.Find("Lamp")!.GetComponent<EventReceiver>()!.Calls);
+    }
+
+    public static TheoryData<string, string> BrokenCalls => new()
+    {
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Fly" }""",
+            "field 'Plain': call 0: EventReceiver has no public method Fly() or Fly(bool) returning nothing" },
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set" }""",
+            "field 'Plain': call 0: EventReceiver.Set takes a bool: give it an \"argument\"" },
+        { """{ "target": { "ref": "button" }, "component": "EventReceiver", "method": "Ping" }""",
+            "field 'Plain': call 0: object 'Button' (id 'button') has no EventReceiver" },
+        { """{ "target": { "ref": "lamp" }, "component": "NoSuchThing", "method": "Ping" }""",
+            "field 'Plain': call 0: unknown component type 'NoSuchThing'" },
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping", "delay": 1 }""",
+            "field 'Plain': call 0: unknown key 'delay'" },
+        { """{ "target": { "ref": "lamp" }, "method": "Ping" }""",
+            "field 'Plain': call 0: needs a target, a component type name and a method name" },
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": 1 }""",
+            "field 'Plain': call 0: 'argument' must be true or false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCalls))]
+    public void ABrokenCallFailsTheFileNamingTheFieldAndTheCall(string call, string expected)
+    {
+        var json = $$"""
+            { "objects": [
+              { "id": "button", "name": "Button", "components": [ { "type": "EventProbe", "fields": { "Plain": [ {{call}} ] } } ] },
+              { "id": "lamp", "name": "Lamp", "components": [ { "type": "EventReceiver" } ] } ] }
+            """;
+        using var host = SceneFileTests.FileHost(("broken", json));
+
+        var e = Assert.Throws<SceneFileException>(() => host.Manager.LoadScene("broken"));
+
+        Assert.Contains("broken.json: object 'Button': component EventProbe: " + expected, e.Message);
+    }
+}
