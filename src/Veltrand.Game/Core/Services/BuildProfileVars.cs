@@ -1,11 +1,15 @@
 using Veltrand.Core.Data;
+using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Core.Services;
 
 /// <summary>Build values: content addresses and the version text. Read afresh on every <see cref="Instance"/>.</summary>
-public sealed class BuildProfileVars : DataObject
+public sealed class BuildProfileVars : DataObject, IDesignDataRules
 {
     public const string AssetName = "BuildProfileVars";
+
+    /// <summary>Characters of <see cref="SaveIntegrityText"/>; a save made with any other text fails its check.</summary>
+    public const int SaveIntegrityTextLength = 35;
 
     /// <summary>Address of the downloadable asset bundles.</summary>
     public string ContentBaseURL = string.Empty;
@@ -14,6 +18,9 @@ public sealed class BuildProfileVars : DataObject
     public string EcsContentURL = string.Empty;
 
     public string VersionString = string.Empty;
+
+    /// <summary>Mixed into the save file's check and never written to it; changing it makes every existing save unreadable.</summary>
+    public string SaveIntegrityText = "Veltrand.SaveIntegrity.2026.v1.text";
 
     /// <summary>The asset named "BuildProfileVars", loaded on every call.</summary>
     /// <exception cref="InvalidOperationException">The asset is missing.</exception>
@@ -26,4 +33,12 @@ public sealed class BuildProfileVars : DataObject
 
     /// <summary>"version_" + the application's version + ".info".</summary>
     public static string EcsVersionInfoFile => "version_" + ApplicationVersion + ".info";
+
+    public IEnumerable<string> CheckRules()
+    {
+        if (SaveIntegrityText.Length != SaveIntegrityTextLength)
+        {
+            yield return $"SaveIntegrityText has {SaveIntegrityText.Length} characters; it needs {SaveIntegrityTextLength}";
+        }
+    }
 }

@@ -124,6 +124,24 @@ public class DesignDataCheckTests
         Assert.Contains(expected, problem.Message);
     }
 
+    [Theory]
+    [InlineData("props/placements/placement_installed_upgrades.json", "IsPuppet", false, "settings/PropSettings.json", "InstalledCarUpgradesPlacement 'placement_installed_upgrades' must be a puppet placement")]
+    [InlineData("props/placements/placement_player_bag.json", "IsPuppet", true, "settings/PropSettings.json", "PlayerBag 'placement_player_bag' must not be a puppet placement")]
+    [InlineData("core/BuildProfileVars.json", "SaveIntegrityText", "too.short", "core/BuildProfileVars.json", "SaveIntegrityText has 9 characters; it needs 35")]
+    public void Settings_the_save_relies_on_are_checked(string file, string field, object value, string reported, string expected)
+    {
+        using var folder = new TempFolder();
+        CopyStarterSet(folder.Path);
+        var path = Path.Combine(folder.Path, file);
+        var asset = JsonNode.Parse(File.ReadAllText(path))!;
+        asset["fields"]![field] = JsonValue.Create(value);
+        File.WriteAllText(path, asset.ToJsonString());
+
+        var problem = Assert.Single(DesignDataCheck.Run(folder.Path));
+        Assert.Equal(Path.Combine(folder.Path, reported), problem.FilePath);
+        Assert.Equal(expected, problem.Message);
+    }
+
     private static void CopyStarterSet(string target)
     {
         foreach (var file in Directory.EnumerateFiles(DataFixtures.ContentData, "*.json", SearchOption.AllDirectories))

@@ -1,9 +1,10 @@
 using Veltrand.Core.Data;
+using Veltrand.GamePlay.Data;
 
 namespace Veltrand.GamePlay.Data.So;
 
 /// <summary>The well-known placements, currencies, level and experience props and slots.</summary>
-public class PropSettings : SingletonDataObject<PropSettings>
+public class PropSettings : SingletonDataObject<PropSettings>, IDesignDataRules
 {
     public DataId<PropPlacementData> DefaultPropPlacement;
     public DataId<PropPlacementData> PendingCarUpgradesPlacement;
@@ -25,4 +26,25 @@ public class PropSettings : SingletonDataObject<PropSettings>
     public DataId<PropSlotData> WheelSlot;
     public DataId<PropSlotData> CarUnitSlot;
     public DataId<CarUnitKindData> SpecialUnitKind;
+
+    /// <summary>Slot queries on installed upgrades, recovery and eviction rely on which placements are puppets.</summary>
+    public IEnumerable<string> CheckRules()
+    {
+        var placements = new (string Field, DataId<PropPlacementData> Id, bool Puppet)[]
+        {
+            (nameof(DefaultPropPlacement), DefaultPropPlacement, false),
+            (nameof(CurrencyPlacement), CurrencyPlacement, false),
+            (nameof(PlayerBag), PlayerBag, false),
+            (nameof(CarPuppetPlacement), CarPuppetPlacement, true),
+            (nameof(PendingCarUpgradesPlacement), PendingCarUpgradesPlacement, false),
+            (nameof(InstalledCarUpgradesPlacement), InstalledCarUpgradesPlacement, true),
+        };
+        foreach (var (field, id, puppet) in placements)
+        {
+            if (id.Asset is { } placement && placement.IsPuppet != puppet)
+            {
+                yield return $"{field} '{placement.Name}' must {(puppet ? string.Empty : "not ")}be a puppet placement";
+            }
+        }
+    }
 }
