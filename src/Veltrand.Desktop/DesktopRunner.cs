@@ -7,6 +7,7 @@ using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Desktop;
@@ -41,7 +42,7 @@ public static class DesktopRunner
 
     private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders)
     {
-        using var host = new GameHost(library);
+        using var host = new GameHost(library, work: BackgroundWork.Inline);
         using var platform = StartPlatform(host, folders);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Veltrand.Engine.Application;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Assets;
 
@@ -33,6 +34,12 @@ public sealed class FileAssetStore : IAssetStore
     /// <summary>The store over the design-data folder ("data" under the read-only folder).</summary>
     public static FileAssetStore ForDesignData(DataFolders folders, AssetTypeRegistry types, IEnumerable<JsonConverter>? converters = null) =>
         new(types, [folders.DesignData], converters);
+
+    /// <summary>
+    /// Where the awaitable loads index the folders and read files: the thread pool, or inline (tests, headless
+    /// runs, replays), where an awaitable load is finished when it returns. Set it before the first load.
+    /// </summary>
+    public BackgroundWork Work { get; set; } = BackgroundWork.ThreadPool;
 
     /// <summary>The folders searched, in order.</summary>
     public IReadOnlyList<string> Folders => _folders;
@@ -180,14 +187,21 @@ public sealed class FileAssetStore : IAssetStore
         }
 
         byte[] bytes;
-        try
+        if (Work.IsInline)
         {
-            // The read runs on a library thread; the await resumes on the caller's context (the main thread).
-            bytes = await File.ReadAllBytesAsync(entry.Header.FilePath, cancellationToken);
+            bytes = ReadFile(entry.Header.FilePath);
         }
-        catch (IOException e)
+        else
         {
-            throw new AssetLoadException(entry.Header.FilePath, null, $"cannot be read: {e.Message}", e);
+            try
+            {
+                // The read runs on a library thread; the await resumes on the caller's context (the main thread).
+                bytes = await File.ReadAllBytesAsync(entry.Header.FilePath, cancellationToken);
+            }
+            catch (IOException e)
+            {
+                throw new AssetLoadException(entry.Header.FilePath, null, $"cannot be read: {e.Message}", e);
+            }
         }
 
         cancellationToken.ThrowIfCancellationRequested();
@@ -284,7 +298,7 @@ public sealed class FileAssetStore : IAssetStore
             }
         }
 
-        // Indexing reads every header: off the main thread; the caller's await resumes on its own context.
-        return Task.Run(GetIndex);
+        // Indexing reads every header: off the main thread in the game; the caller's await resumes on its own context.
+        return Work.Run(GetIndex);
     }
 }

@@ -19,10 +19,11 @@ public sealed class GameHost : IDisposable
     private readonly IDisposable _inputRegistration;
     private readonly IDisposable _pumpRegistration;
 
-    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null)
+    /// <summary>A host with the null backends unless given; <paramref name="work"/> says where the scenes run work off the frame (the thread pool unless given; headless runs and tests give inline).</summary>
+    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null, BackgroundWork? work = null)
     {
         Loop = new FrameLoop();
-        Scenes = new SceneManager(Loop, library);
+        Scenes = new SceneManager(Loop, library) { Work = work ?? BackgroundWork.ThreadPool };
         Input = new InputState(input ?? new NullInputBackend());
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;

@@ -39,6 +39,7 @@ public sealed class PhysicsSandbox : Component
         World = World.Create($"sandbox '{Name}'", new WorldOptions
         {
             Content = new EntityContent(new ComponentTypeRegistry(AppDomain.CurrentDomain.GetAssemblies()), new BlobStore(), new EntitySceneCatalog(Path.Combine(content, "entities"))),
+            Work = SceneObject.Manager.Work,
         });
         if (EntityScene.Length != 32 || !UInt128.TryParse(EntityScene, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var id))
         {

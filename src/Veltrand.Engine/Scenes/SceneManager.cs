@@ -1,6 +1,7 @@
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Scenes;
 
@@ -37,6 +38,9 @@ public sealed partial class SceneManager : IDisposable
     public FrameLoop Loop { get; }
 
     public GameTime Time => Loop.Time;
+
+    /// <summary>Where the scenes' components run work off the frame: the thread pool in the game, inline when headless and in tests.</summary>
+    public BackgroundWork Work { get; init; } = BackgroundWork.ThreadPool;
 
     /// <summary>Where scene and template files come from.</summary>
     public SceneLibrary Library { get; }

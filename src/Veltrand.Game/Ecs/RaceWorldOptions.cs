@@ -3,6 +3,7 @@ using Veltrand.Engine.Assets;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.MonoAuthoring;
 
@@ -40,6 +41,12 @@ public sealed record RaceWorldOptions
     /// leaves it to <see cref="RaceWorld.PublishServices"/>, for tests of a world without it.
     /// </summary>
     public bool PublishServices { get; init; } = true;
+
+    /// <summary>
+    /// Where sub-scene files and the data-blob scenes' design data are read: the thread pool in the game; inline in
+    /// tests, headless runs and replays, so every sub-scene arrives in the same frame in every run.
+    /// </summary>
+    public BackgroundWork Work { get; init; } = BackgroundWork.ThreadPool;
 
     /// <summary>The most entities alive at once.</summary>
     public int MaxEntities { get; init; } = new WorldOptions().MaxEntities;

@@ -1,4 +1,5 @@
 using Veltrand.Engine.Assets;
+using Veltrand.Engine.Tasks;
 using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Assets;
@@ -155,6 +156,27 @@ public sealed class FileAssetStoreTests : IDisposable
         File.WriteAllText(path, Asset("TestCarData", "aa3c9a1b2d4e5f60718293a4b5c6d7e8", ["data"], """{ "Speed": 2 }"""));
 
         Assert.Equal(2f, store.Load<TestCarData>("aa3c9a1b2d4e5f60718293a4b5c6d7e8")!.Speed);
+    }
+
+    [Fact]
+    public async Task Inline_awaitable_loads_are_finished_when_they_return_broken_index_included()
+    {
+        var store = CreateStore();
+        store.Work = BackgroundWork.Inline;
+
+        var car = store.LoadAsync<TestCarData>(CarKey);
+        var all = store.LoadAllAsync<TestCarData>(["data"]);
+        var locations = store.FindLocationsAsync(typeof(TestTrackData), ["data"]);
+
+        Assert.True(car.IsCompletedSuccessfully && all.IsCompletedSuccessfully && locations.IsCompletedSuccessfully);
+        Assert.Same(await car, store.Load<TestCarData>(CarKey));
+
+        _folder.Write("Broken.json", "{");
+        var broken = CreateStore();
+        broken.Work = BackgroundWork.Inline;
+        var failed = broken.LoadAsync<TestCarData>(CarKey);
+        Assert.True(failed.IsFaulted);
+        Assert.IsType<AssetLoadException>(failed.Exception!.InnerException);
     }
 
     [Fact]

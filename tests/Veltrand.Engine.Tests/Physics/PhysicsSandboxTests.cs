@@ -21,13 +21,7 @@ public class PhysicsSandboxTests
         sandbox.Lines = lines;
         var scenes = sandbox.World!.GetExistingSystem<SceneSystem>();
 
-        var deadline = Environment.TickCount64 + 5000;
-        while (!scenes.IsSceneLoaded(sandbox.SceneEntity) && Environment.TickCount64 < deadline)
-        {
-            host.Frame();
-            Thread.Sleep(1);
-        }
-
+        host.Frame();
         Assert.True(scenes.IsSceneLoaded(sandbox.SceneEntity));
         var em = sandbox.World.EntityManager;
         var boxes = em.Query().WithAll<PhysicsVelocity, PhysicsMass, LocalTransform>().Build().ToEntityArray();

@@ -1,5 +1,6 @@
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Tests.Scenes;
 
@@ -8,7 +9,7 @@ public sealed class SceneHost : IDisposable
 {
     public SceneHost(SceneLibrary? library = null)
     {
-        Manager = new SceneManager(Loop, library);
+        Manager = new SceneManager(Loop, library) { Work = BackgroundWork.Inline };
         Scene = Manager.CreateScene("test");
         Recorder.CurrentJournal = Journal;
     }

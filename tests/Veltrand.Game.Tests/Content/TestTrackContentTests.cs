@@ -6,6 +6,7 @@ using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.Engine.Physics;
 using Veltrand.Game.Tests.Ecs;
 using Veltrand.GamePlay.EcsComponents;
@@ -30,6 +31,7 @@ public sealed class TestTrackContentTests : IDisposable
             Name = "test track",
             Content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), new BlobStore(), new EntitySceneCatalog(Folder)),
             Simulation = SimulationSettings.Defaults(),
+            Work = BackgroundWork.Inline,
         });
     }
 
@@ -96,13 +98,7 @@ public sealed class TestTrackContentTests : IDisposable
     {
         var scenes = _world.World.GetExistingSystem<SceneSystem>();
         var scene = scenes.LoadSceneAsync(id);
-        var deadline = Environment.TickCount64 + 5000;
-        while (!SceneSystem.IsFinal(scenes.GetSceneState(scene)) && Environment.TickCount64 < deadline)
-        {
-            _world.Frames();
-            Thread.Sleep(1);
-        }
-
+        _world.Frames();
         Assert.Equal(SceneStreamingState.LoadedSuccessfully, scenes.GetSceneState(scene));
         _world.Frames();
     }

@@ -32,8 +32,9 @@ public sealed class EntitySceneCatalog : IEntitySceneSource
 
     public IReadOnlyDictionary<UInt128, string> Paths => _paths;
 
-    public async Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default) =>
-        _paths.TryGetValue(id, out var path) ? await File.ReadAllTextAsync(path, cancellationToken).ConfigureAwait(false) : null;
+    // Read synchronously: the streaming runs it on a worker already, or inline where the frame of arrival must be known.
+    public Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default) =>
+        Task.FromResult(_paths.TryGetValue(id, out var path) ? File.ReadAllText(path) : null);
 
     public string Describe(UInt128 id) => _paths.TryGetValue(id, out var path) ? path : $"entity scene {id:x32}";
 

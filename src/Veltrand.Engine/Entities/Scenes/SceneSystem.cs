@@ -1,11 +1,13 @@
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Entities.Scenes;
 
 /// <summary>
 /// Sub-scene streaming and template loading. <see cref="LoadSceneAsync"/> requests an entity scene by its 128-bit
-/// id and returns its scene entity at once (the same one for a repeated request); files are read and parsed on
-/// a worker thread, and each frame's streaming step puts the finished ones into the world, in request order.
+/// id and returns its scene entity at once (the same one for a repeated request); files are read and parsed as
+/// <see cref="WorldOptions.Work"/> says (on a worker thread, or inline), and each frame's streaming step puts the
+/// finished ones into the world, in request order: inline, at the first streaming step after the request.
 /// Template requests (<see cref="TemplateLoadRequest"/>) are answered the same way. Main thread only.
 /// </summary>
 [UpdateInGroup(typeof(SceneSystemGroup))]
@@ -233,7 +235,7 @@ public sealed class SceneSystem : SystemBase
         }
 
         var loaded = _templates.Keys.ToHashSet();
-        return Task.Run(() => Prepare(content.Scenes, id, loaded));
+        return World.Options.Work.Run(() => Prepare(content.Scenes, id, loaded));
     }
 
     private static async Task<Prepared> Prepare(IEntitySceneSource source, UInt128 id, HashSet<UInt128> loadedTemplates)

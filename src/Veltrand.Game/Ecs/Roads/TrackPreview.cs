@@ -75,6 +75,7 @@ public sealed class TrackPreview : Component
 
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
         var store = DesignDataStore.Create(Path.Combine(content, "data"));
+        store.Work = SceneObject.Manager.Work;
         if (store.Load<TrackData>(Track) is not { } track)
         {
             Log.Error($"[track] {Name}: no TrackData asset '{Track}'");
@@ -85,6 +86,7 @@ public sealed class TrackPreview : Component
         {
             Name = $"track preview '{track.Title}'",
             Simulation = SimulationSettings.Defaults(),
+            Work = SceneObject.Manager.Work,
         });
         World = _race.World;
         var entity = World.EntityManager.CreateEntity();

@@ -4,6 +4,7 @@ using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
+using Veltrand.Engine.Tasks;
 using static Veltrand.Engine.Tests.Entities.Scenes.MemorySceneSource;
 
 namespace Veltrand.Engine.Tests.Entities.Scenes;
@@ -20,7 +21,7 @@ public sealed class SceneLoadingTests : IDisposable
     {
         _sink = Log.AddSink(_log);
         var content = new EntityContent(new ComponentTypeRegistry(typeof(SceneLoadingTests).Assembly), _blobs, _source);
-        _world = World.Create("scenes", new WorldOptions { Content = content });
+        _world = World.Create("scenes", new WorldOptions { Content = content, Work = BackgroundWork.Inline });
     }
 
     public void Dispose()
@@ -33,14 +34,13 @@ public sealed class SceneLoadingTests : IDisposable
 
     private EntityManager Em => _world.EntityManager;
 
+    // Streaming runs inline: a scene is in at the next streaming step, a template at the one after.
     private void PumpUntil(Func<bool> done)
     {
-        var deadline = Environment.TickCount64 + 5000;
-        while (!done())
+        for (var frame = 0; !done(); frame++)
         {
-            Assert.True(Environment.TickCount64 < deadline, "timed out waiting for the streaming");
+            Assert.True(frame < 3, "the streaming did not finish within 3 frames");
             _world.Update(1.0 / 60);
-            Thread.Sleep(1);
         }
     }
 

@@ -4,6 +4,7 @@ using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Tests.Entities.Scenes;
 
@@ -15,15 +16,10 @@ public class ShippedEntityScenesTests
     private static World LoadAll(out EntitySceneCatalog catalog)
     {
         catalog = new EntitySceneCatalog(Folder);
-        var world = World.Create("shipped", new WorldOptions { Content = new EntityContent(new ComponentTypeRegistry(), new BlobStore(), catalog) });
+        var world = World.Create("shipped", new WorldOptions { Content = new EntityContent(new ComponentTypeRegistry(), new BlobStore(), catalog), Work = BackgroundWork.Inline });
         var scenes = world.GetExistingSystem<SceneSystem>();
         var requested = catalog.Paths.Keys.Select(id => scenes.LoadSceneAsync(id)).ToList();
-        var deadline = Environment.TickCount64 + 5000;
-        while (!requested.All(s => SceneSystem.IsFinal(scenes.GetSceneState(s))) && Environment.TickCount64 < deadline)
-        {
-            world.Update(1.0 / 60);
-            Thread.Sleep(1);
-        }
+        world.Update(1.0 / 60);
 
         foreach (var scene in requested)
         {

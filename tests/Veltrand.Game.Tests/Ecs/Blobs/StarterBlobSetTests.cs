@@ -81,7 +81,7 @@ public sealed class StarterBlobSetTests
         world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
         world.EntityManager.CreateSingleton<SpawnPointEcs>();
 
-        Assert.True(WorldFrames.RunUntil(world, () => !loader.Enabled, 2000));
+        Assert.True(WorldFrames.RunUntil(world, () => !loader.Enabled));
 
         foreach (var car in store.LoadAll<CarData>(["data", "start"]))
         {

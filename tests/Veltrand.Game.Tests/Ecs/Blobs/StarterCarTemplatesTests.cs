@@ -6,6 +6,7 @@ using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data;
 using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.GamePlay.MonoAuthoring;
@@ -46,6 +47,7 @@ public sealed class StarterCarTemplatesTests
         using var world = World.Create("car templates", [typeof(PrefabBatchLoaderSystem), typeof(BakeAuthoringSystem)], new WorldOptions
         {
             Content = EntityContent.FromFolder(Path.Combine(Content, "entities"), new BlobStore(), typeof(CarBlob).Assembly),
+            Work = BackgroundWork.Inline,
         });
         world.GetExistingSystem<BakeAuthoringSystem>().Settings = SimulationSettings.Defaults();
 

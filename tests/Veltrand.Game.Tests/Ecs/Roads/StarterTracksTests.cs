@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veltrand.Ecs;
 using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
@@ -6,11 +7,13 @@ using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.Ecs;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.EcsComponents;
 using Veltrand.GamePlay.GameEvents.Ecs;
+using Veltrand.GamePlay.MonoAuthoring;
 using Veltrand.Tools.Tracks;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
@@ -65,6 +68,52 @@ public sealed class StarterTracksTests
         Assert.Equal(6, world.Manager.Query().WithAll<SpawnPointEcs>().Build().CalculateEntityCount());
         Assert.Equal(1, world.Manager.Query().WithAll<SpawnPointEcs, PlayerTagEcs>().Build().CalculateEntityCount());
         AssertLineInsideRoad(world.Manager.GetSingleton<OptimalRoadEcs>().RoadBlob.Value, road);
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceTracks))]
+    public void Streamed_inline_every_sub_scene_of_a_starter_track_arrives_in_the_same_frame_in_two_runs(string key)
+    {
+        var first = ArrivalFrames(key);
+        Assert.Equal(first, ArrivalFrames(key));
+
+        // The track's four groups and the main data-blob scene, each arrived in full.
+        Assert.Equal(5, first.Count);
+        Assert.All(first.Values, a => Assert.Equal(SceneStreamingState.LoadedSuccessfully, a.State));
+    }
+
+    /// <summary>The frame in which each scene the track's race world asked for became final, by scene id.</summary>
+    private static Dictionary<UInt128, (long Frame, SceneStreamingState State)> ArrivalFrames(string key)
+    {
+        var store = DesignDataStore.Create(Path.Combine(Content, "data"));
+        store.Work = BackgroundWork.Inline;
+        using var race = RaceWorldBuilder.Build(RaceWorldOptions.FromContentFolder(Content, store) with
+        {
+            Simulation = SimulationSettings.Defaults(),
+            Seed = 7,
+            Work = BackgroundWork.Inline,
+        });
+        var manager = race.World.EntityManager;
+        manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = store.Load<TrackData>(key)! });
+        var all = false;
+        using var subscription = race.Broker.Subscribe<RaceAllSubScenesLoadedGameEvent>(_ => all = true);
+        var scenes = manager.Query().WithAll<SceneReference>().Build();
+        var arrivals = new Dictionary<UInt128, (long, SceneStreamingState)>();
+        for (var frame = 1; frame <= 120 && !all; frame++)
+        {
+            race.Frame(1.0 / 60);
+            foreach (var scene in scenes.ToEntityArray())
+            {
+                var reference = manager.GetComponent<SceneReference>(scene);
+                if (SceneSystem.IsFinal(reference.State))
+                {
+                    arrivals.TryAdd(reference.Id, (frame, reference.State));
+                }
+            }
+        }
+
+        Assert.True(all, "the track's sub-scenes did not all load within 120 frames");
+        return arrivals;
     }
 
     [Theory]

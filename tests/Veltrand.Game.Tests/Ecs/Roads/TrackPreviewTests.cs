@@ -5,6 +5,7 @@ using Veltrand.Engine.Entities;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.Ecs;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
@@ -21,18 +22,16 @@ public sealed class TrackPreviewTests
     {
         var lines = new DebugLines();
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
-        using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: lines);
+        using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: lines, work: BackgroundWork.Inline);
         host.Scenes.LoadScene(scene);
         var preview = host.Scenes.FindComponent<TrackPreview>()!;
         preview.Lines = lines;
         try
         {
-            var deadline = Environment.TickCount64 + 10000;
-            while (!(preview.IsReady && lines.Lines.ToArray().Any(l => l.Color == Color.Magenta)))
+            for (var frame = 0; !(preview.IsReady && lines.Lines.ToArray().Any(l => l.Color == Color.Magenta)); frame++)
             {
-                Assert.True(Environment.TickCount64 < deadline, $"{scene} never showed its track");
+                Assert.True(frame < 60, $"{scene} showed no track within 60 frames");
                 host.RunFrame(1.0 / 60);
-                Thread.Sleep(1);
             }
 
             var meshes = preview.SceneObject.Children.Select(c => c.Name).ToList();

@@ -11,6 +11,7 @@ using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
+using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.Ecs;
 using Veltrand.GamePlay.MonoAuthoring;
 using Veltrand.GamePlay.Services;
@@ -34,6 +35,7 @@ public sealed class TrackTestWorld : IDisposable
             Name = "track test",
             Content = new EntityContent(new ComponentTypeRegistry(typeof(SimulationFrame).Assembly), Blobs, Scenes),
             Simulation = SimulationSettings.Defaults(),
+            Work = BackgroundWork.Inline,
             Bindings = b =>
             {
                 b.BindInstance(Stats);
@@ -71,15 +73,13 @@ public sealed class TrackTestWorld : IDisposable
 
     public void Frames(int count = 1) => Simulation.Frames(count);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, giving background scene loads real time; fails after 5 s.</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds; scenes stream inline, so it fails after 60 frames.</summary>
     public void FramesUntil(Func<bool> done, string what)
     {
-        var deadline = Environment.TickCount64 + 5000;
-        while (!done())
+        for (var frame = 0; !done(); frame++)
         {
-            Assert.True(Environment.TickCount64 < deadline, $"timed out waiting for {what}");
+            Assert.True(frame < 60, $"no {what} within 60 frames");
             Frames();
-            Thread.Sleep(1);
         }
     }
 
