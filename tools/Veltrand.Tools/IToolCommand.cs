@@ -9,6 +9,9 @@ public interface IToolCommand
     /// <summary>One line for the usage text.</summary>
     string Usage { get; }
 
+    /// <summary>More than the usage line, for "COMMAND --help"; empty when the usage line says it all.</summary>
+    string Help => string.Empty;
+
     /// <summary>Runs the command; returns the process exit status.</summary>
     int Run(string[] args, TextWriter output, TextWriter error);
 }

@@ -26,6 +26,12 @@ internal sealed class AssetFile
 
     public static AssetFile Parse(string path, ReadOnlyMemory<byte> bytes)
     {
+        bytes = ContentText.WithoutByteOrderMark(bytes);
+        if (ContentText.FindInvalidUtf8(bytes.Span) is { } notUtf8)
+        {
+            throw new AssetLoadException(path, null, notUtf8.ToString()) { Line = notUtf8.Line };
+        }
+
         JsonDocument document;
         try
         {
@@ -33,7 +39,8 @@ internal sealed class AssetFile
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(path, null, $"bad JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {JsonMessages.WithoutPosition(e.Message)}", e);
+            var line = (int)(e.LineNumber ?? 0) + 1;
+            throw new AssetLoadException(path, null, $"bad JSON at line {line}, byte {(e.BytePositionInLine ?? 0) + 1}: {JsonMessages.WithoutPosition(e.Message)}", e) { Line = line };
         }
 
         using (document)

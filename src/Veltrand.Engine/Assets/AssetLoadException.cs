@@ -18,4 +18,7 @@ public sealed class AssetLoadException : Exception
     public string? Field { get; }
 
     public string Detail { get; }
+
+    /// <summary>The line of the file (from 1) where the reader met the problem, when it knows one.</summary>
+    public int? Line { get; init; }
 }

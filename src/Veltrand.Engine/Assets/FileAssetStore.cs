@@ -157,8 +157,8 @@ public sealed class FileAssetStore : IAssetStore
     }
 
     /// <summary>
-    /// Reads every file and every asset's fields without keeping them; gives every problem found, in file order.
-    /// For content checks: the game itself fails at the first problem.
+    /// Reads every file and every asset's fields without keeping them; gives every problem found, in file order,
+    /// every refused field of a file included. For content checks: the game itself fails at the first problem.
     /// </summary>
     public IReadOnlyList<AssetLoadException> Check()
     {
@@ -168,7 +168,17 @@ public sealed class FileAssetStore : IAssetStore
         {
             try
             {
-                Materialize(entry, ReadFile(entry.Header.FilePath), notify: false);
+                var bytes = ReadFile(entry.Header.FilePath);
+                try
+                {
+                    Materialize(entry, bytes, notify: false);
+                }
+                catch (AssetLoadException e) when (e.Field != null && e.Field.StartsWith("fields", StringComparison.Ordinal))
+                {
+                    // The serializer stops at the first refused field; read again member by member to name them all.
+                    var each = JsonFieldCheck.Collect(entry.Header.FilePath, AssetFile.Parse(entry.Header.FilePath, bytes).Fields, entry.Type, _options);
+                    problems.AddRange(each.Count > 0 ? each : [e]);
+                }
             }
             catch (AssetLoadException e)
             {

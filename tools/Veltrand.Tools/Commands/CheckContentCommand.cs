@@ -1,54 +1,83 @@
 using Veltrand.Engine.Application;
 using Veltrand.GamePlay.Data;
+using Veltrand.Tools.Content;
 
 namespace Veltrand.Tools.Commands;
 
 /// <summary>
-/// "check-content [FOLDER...]": loads every design-data asset, resolves every reference and singleton, and
-/// prints each problem with its file. Exit status 0 when the set is sound, 1 when it is not, 2 on bad use.
-/// Without folders it checks the repository's content/data.
+/// "check-content [FOLDER]": runs every content rule (<see cref="IContentRule"/>) over a content folder and prints
+/// each problem with its file, line and field, every one of them, sorted by file and line. Exit status 0 when the
+/// content is sound (warnings allowed), 1 when it is not, 2 on bad use. Without a folder it checks the repository's
+/// content/.
 /// </summary>
 public sealed class CheckContentCommand : IToolCommand
 {
     public string Name => "check-content";
 
-    public string Usage => "check-content [FOLDER...]   check the design data (default: content/data)";
+    public string Usage => "check-content [FOLDER]   check a content folder as the game reads it (default: content)";
+
+    public string Help => string.Join(Environment.NewLine, ["Checks, and names every problem with its file, line and field:", .. FindRules().Select(r => "  " + r.Description)]);
 
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var folders = args.Length > 0 ? args : DefaultFolders();
-        if (folders.Length == 0)
+        if (args.Length > 1)
         {
-            error.WriteLine("check-content: no content/data folder found; give one.");
+            error.WriteLine($"Usage: {Usage}");
             return 2;
         }
 
-        foreach (var folder in folders)
+        var folder = args.Length == 1 ? args[0] : DefaultFolder();
+        if (folder == null)
         {
-            if (!Directory.Exists(folder))
-            {
-                error.WriteLine($"check-content: no such folder: {folder}");
-                return 2;
-            }
+            error.WriteLine("check-content: no content folder found; give one.");
+            return 2;
         }
 
-        var problems = DesignDataCheck.Run(folders);
-        foreach (var problem in problems)
+        if (!Directory.Exists(folder))
+        {
+            error.WriteLine($"check-content: no such folder: {folder}");
+            return 2;
+        }
+
+        var content = new ContentSet(folder);
+        var problems = new List<ContentProblem>();
+        foreach (var rule in FindRules())
+        {
+            rule.Check(content, problems);
+        }
+
+        foreach (var problem in problems.Order(ProblemOrder.Instance))
         {
             error.WriteLine(problem.ToString());
         }
 
-        var files = folders.Sum(f => Directory.EnumerateFiles(f, "*.json", SearchOption.AllDirectories).Count());
-        output.WriteLine(problems.Count == 0
+        var errors = problems.Count(p => !p.IsWarning);
+        var warnings = problems.Count - errors;
+        var files = ContentSet.FilesOf(content.Root).Count();
+        output.WriteLine(errors == 0 && warnings == 0
             ? $"check-content: {files} files, no problems"
-            : $"check-content: {files} files, {problems.Count} problem(s)");
-        return problems.Count == 0 ? 0 : 1;
+            : $"check-content: {files} files, {errors} problem(s), {warnings} warning(s)");
+        return errors == 0 ? 0 : 1;
     }
 
-    private static string[] DefaultFolders()
+    /// <summary>Every rule of this assembly, by name.</summary>
+    public static IReadOnlyList<IContentRule> FindRules() =>
+        [.. typeof(IContentRule).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(IContentRule).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .Select(t => (IContentRule)Activator.CreateInstance(t)!)];
+
+    private static string? DefaultFolder() =>
+        DataFolders.FindContentFolder(Directory.GetCurrentDirectory()) ?? DataFolders.FindContentFolder(AppContext.BaseDirectory);
+
+    private sealed class ProblemOrder : IComparer<ContentProblem>
     {
-        var content = DataFolders.FindContentFolder(Directory.GetCurrentDirectory())
-            ?? DataFolders.FindContentFolder(AppContext.BaseDirectory);
-        return content == null ? [] : [Path.Combine(content, "data")];
+        public static readonly ProblemOrder Instance = new();
+
+        public int Compare(ContentProblem? x, ContentProblem? y)
+        {
+            var byFile = string.CompareOrdinal(x!.FilePath, y!.FilePath);
+            return byFile != 0 ? byFile : (x.Line ?? 0).CompareTo(y.Line ?? 0);
+        }
     }
 }

@@ -174,7 +174,7 @@ public static partial class LocalizationUtils
         return !settings.GarbagePhrases.Contains(trimmed.ToLowerInvariant());
     }
 
-    internal static StringTable ParseTable(string language, string json)
+    public static StringTable ParseTable(string language, string json)
     {
         var table = JsonSerializer.Deserialize<SerializedDictionary<int, string>>(json, JsonOptions)
             ?? throw new JsonException("empty table");

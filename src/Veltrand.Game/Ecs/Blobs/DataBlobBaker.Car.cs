@@ -7,7 +7,18 @@ namespace Veltrand.Ecs.Blobs;
 
 public sealed partial class DataBlobBaker
 {
-    private CarBlob BakeCar(CarData car) => new()
+    private CarBlob BakeCar(CarData car)
+    {
+        // The car's top speed and its time to reach it are skills read from the bands (a torque-curve engine has none).
+        if (_assets.TryGetValue(car.Engine.Guid, out var engine) && engine is EngineData { Speeds.Length: 0 } or EngineData { Speeds: null })
+        {
+            throw Broken(car, nameof(car.Engine), $"engine '{engine.Name}' has no speed bands, which give the car its top speed");
+        }
+
+        return BakeCarBlob(car);
+    }
+
+    private CarBlob BakeCarBlob(CarData car) => new()
     {
         Mass = Positive(car, nameof(car.ChassisMass), car.ChassisMass, "kg"),
         CenterOfMass = car.CenterOfMass.Value,

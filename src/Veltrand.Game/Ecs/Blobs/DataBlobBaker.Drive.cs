@@ -7,6 +7,12 @@ public sealed partial class DataBlobBaker
 {
     private static EngineBlob BakeEngine(EngineData engine)
     {
+        // The speed meter's scale runs from the minimum to the maximum.
+        if (engine.MinRpm < 0 || engine.MaxRpm <= engine.MinRpm)
+        {
+            throw Broken(engine, nameof(engine.MaxRpm), $"{engine.MaxRpm} rpm; it must lie above MinRpm ({engine.MinRpm} rpm), which must be 0 or more");
+        }
+
         var bands = engine.Speeds ?? [];
         var speeds = new EngineBlob.SpeedInfo[bands.Length];
         if (bands.Length > 0)

@@ -73,6 +73,34 @@ public sealed partial class DataBlobBaker
     {
         ArgumentNullException.ThrowIfNull(labels);
         var stopwatch = Stopwatch.StartNew();
+        var set = new DataBlobSet(labels, BakeEntries(labels, problems: null));
+        Log.Info($"[dbbake] baked {set.Count} blobs of [{string.Join(", ", labels)}] in {stopwatch.Elapsed.TotalMilliseconds:0.0} ms");
+        return set;
+    }
+
+    /// <summary>
+    /// Bakes as <see cref="Bake"/> does, keeping nothing, and gives the problem of every asset that cannot be baked
+    /// (the first of each) instead of stopping at the first: what a content check reports before the game refuses it.
+    /// </summary>
+    public IReadOnlyList<DataBlobBakeException> Check(IReadOnlyList<string> labels)
+    {
+        ArgumentNullException.ThrowIfNull(labels);
+        var problems = new List<DataBlobBakeException>();
+        try
+        {
+            BakeEntries(labels, problems);
+        }
+        catch (DataBlobBakeException exception)
+        {
+            // A kind whose files do not load cannot be baked at all.
+            problems.Add(exception);
+        }
+
+        return problems;
+    }
+
+    private List<DataBlobEntry> BakeEntries(IReadOnlyList<string> labels, List<DataBlobBakeException>? problems)
+    {
         _assets.Clear();
         var work = new List<(Kind Kind, DataObject Asset)>();
         foreach (var kind in _kinds)
@@ -90,7 +118,17 @@ public sealed partial class DataBlobBaker
         var entries = new List<DataBlobEntry>(work.Count);
         foreach (var (kind, asset) in work)
         {
-            var blob = kind.Bake(asset);
+            IBlobData blob;
+            try
+            {
+                blob = kind.Bake(asset);
+            }
+            catch (DataBlobBakeException exception) when (problems != null)
+            {
+                problems.Add(exception);
+                continue;
+            }
+
             entries.Add(new DataBlobEntry(
                 asset.Guid,
                 kind.TypeHash,
@@ -99,10 +137,8 @@ public sealed partial class DataBlobBaker
                 FixedText.Fit(asset.GetType().Name, DataBlobEntry.DataTypeNameBytes)));
         }
 
-        var set = new DataBlobSet(labels, entries);
         _assets.Clear();
-        Log.Info($"[dbbake] baked {set.Count} blobs of [{string.Join(", ", labels)}] in {stopwatch.Elapsed.TotalMilliseconds:0.0} ms");
-        return set;
+        return entries;
     }
 
     /// <summary>The assets of one kind; an asset file that cannot be read fails the bake like any broken data.</summary>
@@ -192,8 +228,7 @@ public sealed partial class DataBlobBaker
     private static float Positive(DataObject owner, string field, float value, string unit) =>
         float.IsFinite(value) && value > 0 ? value : throw Broken(owner, field, $"must be positive, is {value} {unit}".TrimEnd());
 
-    private static DataBlobBakeException Broken(DataObject owner, string field, string problem) =>
-        new($"[dbbake] {owner.GetType().Name} '{owner.Name}' ({owner.GuidString}), field {field}: {problem}");
+    private static DataBlobBakeException Broken(DataObject owner, string field, string problem) => new(owner, field, problem);
 
     private sealed record Kind(Func<IAssetStore, IReadOnlyList<string>, IEnumerable<DataObject>> Load, Func<DataObject, IBlobData> Bake, ulong TypeHash, Type DataType);
 }

@@ -26,26 +26,40 @@ public static class DesignDataCheck
     public static IReadOnlyList<ContentProblem> Run(params string[] folders)
     {
         var types = DesignDataStore.CreateTypeRegistry();
-        var store = DesignDataStore.Create(types, folders);
-        var problems = new List<ContentProblem>();
-        foreach (var e in store.Check())
-        {
-            problems.Add(new ContentProblem(e.FilePath, e.Field, e.Detail));
-        }
+        return Run(DesignDataStore.Create(types, folders), types);
+    }
 
-        if (problems.Count > 0)
+    /// <summary>
+    /// Every problem of the data in <paramref name="store"/>: the files' own first (<paramref name="readProblems"/>, when
+    /// the caller has run <see cref="FileAssetStore.Check"/> already), then references, rules and singletons.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> Run(FileAssetStore store, AssetTypeRegistry types, IReadOnlyList<AssetLoadException>? readProblems = null)
+    {
+        var problems = new List<ContentProblem>();
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in readProblems ?? store.Check())
         {
-            // A set whose files do not read cannot be indexed or resolved any further.
-            return problems;
+            problems.Add(new ContentProblem(e.FilePath, e.Field, e.Detail) { Line = e.Line });
+            unreadable.Add(e.FilePath);
         }
 
         DataBase.SetAssetStore(store);
-        var locations = store.FindLocations(typeof(DataObject), [DataLabel]);
+        IReadOnlyList<AssetLocation> locations;
+        try
+        {
+            locations = store.FindLocations(typeof(DataObject), [DataLabel]);
+        }
+        catch (AssetLoadException)
+        {
+            // A broken header or a doubled id: the set cannot be indexed; the files' problems say why.
+            return problems;
+        }
+
         foreach (var location in locations)
         {
+            // A file that does not read has said so already; the others are still worth checking.
             var header = store.FindHeader(location.Key)!;
-            var asset = store.Load<DataObject>(location.Key);
-            if (asset == null)
+            if (unreadable.Contains(header.FilePath) || store.Load<DataObject>(location.Key) is not { } asset)
             {
                 continue;
             }
@@ -195,6 +209,13 @@ public static class DesignDataCheck
         {
             context.Report(path, $"a starter asset refers to '{id}' in '{header.FilePath}', which is not labelled \"{StartLabel}\"");
         }
+
+        // The id decides what a reference means; a name part that says otherwise misleads whoever reads the file.
+        var name = (string)id.GetType().GetProperty(nameof(DataId<DataObject>.Id))!.GetValue(id)!;
+        if (name.Length > 0 && name != header.Name)
+        {
+            context.Report(path, $"refers to '{id}', but that id is '{header.Name}' in '{header.FilePath}'", warning: true);
+        }
     }
 
     private static FieldInfo[] FieldsOf(Type type)
@@ -228,6 +249,7 @@ public static class DesignDataCheck
 
     private sealed record WalkContext(FileAssetStore Store, AssetTypeRegistry Types, AssetHeader Header, List<ContentProblem> Problems)
     {
-        public void Report(string field, string message) => Problems.Add(new ContentProblem(Header.FilePath, field, message));
+        public void Report(string field, string message, bool warning = false) =>
+            Problems.Add(new ContentProblem(Header.FilePath, field, message) { IsWarning = warning });
     }
 }

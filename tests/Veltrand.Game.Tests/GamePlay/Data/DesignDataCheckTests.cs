@@ -17,23 +17,6 @@ public class DesignDataCheckTests
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
-    [Fact]
-    public void The_command_prints_each_problem_with_its_file_and_fails()
-    {
-        using var folder = new TempFolder();
-        CopyStarterSet(folder.Path);
-        var car = Path.Combine(folder.Path, "cars", "car_kestrel.json");
-        File.WriteAllText(car, Regex.Replace(File.ReadAllText(car), "(\"Engine\": \"engine_kestrel: )[0-9a-f]{32}", "${1}0123456789abcdef0123456789abcdef"));
-        var output = new StringWriter();
-        var error = new StringWriter();
-
-        var status = Program.Run(["check-content", folder.Path], output, error);
-
-        Assert.Equal(1, status);
-        Assert.Contains($"{car}: field 'fields.Engine': refers to 'engine_kestrel: 0123456789abcdef0123456789abcdef', which no asset has", error.ToString());
-        Assert.Contains("1 problem(s)", output.ToString());
-    }
-
     [Theory]
     [InlineData("missing", "which no asset has")]
     [InlineData("wrong-type", "not a RaceData")]

@@ -25,9 +25,11 @@ public partial class CarData : DataObject
     public string RaceCompanionPrefab = string.Empty;
 
     /// <summary>The car body with its wheel sockets; baked as the car's entity template.</summary>
+    [JsonRequired]
     public string ChassisPrefab = string.Empty;
 
     /// <summary>Kilograms.</summary>
+    [JsonRequired]
     public float ChassisMass;
 
     /// <summary>Optional override, metres in the body's frame.</summary>
@@ -67,6 +69,7 @@ public partial class CarData : DataObject
 
     public DataId<SuspensionData> DefaultSuspension;
 
+    [JsonRequired]
     public DataId<EngineData> Engine;
 
     /// <summary>Baked, not read by the game.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -7,9 +8,11 @@ public class TireData : DataObject
 {
     public DataId<TireSiteData> TireSite;
 
+    [JsonRequired]
     public DataId<TireMaterialData> Material;
 
     /// <summary>Metres.</summary>
+    [JsonRequired]
     public float Radius;
 
     /// <summary>Metres.</summary>

@@ -1,0 +1,193 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Veltrand.Engine.Application;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Tests.Shared;
+using Veltrand.Tools;
+
+namespace Veltrand.Game.Tests.Tools;
+
+/// <summary>"check-content" over a copy of the shipped content with one thing broken: it must refuse what the game refuses.</summary>
+[Collection(DataBaseCollection.Name)]
+public sealed class CheckContentCommandTests : IDisposable
+{
+    private const string Kestrel = "data/cars/car_kestrel.json";
+    private const string KestrelEngine = "data/cars/engines/engine_kestrel.json";
+
+    private readonly TempFolder _content = new();
+
+    public CheckContentCommandTests()
+    {
+        var shipped = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(shipped, file);
+            if (!relative.StartsWith("fonts", StringComparison.Ordinal))
+            {
+                var target = Path.Combine(_content.Path, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+    }
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void The_shipped_content_passes()
+    {
+        var (status, output, error) = Check();
+
+        Assert.True(status == 0, error);
+        Assert.Contains("no problems", output);
+    }
+
+    [Theory]
+    [InlineData("negative mass", Kestrel, "fields.ChassisMass", "must be positive, is -5 kg")]
+    [InlineData("no mass", Kestrel, "fields.ChassisMass", "required, but missing")]
+    [InlineData("no engine", Kestrel, "fields.Engine", "required, but missing")]
+    [InlineData("unknown engine", Kestrel, "fields.Engine", "refers to 'engine_kestrel: 0123456789abcdef0123456789abcdef', which no asset has")]
+    [InlineData("no speed bands", Kestrel, "fields.Engine", "engine 'engine_kestrel' has no speed bands")]
+    [InlineData("max rpm 0", KestrelEngine, "fields.MaxRpm", "0 rpm; it must lie above MinRpm")]
+    [InlineData("band out of order", KestrelEngine, "fields.Speeds[1]", "the bands' speeds must be positive and ascending")]
+    [InlineData("wrong type", Kestrel, "fields.Title", "could not be converted to System.String")]
+    [InlineData("unknown field", Kestrel, "fields.Bogus", "unknown field")]
+    public void Broken_data_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
+    {
+        Break(fault);
+
+        var (status, _, error) = Check();
+
+        Assert.Equal(1, status);
+        var expected = $"^{Regex.Escape(Path.Combine(_content.Path, file))}:\\d+: field '{Regex.Escape(field)}': .*{Regex.Escape(message)}";
+        Assert.Matches(new Regex(expected, RegexOptions.Multiline), error);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_named_with_its_own_line()
+    {
+        EditFields(Kestrel, f =>
+        {
+            f["Title"] = 5;
+            f["Bogus"] = 1;
+            f.Remove("Engine");
+        });
+
+        var (_, output, error) = Check();
+
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains(lines, l => l.Contains("field 'fields.Title'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("field 'fields.Bogus'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("field 'fields.Engine'", StringComparison.Ordinal));
+        Assert.Equal(3, lines.Select(l => l.Split(':')[1]).Distinct().Count());
+        Assert.Contains("3 problem(s)", output);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_named_by_line()
+    {
+        var path = Path.Combine(_content.Path, KestrelEngine);
+        var text = File.ReadAllText(path);
+        var line = text[..text.IndexOf("\"Arcade\"", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+        File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes(text.Replace("\"Arcade\"", "\"Arc\u0001ade\"", StringComparison.Ordinal)).Select(b => b == 1 ? (byte)0xFF : b)]);
+
+        var (status, _, error) = Check();
+
+        Assert.Equal(1, status);
+        Assert.Contains($"{path}:{line}: not valid UTF-8 at line {line}, byte ", error);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads()
+    {
+        var path = Path.Combine(_content.Path, Kestrel);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        var (status, _, error) = Check();
+
+        Assert.True(status == 0, error);
+    }
+
+    [Fact]
+    public void A_reference_whose_name_disagrees_with_its_asset_is_a_warning()
+    {
+        EditFields(Kestrel, f => f["Engine"] = "engine_titan: " + f["Engine"]!.GetValue<string>().Split(": ")[1]);
+
+        var (status, output, error) = Check();
+
+        Assert.Equal(0, status);
+        Assert.Contains("warning: field 'fields.Engine': refers to 'engine_titan: ", error);
+        Assert.Contains("but that id is 'engine_kestrel'", error);
+        Assert.Contains("0 problem(s), 1 warning(s)", output);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("check-content", "--help")]
+    [InlineData("new-asset", "-h")]
+    public void Help_is_answered_on_the_output(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var status = Program.Run(args, output, error);
+
+        Assert.Equal(0, status);
+        Assert.Contains("Usage: dotnet run --project tools/Veltrand.Tools -- ", output.ToString());
+        Assert.Equal(string.Empty, error.ToString());
+    }
+
+    private (int Status, string Output, string Error) Check()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var status = Program.Run(["check-content", _content.Path], output, error);
+        return (status, output.ToString(), error.ToString().Replace("\r", string.Empty, StringComparison.Ordinal));
+    }
+
+    private void Break(string fault)
+    {
+        switch (fault)
+        {
+            case "negative mass":
+                EditFields(Kestrel, f => f["ChassisMass"] = -5);
+                break;
+            case "no mass":
+                EditFields(Kestrel, f => f.Remove("ChassisMass"));
+                break;
+            case "no engine":
+                EditFields(Kestrel, f => f.Remove("Engine"));
+                break;
+            case "unknown engine":
+                EditFields(Kestrel, f => f["Engine"] = "engine_kestrel: 0123456789abcdef0123456789abcdef");
+                break;
+            case "no speed bands":
+                EditFields(KestrelEngine, f => f["Speeds"] = new JsonArray());
+                break;
+            case "max rpm 0":
+                EditFields(KestrelEngine, f => f["MaxRpm"] = 0);
+                break;
+            case "band out of order":
+                EditFields(KestrelEngine, f => f["Speeds"]![1]!["Speed"] = 10);
+                break;
+            case "wrong type":
+                EditFields(Kestrel, f => f["Title"] = 5);
+                break;
+            case "unknown field":
+                EditFields(Kestrel, f => f["Bogus"] = 1);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
+        }
+    }
+
+    private void EditFields(string file, Action<JsonObject> edit)
+    {
+        var path = Path.Combine(_content.Path, file);
+        var asset = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(asset["fields"]!.AsObject());
+        File.WriteAllText(path, asset.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+    }
+}
