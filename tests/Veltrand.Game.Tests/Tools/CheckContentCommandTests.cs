@@ -14,6 +14,7 @@ public sealed class CheckContentCommandTests : IDisposable
 {
     private const string Kestrel = "data/cars/car_kestrel.json";
     private const string KestrelEngine = "data/cars/engines/engine_kestrel.json";
+    private const string NitroTimeSkill = "data/skills/skill_nitro_time_to_max_speed.json";
 
     private readonly TempFolder _content = new();
 
@@ -53,6 +54,10 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("band out of order", KestrelEngine, "fields.Speeds[1]", "the bands' speeds must be positive and ascending")]
     [InlineData("wrong type", Kestrel, "fields.Title", "could not be converted to System.String")]
     [InlineData("unknown field", Kestrel, "fields.Bogus", "unknown field")]
+    [InlineData("33 wheel sockets", Kestrel, "fields.ChassisPrefab", "has 33 wheel sockets; a car has at most 32")]
+    [InlineData("max speed skill 0", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is 0")]
+    [InlineData("time to max speed skill negative", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is -2")]
+    [InlineData("nitro time to max speed skill 0", NitroTimeSkill, "fields.BaseValue", "the skill must be positive, is 0")]
     public void Broken_data_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -123,6 +128,18 @@ public sealed class CheckContentCommandTests : IDisposable
         Assert.Contains("0 problem(s), 1 warning(s)", output);
     }
 
+    [Fact]
+    public void A_car_that_drives_no_wheel_is_a_warning()
+    {
+        EditFields(Kestrel, f => f["AxleMap"]!["m_Values"]![0]!["TorqueType"] = "torque_connectable: eb97e1593c77b97a7c9fede581f22671");
+
+        var (status, output, error) = Check();
+
+        Assert.Equal(0, status);
+        Assert.Contains("warning: field 'fields.AxleMap': no wheel is driven", error);
+        Assert.Contains("0 problem(s), 1 warning(s)", output);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("check-content", "--help")]
@@ -177,6 +194,26 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "unknown field":
                 EditFields(Kestrel, f => f["Bogus"] = 1);
+                break;
+            case "33 wheel sockets":
+                var chassis = Path.Combine(_content.Path, "entities/cars/chassis/car_kestrel_chassis.json");
+                var scene = JsonNode.Parse(File.ReadAllText(chassis))!;
+                var sockets = scene["entities"]![0]!["buffers"]!["ChassisWheelSocketEcs"]!.AsArray();
+                while (sockets.Count < 33)
+                {
+                    sockets.Add(sockets[0]!.DeepClone());
+                }
+
+                File.WriteAllText(chassis, scene.ToJsonString());
+                break;
+            case "max speed skill 0":
+                EditFields(Kestrel, f => f["SkillBases"]!.AsArray().Add(new JsonObject { ["Skill"] = "skill_max_speed: c6ab1d3a4a40455ca197d28c3b13e4fc", ["BaseValue"] = 0 }));
+                break;
+            case "time to max speed skill negative":
+                EditFields(Kestrel, f => f["SkillBases"]!.AsArray().Add(new JsonObject { ["Skill"] = "skill_time_to_max_speed: 33c90ce3a3bb44c5b7cd0db8d2773ff9", ["BaseValue"] = -2 }));
+                break;
+            case "nitro time to max speed skill 0":
+                EditFields(NitroTimeSkill, f => f["BaseValue"]!["_value"] = 0);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);

@@ -52,6 +52,12 @@ public sealed partial class DataBlobBaker
 
         var sockets = _templates.GetWheelSockets(car.ChassisPrefab)
             ?? throw Broken(car, nameof(car.ChassisPrefab), $"no chassis template '{car.ChassisPrefab}'");
+        if (sockets.Count > CarConstants.MaxWheelsCount)
+        {
+            // The engine shares its torque over at most this many wheel units.
+            throw Broken(car, nameof(car.ChassisPrefab), $"chassis template '{car.ChassisPrefab}' has {sockets.Count} wheel sockets; a car has at most {CarConstants.MaxWheelsCount}");
+        }
+
         var wheels = ImmutableArray.CreateBuilder<CarBlob.WheelSocket>(sockets.Count);
         for (var i = 0; i < sockets.Count; i++)
         {
