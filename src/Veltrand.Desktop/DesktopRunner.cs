@@ -58,7 +58,7 @@ public static class DesktopRunner
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders)
     {
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
-        var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"));
+        var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
         using var host = new GameHost(library, new RaylibInputBackend(), renderer);
         using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
@@ -71,6 +71,7 @@ public static class DesktopRunner
                 renderer.CaptureNextFrame(options.Screenshot);
             }
 
+            host.Ui.ScreenSize = window.Size;
             host.RunFrame(Math.Min(window.FrameSeconds, MaxFrameSeconds));
             frames++;
             if (last)

@@ -26,8 +26,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private string? _capturePath;
     private bool _warnedNoCamera;
 
+    private readonly UiReplay _ui;
+
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
-    public RaylibRenderer(string fontFolder) => _fontFolder = fontFolder;
+    /// <param name="spriteFolder">Where the interface's sprites are found ("ui/NAME.png").</param>
+    public RaylibRenderer(string fontFolder, string spriteFolder)
+    {
+        _fontFolder = fontFolder;
+        _ui = new UiReplay(fontFolder, spriteFolder);
+    }
 
     /// <summary>Why the last capture failed, or null.</summary>
     public string? CaptureError { get; private set; }
@@ -70,6 +77,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawCamera(camera, registry, light, debugLines);
         }
 
+        if (scenes.Ui.System is { } ui)
+        {
+            _ui.Draw(ui.DrawList);
+        }
+
         DrawScreenTexts(registry);
         if (_capturePath != null)
         {
@@ -82,6 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         foreach (var font in _fonts.Values)
         {
             if (font is { } f)
@@ -228,7 +241,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < registry.Texts.Count; i++)
         {
             var text = registry.Texts[i];
-            if (text.Space != TextSpace.World || text.Text.Length == 0)
+            if (text.Space != TextSpace.World || text.Text.Length == 0 || text.RectTransform != null)
             {
                 continue;
             }
@@ -250,7 +263,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < registry.Texts.Count; i++)
         {
             var text = registry.Texts[i];
-            if (text.Space == TextSpace.Screen && text.Text.Length > 0)
+            // Texts with a rectangle belong to the interface, which draws them itself.
+            if (text.Space == TextSpace.Screen && text.Text.Length > 0 && text.RectTransform == null)
             {
                 DrawText(text, new Vector2(text.ScreenPosition.X * w, text.ScreenPosition.Y * h));
             }

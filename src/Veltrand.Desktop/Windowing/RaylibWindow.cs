@@ -12,6 +12,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>True once the user asked to close the window (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The drawable area in pixels.</summary>
+    public System.Numerics.Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     /// <summary>How long the last frame took in real seconds (0 before the first).</summary>
     public double FrameSeconds => Raylib.GetFrameTime();
 

@@ -3,6 +3,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
+using Veltrand.Engine.UI;
 
 namespace Veltrand.Engine.Hosting;
 
@@ -28,6 +29,7 @@ public sealed class GameHost : IDisposable
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;
         Scheduler = new FrameScheduler();
+        Ui = new UiSystem(Loop, Scenes, Input);
         _inputRegistration = Loop.Register(FramePhase.Input, BeginFrame, int.MinValue);
         _pumpRegistration = Scheduler.AttachTo(Loop);
     }
@@ -48,6 +50,9 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>The interface: events first in each update, layout and the draw list after the end-of-frame destruction.</summary>
+    public UiSystem Ui { get; }
 
     public DebugLines DebugLines { get; }
 
@@ -80,6 +85,7 @@ public sealed class GameHost : IDisposable
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
         Scenes.Dispose();
+        Ui.Dispose();
         Scheduler.Context.Pump();
     }
 

@@ -2,6 +2,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Tasks;
+using Veltrand.Engine.UI;
 
 namespace Veltrand.Engine.Scenes;
 
@@ -47,6 +48,9 @@ public sealed partial class SceneManager : IDisposable
 
     /// <summary>What the renderer draws: the live cameras, lights, mesh renderers and text elements.</summary>
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The live canvases and controls, and the interface system that lays them out.</summary>
+    public UiRegistry Ui { get; } = new();
 
     /// <summary>The loaded scenes, in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Raylib_cs;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.UI;
+using Veltrand.Engine.UI.Text;
+
+namespace Veltrand.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface's draw list over the 3-D view: quads only, batched by texture and clip. Sprites load once from
+/// the sprite folder; glyphs come from atlases baked per font and whole pixel size from the same font files the
+/// layout measured, so every glyph quad maps its baked bitmap one to one. Atlases of sizes no longer drawn (after a
+/// resize) are dropped after a while. Main thread only, with the window open.
+/// </summary>
+public sealed class UiReplay : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 120;
+
+    private readonly Dictionary<int, Texture2D?> _sprites = [];
+    private readonly Dictionary<(int Font, int Size), Atlas> _atlases = [];
+    private readonly List<(int, int)> _stale = [];
+    private readonly int[] _codePoints = [.. FontGlyphSet.CodePoints];
+    private readonly string _fontFolder;
+    private readonly string _spriteFolder;
+    private long _frame;
+
+    public UiReplay(string fontFolder, string spriteFolder)
+    {
+        _fontFolder = fontFolder;
+        _spriteFolder = spriteFolder;
+    }
+
+    public void Draw(UiDrawList list)
+    {
+        _frame++;
+        var quads = list.Quads;
+        if (quads.Length > 0)
+        {
+            var height = Raylib.GetScreenHeight();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            var texture = uint.MaxValue;
+            var clip = int.MinValue;
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < quads.Length; i++)
+            {
+                ref readonly var q = ref quads[i];
+                if (!Resolve(list, q, out var id, out var uvRect, out var textureSize))
+                {
+                    continue;
+                }
+
+                if (id != texture || q.Clip != clip)
+                {
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    if (q.Clip != clip)
+                    {
+                        Scissor(list, q.Clip, height);
+                        clip = q.Clip;
+                    }
+
+                    Rlgl.SetTexture(id);
+                    texture = id;
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+
+                var (r, g, b, a) = q.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                Vertex(q.P1, q.Uv1, uvRect, textureSize, height);
+                Vertex(q.P0, q.Uv0, uvRect, textureSize, height);
+                Vertex(q.P3, q.Uv3, uvRect, textureSize, height);
+                Vertex(q.P2, q.Uv2, uvRect, textureSize, height);
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (clip >= 0)
+            {
+                Raylib.EndScissorMode();
+            }
+
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        DropStaleAtlases();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _sprites.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        foreach (var atlas in _atlases.Values)
+        {
+            Raylib.UnloadFont(atlas.Font);
+        }
+
+        _sprites.Clear();
+        _atlases.Clear();
+    }
+
+    private static void Scissor(UiDrawList list, int clip, int height)
+    {
+        if (clip < 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        var r = list.Clips[clip];
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv, Rectangle rect, Vector2 size, int height)
+    {
+        // Interface space is y up, the texture's rows and the window's are y down.
+        Rlgl.TexCoord2f((rect.X + (uv.X * rect.Width)) / size.X, (rect.Y + ((1f - uv.Y) * rect.Height)) / size.Y);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    private bool Resolve(UiDrawList list, in UiQuad q, out uint id, out Rectangle rect, out Vector2 size)
+    {
+        id = Rlgl.GetTextureIdDefault();
+        rect = new Rectangle(0, 0, 1, 1);
+        size = Vector2.One;
+        switch (q.Texture.Kind)
+        {
+            case UiTextureKind.Sprite when Sprite(list, q.Texture.Id) is { } sprite:
+                id = sprite.Id;
+                rect = new Rectangle(0, 0, sprite.Width, sprite.Height);
+                size = new Vector2(sprite.Width, sprite.Height);
+                return true;
+            case UiTextureKind.Glyph:
+                var atlas = AtlasOf(list, q.Texture.Id, q.Texture.PixelSize);
+                if (atlas == null)
+                {
+                    return false;
+                }
+
+                var font = atlas.Font;
+                var index = Raylib.GetGlyphIndex(font, q.Texture.CodePoint);
+                unsafe
+                {
+                    rect = font.Recs[index];
+                }
+
+                id = font.Texture.Id;
+                size = new Vector2(font.Texture.Width, font.Texture.Height);
+                return true;
+            default:
+                // Render textures and named shaders are not drawn by this renderer yet: their rectangle shows in its colour.
+                return true;
+        }
+    }
+
+    private Texture2D? Sprite(UiDrawList list, int id)
+    {
+        if (_sprites.TryGetValue(id, out var cached))
+        {
+            return cached;
+        }
+
+        Texture2D? texture = null;
+        var name = list.TextureName(id);
+        var path = new SpriteLibrary(_spriteFolder).PathOf(name);
+        if (path != null && File.Exists(path))
+        {
+            var loaded = Raylib.LoadTexture(path);
+            if (loaded.Id != 0)
+            {
+                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                texture = loaded;
+            }
+        }
+
+        if (texture == null)
+        {
+            Log.Warning($"[render] Sprite '{name}' cannot be loaded from {_spriteFolder}; drawing its colour");
+        }
+
+        _sprites[id] = texture;
+        return texture;
+    }
+
+    private Atlas? AtlasOf(UiDrawList list, int fontId, int pixelSize)
+    {
+        if (_atlases.TryGetValue((fontId, pixelSize), out var atlas))
+        {
+            atlas.LastUsed = _frame;
+            return atlas;
+        }
+
+        var name = list.TextureName(fontId);
+        var path = Path.Combine(_fontFolder, name + ".ttf");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var font = Raylib.LoadFontEx(path, pixelSize, _codePoints, _codePoints.Length);
+        if (font.Texture.Id == 0)
+        {
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+        atlas = new Atlas(font) { LastUsed = _frame };
+        _atlases[(fontId, pixelSize)] = atlas;
+        return atlas;
+    }
+
+    private void DropStaleAtlases()
+    {
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+
+        _stale.Clear();
+        foreach (var (key, atlas) in _atlases)
+        {
+            if (_frame - atlas.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            Raylib.UnloadFont(_atlases[key].Font);
+            _atlases.Remove(key);
+        }
+    }
+
+    private sealed class Atlas(Font font)
+    {
+        public Font Font { get; } = font;
+
+        public long LastUsed { get; set; }
+    }
+}

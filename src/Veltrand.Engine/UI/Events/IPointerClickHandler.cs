@@ -1,0 +1,7 @@
+namespace Veltrand.Engine.UI.Events;
+
+/// <summary>A press went down and up over this handler without a drag.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Veltrand.Engine.UI.Events;
+
+/// <summary>The object became the selected one.</summary>
+public interface ISelectHandler
+{
+    void OnSelect();
+}

@@ -1,0 +1,8 @@
+namespace Veltrand.Engine.UI.Text;
+
+public enum TextVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

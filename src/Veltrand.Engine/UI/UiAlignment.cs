@@ -1,0 +1,15 @@
+namespace Veltrand.Engine.UI;
+
+/// <summary>Where content sits in a box: three rows (upper, middle, lower) of three columns.</summary>
+public enum UiAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}

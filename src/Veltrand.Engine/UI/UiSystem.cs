@@ -1,0 +1,317 @@
+using System.Numerics;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.UI.Text;
+
+namespace Veltrand.Engine.UI;
+
+/// <summary>
+/// The interface of one scene manager: first in every update the <see cref="EventSystem"/> turns pointers into
+/// events; after the end-of-frame destruction the layout pass places every element under the live canvases,
+/// collects the graphics in drawing order (canvases by sorting order, then the order they went live; elements in
+/// hierarchy order) and builds <see cref="DrawList"/>, which is also what the next frame's hits are tested against.
+/// A frame of the same shape allocates nothing. Main thread only.
+/// </summary>
+public sealed class UiSystem : IDisposable
+{
+    /// <summary>Where the event system runs in the update phase: before every scene component.</summary>
+    public const int EventOrder = int.MinValue + 1;
+
+    /// <summary>Where layout runs in the end-of-frame phase: after the destruction of the frame.</summary>
+    public const int LayoutOrder = 1000;
+
+    private static readonly Comparison<Bucket> ByDrawOrder = (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.LiveOrder.CompareTo(b.LiveOrder);
+
+    private static SpriteLibrary? s_defaultSprites;
+
+    private readonly SceneManager _scenes;
+    private readonly List<Bucket> _buckets = [];
+    private readonly List<Bucket> _bucketPool = [];
+    private readonly List<UiRect> _clipRects = [];
+    private readonly List<Graphic> _graphics = [];
+    private readonly List<List<RectTransform>> _childLists = [];
+    private readonly UiPainter _painter;
+    private readonly IDisposable _events;
+    private readonly IDisposable _layout;
+    private int _depth;
+
+    public UiSystem(FrameLoop loop, SceneManager scenes, InputState? input = null, FontLibrary? fonts = null, SpriteLibrary? sprites = null)
+    {
+        _scenes = scenes;
+        Fonts = fonts ?? new FontLibrary();
+        Sprites = sprites ?? new SpriteLibrary();
+        _painter = new UiPainter(DrawList, Fonts);
+        Events = new EventSystem(this, input);
+        scenes.Ui.System = this;
+        _events = loop.Register(FramePhase.Update, Events.Process, EventOrder);
+        _layout = loop.Register(FramePhase.EndOfFrame, Build, LayoutOrder);
+    }
+
+    /// <summary>The screen in pixels; the window sets it every frame, headless runs keep 1280 × 720 unless told.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    public UiDrawList DrawList { get; } = new();
+
+    /// <summary>The live canvases and controls this system lays out.</summary>
+    public UiRegistry Registry => _scenes.Ui;
+
+    public EventSystem Events { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>Counts layout passes.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The sprites of the system that draws <paramref name="component"/>, or of the content folder.</summary>
+    public static SpriteLibrary SpritesOf(Component component) =>
+        component.SceneObject.Manager.Ui.System?.Sprites ?? (s_defaultSprites ??= new SpriteLibrary());
+
+    public void Dispose()
+    {
+        _events.Dispose();
+        _layout.Dispose();
+        if (_scenes.Ui.System == this)
+        {
+            _scenes.Ui.System = null;
+        }
+    }
+
+    /// <summary>
+    /// Every raycast target under a screen point (pixels, y up), topmost first, as of the last layout: inside the clips
+    /// of its masks, not under a canvas group that lets hits through.
+    /// </summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
+    {
+        for (var b = _buckets.Count - 1; b >= 0; b--)
+        {
+            var items = _buckets[b].Items;
+            for (var i = items.Count - 1; i >= 0; i--)
+            {
+                var item = items[i];
+                var g = item.Graphic;
+                if (!item.Blocks || !g.RaycastTarget || !g.IsActiveAndEnabled || g.RectTransform?.LayoutFrame != Frame)
+                {
+                    continue;
+                }
+
+                if (item.Clip >= 0 && !_clipRects[item.Clip].Contains(screenPoint))
+                {
+                    continue;
+                }
+
+                if (g.Raycast(screenPoint))
+                {
+                    hits.Add(g);
+                }
+            }
+        }
+    }
+
+    /// <summary>Lays out every live canvas and rebuilds the draw list; the frame loop runs it at the end of each frame.</summary>
+    public void Build()
+    {
+        Frame++;
+        DrawList.Clear();
+        DrawList.ScreenSize = ScreenSize;
+        _clipRects.Clear();
+        foreach (var bucket in _buckets)
+        {
+            bucket.Items.Clear();
+            _bucketPool.Add(bucket);
+        }
+
+        _buckets.Clear();
+        var canvases = _scenes.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.SceneObject.Parent?.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+
+            if (canvas.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var scale = canvas.ScaleFor(ScreenSize);
+            canvas.ScaleFactor = scale;
+            rect.PlaceRoot(ScreenSize, scale, Frame);
+            var bucket = NewBucket(canvas);
+            Visit(canvas.SceneObject, rect, bucket, -1, 1f, true, scale, root: true);
+        }
+
+        _buckets.Sort(ByDrawOrder);
+        foreach (var bucket in _buckets)
+        {
+            foreach (var item in bucket.Items)
+            {
+                var rect = item.Graphic.RectTransform!;
+                _painter.Transform = rect.LocalToScreen;
+                _painter.Alpha = item.Alpha;
+                _painter.CanvasScale = item.Scale;
+                _painter.Clip = item.Clip;
+                _painter.Stencil = UiStencil.None;
+                item.Graphic.Populate(_painter, rect.Rect);
+            }
+        }
+    }
+
+    private Bucket NewBucket(Canvas canvas)
+    {
+        Bucket bucket;
+        if (_bucketPool.Count > 0)
+        {
+            bucket = _bucketPool[^1];
+            _bucketPool.RemoveAt(_bucketPool.Count - 1);
+        }
+        else
+        {
+            bucket = new Bucket();
+        }
+
+        bucket.SortingOrder = canvas.SortingOrder;
+        bucket.LiveOrder = canvas.LiveOrder;
+        _buckets.Add(bucket);
+        return bucket;
+    }
+
+    private void Visit(SceneObject obj, RectTransform rect, Bucket bucket, int clip, float alpha, bool blocks, float scale, bool root)
+    {
+        if (!root)
+        {
+            if (obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true } nested)
+            {
+                nested.ScaleFactor = scale;
+                bucket = NewBucket(nested);
+            }
+        }
+
+        for (var c = obj.Components.Count - 1; c >= 0; c--)
+        {
+            if (obj.Components[c] is CanvasGroup { IsActiveAndEnabled: true } group)
+            {
+                alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
+                blocks = (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
+            }
+            else if (obj.Components[c] is RectMask { IsActiveAndEnabled: true })
+            {
+                var bounds = rect.ScreenBounds();
+                var rectClip = clip >= 0 ? _clipRects[clip].Intersect(bounds) : bounds;
+                _clipRects.Add(rectClip);
+                clip = DrawList.AddClip(rectClip);
+            }
+        }
+
+        _graphics.Clear();
+        obj.GetComponents(_graphics);
+        for (var g = 0; g < _graphics.Count; g++)
+        {
+            if (_graphics[g].IsActiveAndEnabled)
+            {
+                bucket.Items.Add(new Item(_graphics[g], clip, alpha, blocks, scale));
+            }
+        }
+
+        _graphics.Clear();
+        var children = ChildList();
+        var childObjects = obj.Children;
+        for (var i = 0; i < childObjects.Count; i++)
+        {
+            var child = childObjects[i];
+            if (child.ActiveInHierarchy && child.GetComponent<RectTransform>() is { } childRect)
+            {
+                children.Add(childRect);
+            }
+        }
+
+        if (obj.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } layout)
+        {
+            var placed = ChildList();
+            foreach (var child in children)
+            {
+                if (child.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+                {
+                    placed.Add(child);
+                }
+            }
+
+            layout.Arrange(rect.Rect.Size, placed);
+            ReleaseChildList();
+        }
+
+        foreach (var child in children)
+        {
+            Fit(child);
+            child.Place(rect.Rect, rect.LocalToScreen, Frame);
+            Visit(child.SceneObject, child, bucket, clip, alpha, blocks, scale, root: false);
+        }
+
+        ReleaseChildList();
+    }
+
+    // A content size fitter takes the size its layout group asks for, before the element is placed.
+    private void Fit(RectTransform rect)
+    {
+        if (rect.GetComponent<ContentSizeFitter>() is not { IsActiveAndEnabled: true } fitter
+            || rect.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true } layout)
+        {
+            return;
+        }
+
+        var children = ChildList();
+        var childObjects = rect.SceneObject.Children;
+        for (var i = 0; i < childObjects.Count; i++)
+        {
+            if (childObjects[i].ActiveInHierarchy && childObjects[i].GetComponent<RectTransform>() is { } c && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+            {
+                children.Add(c);
+            }
+        }
+
+        var preferred = layout is GridLayoutGroup grid ? GridPreferred(grid, rect, children) : layout.PreferredSize(children);
+        ReleaseChildList();
+        var size = rect.SizeDelta;
+        rect.SizeDelta = new Vector2(
+            fitter.HorizontalFit == FitMode.PreferredSize ? preferred.X : size.X,
+            fitter.VerticalFit == FitMode.PreferredSize ? preferred.Y : size.Y);
+    }
+
+    private static Vector2 GridPreferred(GridLayoutGroup grid, RectTransform rect, List<RectTransform> children)
+    {
+        var columns = grid.Columns(rect.Rect.Width, children.Count);
+        var rows = (children.Count + columns - 1) / columns;
+        var preferred = grid.PreferredSize(children);
+        return preferred with { Y = grid.Padding.Z + grid.Padding.W + (rows * grid.CellSize.Y) + (Math.Max(0, rows - 1) * grid.Spacing.Y) };
+    }
+
+    private List<RectTransform> ChildList()
+    {
+        if (_depth == _childLists.Count)
+        {
+            _childLists.Add([]);
+        }
+
+        var list = _childLists[_depth++];
+        list.Clear();
+        return list;
+    }
+
+    private void ReleaseChildList() => _childLists[--_depth].Clear();
+
+    private readonly record struct Item(Graphic Graphic, int Clip, float Alpha, bool Blocks, float Scale);
+
+    private sealed class Bucket
+    {
+        public int SortingOrder { get; set; }
+
+        public long LiveOrder { get; set; }
+
+        public List<Item> Items { get; } = [];
+    }
+}
