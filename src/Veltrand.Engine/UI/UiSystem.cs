@@ -247,8 +247,13 @@ public sealed class UiSystem : IDisposable
 
         foreach (var child in children)
         {
-            Fit(child);
+            // A fitted element is placed twice: its width first (a grid's column count needs it), then its fitted size.
             child.Place(rect.Rect, rect.LocalToScreen, Frame);
+            if (Fit(child))
+            {
+                child.Place(rect.Rect, rect.LocalToScreen, Frame);
+            }
+
             Visit(child.SceneObject, child, bucket, clip, alpha, blocks, scale, root: false);
         }
 
@@ -256,12 +261,12 @@ public sealed class UiSystem : IDisposable
     }
 
     // A content size fitter takes the size its layout group asks for, before the element is placed.
-    private void Fit(RectTransform rect)
+    private bool Fit(RectTransform rect)
     {
         if (rect.GetComponent<ContentSizeFitter>() is not { IsActiveAndEnabled: true } fitter
             || rect.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true } layout)
         {
-            return;
+            return false;
         }
 
         var children = ChildList();
@@ -280,6 +285,7 @@ public sealed class UiSystem : IDisposable
         rect.SizeDelta = new Vector2(
             fitter.HorizontalFit == FitMode.PreferredSize ? preferred.X : size.X,
             fitter.VerticalFit == FitMode.PreferredSize ? preferred.Y : size.Y);
+        return true;
     }
 
     private static Vector2 GridPreferred(GridLayoutGroup grid, RectTransform rect, List<RectTransform> children)
