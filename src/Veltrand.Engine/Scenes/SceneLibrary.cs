@@ -1,3 +1,4 @@
+using Veltrand.Engine.Assets;
 using System.Text.RegularExpressions;
 
 namespace Veltrand.Engine.Scenes;
@@ -61,6 +62,10 @@ public sealed partial class SceneLibrary
         return new SceneTemplate(this, name);
     }
 
+    /// <summary>Reads and checks the file of <paramref name="name"/> as loading it would, making nothing (content checks).</summary>
+    /// <exception cref="SceneFileException">Missing, malformed or naming something unknown.</exception>
+    public void Check(string name) => Get(name);
+
     /// <summary>Reads and checks a file: every object, component type and field it names.</summary>
     /// <exception cref="SceneFileException">Missing, malformed or naming something unknown.</exception>
     internal SceneDescription Get(string name)
@@ -88,11 +93,15 @@ public sealed partial class SceneLibrary
 
             try
             {
-                text = File.ReadAllText(file);
+                text = ContentText.ReadAllText(file);
             }
             catch (IOException e)
             {
                 throw new SceneFileException(file, null, null, null, $"cannot be read: {e.Message}", e);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new SceneFileException(file, null, null, null, e.Message, e);
             }
         }
 

@@ -15,6 +15,7 @@ public sealed class CheckContentCommandTests : IDisposable
     private const string Kestrel = "data/cars/car_kestrel.json";
     private const string KestrelEngine = "data/cars/engines/engine_kestrel.json";
     private const string NitroTimeSkill = "data/skills/skill_nitro_time_to_max_speed.json";
+    private const string NoSuchId = "0123456789abcdef0123456789abcdef";
 
     private readonly TempFolder _content = new();
 
@@ -41,7 +42,7 @@ public sealed class CheckContentCommandTests : IDisposable
         var (status, output, error) = Check();
 
         Assert.True(status == 0, error);
-        Assert.Contains("no problems", output);
+        Assert.Contains(" 0 problem(s)", output);
     }
 
     [Theory]
@@ -58,15 +59,20 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("max speed skill 0", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is 0")]
     [InlineData("time to max speed skill negative", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is -2")]
     [InlineData("nitro time to max speed skill 0", NitroTimeSkill, "fields.BaseValue", "the skill must be positive, is 0")]
-    public void Broken_data_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
+    [InlineData("scene names no track", "scenes/track_canyon.json", "Track", "names '0123456789abcdef0123456789abcdef', which is no design-data asset")]
+    [InlineData("scene component unknown", "scenes/demo.json", "", "object 'Main Camera', Cameraa: unknown component type 'Cameraa'")]
+    [InlineData("entity component unknown", "entities/cars/chassis/car_kestrel_chassis.json", "", "entity 'chassis': component 'Bogus': unknown component type 'Bogus'")]
+    [InlineData("entity template missing", "entities/sim-test/test-track.json", "", "entity 'wheel-unit': template 0123456789abcdef0123456789abcdef is not available")]
+    [InlineData("entity names no asset", "entities/sim-test/test-track.json", "template", "names '0123456789abcdef0123456789abcdef', which is no design-data asset")]
+    public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
 
         var (status, _, error) = Check();
 
         Assert.Equal(1, status);
-        var expected = $"^{Regex.Escape(Path.Combine(_content.Path, file))}:\\d+: field '{Regex.Escape(field)}': .*{Regex.Escape(message)}";
-        Assert.Matches(new Regex(expected, RegexOptions.Multiline), error);
+        var where = field.Length == 0 ? "(:\\d+)?: " : $":\\d+: field '{Regex.Escape(field)}': ";
+        Assert.Matches(new Regex($"^{Regex.Escape(Path.Combine(_content.Path, file))}{where}.*{Regex.Escape(message)}", RegexOptions.Multiline), error);
     }
 
     [Fact]
@@ -81,7 +87,7 @@ public sealed class CheckContentCommandTests : IDisposable
 
         var (_, output, error) = Check();
 
-        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.Contains(": warning: ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(3, lines.Length);
         Assert.Contains(lines, l => l.Contains("field 'fields.Title'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("field 'fields.Bogus'", StringComparison.Ordinal));
@@ -125,7 +131,7 @@ public sealed class CheckContentCommandTests : IDisposable
         Assert.Equal(0, status);
         Assert.Contains("warning: field 'fields.Engine': refers to 'engine_titan: ", error);
         Assert.Contains("but that id is 'engine_kestrel'", error);
-        Assert.Contains("0 problem(s), 1 warning(s)", output);
+        Assert.Contains(" 0 problem(s)", output);
     }
 
     [Fact]
@@ -137,7 +143,7 @@ public sealed class CheckContentCommandTests : IDisposable
 
         Assert.Equal(0, status);
         Assert.Contains("warning: field 'fields.AxleMap': no wheel is driven", error);
-        Assert.Contains("0 problem(s), 1 warning(s)", output);
+        Assert.Contains(" 0 problem(s)", output);
     }
 
     [Theory]
@@ -215,9 +221,30 @@ public sealed class CheckContentCommandTests : IDisposable
             case "nitro time to max speed skill 0":
                 EditFields(NitroTimeSkill, f => f["BaseValue"]!["_value"] = 0);
                 break;
+            case "scene names no track":
+                Replace("scenes/track_canyon.json", "3a2c4e15c573462fb24de222e4c8f4aa", NoSuchId);
+                break;
+            case "scene component unknown":
+                Replace("scenes/demo.json", "\"type\": \"Camera\"", "\"type\": \"Cameraa\"");
+                break;
+            case "entity component unknown":
+                Replace("entities/cars/chassis/car_kestrel_chassis.json", "\"CarAuthoring\": {}", "\"CarAuthoring\": {}, \"Bogus\": {}");
+                break;
+            case "entity template missing":
+            case "entity names no asset":
+                Replace("entities/sim-test/test-track.json", "\"wheel-unit\", \"template\": \"8d2b6f0e4a9c4e7b9a3f51c2d7e80a11\"", $"\"wheel-unit\", \"template\": \"{NoSuchId}\"");
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
         }
+    }
+
+    private void Replace(string file, string text, string replacement)
+    {
+        var path = Path.Combine(_content.Path, file);
+        var before = File.ReadAllText(path);
+        Assert.Contains(text, before);
+        File.WriteAllText(path, before.Replace(text, replacement, StringComparison.Ordinal));
     }
 
     private void EditFields(string file, Action<JsonObject> edit)

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Veltrand.Engine.Assets;
+using Veltrand.Engine.Entities.Scenes;
 using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Tools.Content;
@@ -7,10 +10,14 @@ namespace Veltrand.Tools.Content;
 /// The content folder under check and what several rules share: the design-data store over its "data" folder,
 /// and the problems of reading that data (found once). Main thread only.
 /// </summary>
-public sealed class ContentSet
+public sealed partial class ContentSet
 {
     private FileAssetStore? _store;
     private IReadOnlyList<AssetLoadException>? _readProblems;
+    private IReadOnlySet<UInt128>? _entitySceneIds;
+
+    // Ids of asset classes the game does not have yet: named, but only a warning until their class exists.
+    private static readonly HashSet<string> UncheckableKeys = new(StringComparer.Ordinal) { "TutorialDataObject" };
 
     public ContentSet(string root)
     {
@@ -64,4 +71,72 @@ public sealed class ContentSet
             return problem;
         }
     }
+
+    /// <summary>
+    /// Adds a problem for every id-shaped text ("Key": "32 hex digits") of the file at <paramref name="path"/> that
+    /// names no design-data asset, no entity scene and no blob of the file itself; the file's own ids ("id") name nothing.
+    /// </summary>
+    public void CheckNamedIds(string path, List<ContentProblem> problems)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return;
+        }
+
+        foreach (Match match in IdValue().Matches(text))
+        {
+            var id = match.Groups["value"].Value;
+            if (match.Groups["key"].Value == "id" || IsKnownId(id) || text.Contains($"\"id\": \"{id}\"", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var line = text[..match.Index].Count(c => c == '\n') + 1;
+            var key = match.Groups["key"].Value;
+            problems.Add(new ContentProblem(path, key, $"names '{id}', which is no design-data asset, entity scene or blob of this file")
+            {
+                Line = line,
+                IsWarning = UncheckableKeys.Contains(key),
+            });
+        }
+    }
+
+    private bool IsKnownId(string id)
+    {
+        _entitySceneIds ??= EntitySceneIds();
+        if (_entitySceneIds.Contains(UInt128.Parse(id, NumberStyles.HexNumber, CultureInfo.InvariantCulture)))
+        {
+            return true;
+        }
+
+        try
+        {
+            return Store.FindHeader(id) != null;
+        }
+        catch (AssetLoadException)
+        {
+            // The data does not index; its own problems say so, and nothing here can be told apart.
+            return true;
+        }
+    }
+
+    private HashSet<UInt128> EntitySceneIds()
+    {
+        try
+        {
+            return Directory.Exists(Entities) ? [.. new EntitySceneCatalog(Entities).Paths.Keys] : [];
+        }
+        catch (EntitySceneException)
+        {
+            return [];
+        }
+    }
+
+    [GeneratedRegex("\"(?<key>[A-Za-z_][A-Za-z0-9_]*)\"\\s*:\\s*\"(?<value>[0-9a-f]{32})\"")]
+    private static partial Regex IdValue();
 }

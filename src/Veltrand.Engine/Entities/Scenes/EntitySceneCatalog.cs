@@ -1,3 +1,4 @@
+using Veltrand.Engine.Assets;
 using System.Text.Json;
 
 namespace Veltrand.Engine.Entities.Scenes;
@@ -34,7 +35,7 @@ public sealed class EntitySceneCatalog : IEntitySceneSource
 
     // Read synchronously: the streaming runs it on a worker already, or inline where the frame of arrival must be known.
     public Task<string?> ReadAsync(UInt128 id, CancellationToken cancellationToken = default) =>
-        Task.FromResult(_paths.TryGetValue(id, out var path) ? File.ReadAllText(path) : null);
+        Task.FromResult(_paths.TryGetValue(id, out var path) ? ReadText(path) : null);
 
     public string Describe(UInt128 id) => _paths.TryGetValue(id, out var path) ? path : $"entity scene {id:x32}";
 
@@ -42,7 +43,7 @@ public sealed class EntitySceneCatalog : IEntitySceneSource
     {
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path), EntitySceneReader.DocumentOptions);
+            using var document = JsonDocument.Parse(ReadText(path), EntitySceneReader.DocumentOptions);
             return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("id", out var id)
                 ? EntitySceneReader.ParseId(id, path)
                 : throw new EntitySceneException($"{path}: field 'id' is missing");
@@ -50,6 +51,18 @@ public sealed class EntitySceneCatalog : IEntitySceneSource
         catch (JsonException exception)
         {
             throw new EntitySceneException($"{path}: not valid JSON ({exception.Message})", exception);
+        }
+    }
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return ContentText.ReadAllText(path);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new EntitySceneException($"{path}: {exception.Message}", exception);
         }
     }
 }
