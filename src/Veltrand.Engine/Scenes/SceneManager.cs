@@ -530,7 +530,16 @@ public sealed partial class SceneManager : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception($"[scene] {callback} of {c.GetType().Name} on '{c.SceneObject.Path}' failed: {e.Message}", e);
+            var message = $"[scene] {callback} of {c.GetType().Name} on '{c.SceneObject.Path}' failed: {e.Message}";
+            if (callback is Callback.Awake or Callback.OnEnable or Callback.Start)
+            {
+                // A component that cannot wake leaves its scene broken, not merely misused.
+                RunFailures.Report(message, e);
+            }
+            else
+            {
+                Log.Exception(message, e);
+            }
         }
     }
 

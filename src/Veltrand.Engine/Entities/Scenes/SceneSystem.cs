@@ -139,7 +139,7 @@ public sealed class SceneSystem : SystemBase
         ref var reference = ref EntityManager.GetComponentRef<SceneReference>(scene);
         if (prepared.File is null)
         {
-            Log.Error($"[entities] {prepared.Error}");
+            RunFailures.Report($"[entities] {prepared.Error}");
             reference.State = SceneStreamingState.FailedLoadingSceneHeader;
             return;
         }
@@ -147,7 +147,7 @@ public sealed class SceneSystem : SystemBase
         var result = EntitySceneLoader.Load(World, World.Options.Content!, prepared.File, id => TemplateFor(id, prepared.Templates), scene);
         foreach (var error in result.Errors)
         {
-            Log.Error($"[entities] {error}");
+            RunFailures.Report($"[entities] {error}");
         }
 
         EntityManager.GetComponentRef<SceneReference>(scene).State = result.Errors.Count == 0 ? SceneStreamingState.LoadedSuccessfully : SceneStreamingState.LoadedWithSectionErrors;
@@ -168,7 +168,7 @@ public sealed class SceneSystem : SystemBase
             {
                 if (prepared.File is null)
                 {
-                    Log.Error($"[entities] {prepared.Error}");
+                    RunFailures.Report($"[entities] {prepared.Error}");
                 }
 
                 _failedTemplates.Add(id);
@@ -219,7 +219,7 @@ public sealed class SceneSystem : SystemBase
         var result = EntitySceneLoader.Load(World, World.Options.Content!, file, _ => null, Entity.Null);
         foreach (var error in result.Errors)
         {
-            Log.Error($"[entities] {error}");
+            RunFailures.Report($"[entities] {error}");
         }
 
         _templates[id] = result.Entities[0];
@@ -263,7 +263,7 @@ public sealed class SceneSystem : SystemBase
 
             return new Prepared(file, templates, null, warnings);
         }
-        catch (Exception exception) when (exception is EntitySceneException or IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is EntitySceneException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return new Prepared(null, templates, exception.Message);
         }
