@@ -95,6 +95,28 @@ public sealed partial class PhysicsWorld
         return inverse > 0 ? 1 / inverse : 0;
     }
 
+    /// <summary>
+    /// The other effective mass, the suspension's: only the lever's direction counts, not the body's mass nor the
+    /// lever's length. With r̂ the unit vector from the centre of mass to the point (zero at the centre),
+    /// j = r̂ × d̂ and I⁻¹ the principal inverse inertia, it is 1 / (|j|² × (I⁻¹x + I⁻¹y + I⁻¹z)), or 0 when that
+    /// inverse is below 0.00001 in magnitude and for non-dynamic bodies.
+    /// </summary>
+    public float GetAngularEffectiveMass(int bodyIndex, Vector3 worldPoint, Vector3 direction)
+    {
+        var body = Body(bodyIndex);
+        if (body.Motion != BodyMotion.Dynamic || direction == Vector3.Zero)
+        {
+            return 0;
+        }
+
+        var arm = worldPoint - body.RigidBody.Position.ToNumerics();
+        var lever = arm == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(arm);
+        var j = Vector3.Cross(lever, Vector3.Normalize(direction));
+        var inertia = body.Mass.InverseInertia;
+        var inverse = j.LengthSquared() * (inertia.X + inertia.Y + inertia.Z);
+        return MathF.Abs(inverse) < 0.00001f ? 0 : 1 / inverse;
+    }
+
     /// <summary>An impulse (N·s, world frame) at a world point: changes linear and angular velocity. Ignored for non-dynamic bodies.</summary>
     public void ApplyImpulse(int bodyIndex, Vector3 impulse, Vector3 worldPoint)
     {

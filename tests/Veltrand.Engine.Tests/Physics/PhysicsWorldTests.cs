@@ -206,6 +206,25 @@ public class PhysicsWorldTests
         Assert.Equal(10f, physics.GetEffectiveMass(index, point, Vector3.UnitZ), 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 3f, 1f, 0f, 0f, 1 / 1.75f)] // lever ⟂ direction: |j|² = 1, I⁻¹ sums to 1 + 0.5 + 0.25
+    [InlineData(0f, 0f, 30f, 1f, 0f, 0f, 1 / 1.75f)] // the lever's length does not count
+    [InlineData(3f, 0f, 3f, 1f, 0f, 0f, 2 / 1.75f)] // 45° between lever and direction: |j|² = 1/2
+    [InlineData(0f, -2f, 0f, 0f, 1f, 0f, 0f)] // straight below the centre along the direction: 0
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f, 0f)] // at the centre of mass: 0
+    public void TheAngularEffectiveMassWeighsOnlyTheLeversDirection(float px, float py, float pz, float dx, float dy, float dz, float expected)
+    {
+        using var world = NewWorld(gravity: false);
+        var mass = PhysicsMass.CreateDynamic(10, new Vector3(1, 2, 4), Vector3.Zero);
+        var body = PhysicsEntities.CreateDynamic(world.EntityManager, Collider.Box(Vector3.One), mass, Vector3.Zero);
+        var fixedBody = PhysicsEntities.CreateStatic(world.EntityManager, Collider.Box(Vector3.One), new Vector3(5, 0, 0));
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+
+        Assert.Equal(expected, physics.GetAngularEffectiveMass(physics.GetBodyIndex(body), new Vector3(px, py, pz), new Vector3(dx, dy, dz) * 3), 5);
+        Assert.Equal(0f, physics.GetAngularEffectiveMass(physics.GetBodyIndex(fixedBody), new Vector3(5, 0, 3), Vector3.UnitX));
+    }
+
     [Fact]
     public void AngularVelocityIsStoredAboutThePrincipalAxesOfTheMassFrame()
     {

@@ -142,6 +142,7 @@ public static class SimulationFrame
         new("StartDriftingSystem", Mechanics, Optional: true),
         new("StopDriftingSystem", Mechanics, After: ["StartDriftingSystem"], Optional: true),
         new("DriftingSystem", Mechanics, After: ["StopDriftingSystem"], Optional: true),
+        new("ScriptedDriverSystem", Fixed, After: [Mechanics], Before: [Physics], Optional: true),
 
         // The physics group: build the step's physics world, the car physics, step, export.
         new(CarPhysics, Physics, After: ["BuildPhysicsWorldSystem"], Before: ["StepPhysicsWorldSystem"]),
