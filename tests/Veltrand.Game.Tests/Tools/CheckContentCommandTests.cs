@@ -59,6 +59,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("max speed skill 0", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is 0")]
     [InlineData("time to max speed skill negative", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is -2")]
     [InlineData("nitro time to max speed skill 0", NitroTimeSkill, "fields.BaseValue", "the skill must be positive, is 0")]
+    [InlineData("title key without text", Kestrel, "fields.Title", "text key 'car.nameless' is not in the English table")]
     [InlineData("scene names no track", "scenes/track_canyon.json", "Track", "names '0123456789abcdef0123456789abcdef', which is no design-data asset")]
     [InlineData("scene component unknown", "scenes/demo.json", "", "object 'Main Camera', Cameraa: unknown component type 'Cameraa'")]
     [InlineData("entity component unknown", "entities/cars/chassis/car_kestrel_chassis.json", "", "entity 'chassis': component 'Bogus': unknown component type 'Bogus'")]
@@ -220,6 +221,9 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "nitro time to max speed skill 0":
                 EditFields(NitroTimeSkill, f => f["BaseValue"]!["_value"] = 0);
+                break;
+            case "title key without text":
+                EditFields(Kestrel, f => f["Title"] = "car.nameless");
                 break;
             case "scene names no track":
                 Replace("scenes/track_canyon.json", "3a2c4e15c573462fb24de222e4c8f4aa", NoSuchId);

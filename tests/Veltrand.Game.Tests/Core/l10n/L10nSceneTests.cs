@@ -40,8 +40,10 @@ public sealed class L10nSceneTests : IDisposable
         var scene = _scenes.LoadScene("l10n");
         var greeting = scene.Find("Greeting")!.GetComponent<TextElement>()!;
         var notice = scene.Find("Notice")!.GetComponent<TextElement>()!;
+        var car = scene.Find("Cars")!.GetComponent<TextElement>()!;
         Frame();
         Assert.Equal("Hello, racer!", greeting.Text);
+        Assert.Equal("Kestrel", car.Text);
 
         var clock = Stopwatch.StartNew();
         while (greeting.Text == "Hello, racer!" && clock.Elapsed < TimeSpan.FromSeconds(20))
@@ -52,6 +54,7 @@ public sealed class L10nSceneTests : IDisposable
 
         Assert.Equal("Привет, гонщик!", greeting.Text);
         Assert.Equal("Ошибка соединения!\nИгра перезапустится...", notice.Text);
+        Assert.Equal("Кестрел", car.Text);
     }
 
     private void Frame()

@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -6,6 +7,7 @@ namespace Veltrand.GamePlay.Data.So;
 public class CarCategoryData : DataObject
 {
     /// <summary>Localization key; the garage treats the category titled "Truck" specially.</summary>
+    [LocalizedText]
     public string Title = string.Empty;
 
     public string Image = string.Empty;

@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 
@@ -10,6 +11,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// </summary>
 public partial class CarData : DataObject
 {
+    [LocalizedText]
     public string Title = string.Empty;
 
     public string Image = string.Empty;

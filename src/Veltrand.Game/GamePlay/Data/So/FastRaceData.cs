@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -8,6 +9,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// </summary>
 public class FastRaceData : DataObject, IDesignDataRules
 {
+    [LocalizedText]
     public string Title = string.Empty;
 
     /// <summary>Lowest player level the event is offered to; greater than 0.</summary>

@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 
@@ -10,6 +11,7 @@ namespace Veltrand.GamePlay.Data.So;
 public class PropData : DataObject, IDesignDataRules
 {
     /// <summary>Display name; a localization key when <see cref="IsLocalizeTitle"/> is true.</summary>
+    [LocalizedText(LocalizeIf = nameof(IsLocalizeTitle))]
     public string Title = string.Empty;
 
     /// <summary>Icon sprite name.</summary>

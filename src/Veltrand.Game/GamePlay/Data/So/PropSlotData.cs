@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 
@@ -7,6 +8,7 @@ namespace Veltrand.GamePlay.Data.So;
 public class PropSlotData : DataObject
 {
     /// <summary>Localization key.</summary>
+    [LocalizedText]
     public string Title = string.Empty;
 
     public string Image = string.Empty;

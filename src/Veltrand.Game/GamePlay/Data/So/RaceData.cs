@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -5,6 +6,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// <summary>A race: a track under a mood, with its win condition (first place when empty).</summary>
 public class RaceData : DataObject
 {
+    [LocalizedText]
     public string Title = string.Empty;
 
     public DataId<TrackData> Track;

@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -6,6 +7,7 @@ namespace Veltrand.GamePlay.Data.So;
 public class SkillData : DataObject
 {
     /// <summary>Localization key.</summary>
+    [LocalizedText]
     public string Title = string.Empty;
 
     public string Icon = string.Empty;
@@ -20,6 +22,7 @@ public class SkillData : DataObject
 
     public string Format = string.Empty;
 
+    [LocalizedText]
     public string Description = string.Empty;
 
     /// <summary>The skill's value when a car gives none.</summary>

@@ -1,3 +1,4 @@
+using Veltrand.Core.l10n;
 using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
@@ -8,6 +9,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// </summary>
 public class TrackData : DataObject
 {
+    [LocalizedText]
     public string Title = string.Empty;
 
     /// <summary>Scenes loaded, each in single mode, before the sub-scenes.</summary>
