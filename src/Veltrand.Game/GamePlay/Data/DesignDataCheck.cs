@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 using System.Reflection;
 using System.Text.Json.Serialization;
@@ -17,7 +18,8 @@ public static class DesignDataCheck
     private const string DataLabel = "data";
     private const string StartLabel = "start";
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    // Checks may run on several threads at once (tests side by side, tools).
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
     /// <summary>
     /// Every problem of the data under <paramref name="folders"/>, in file order; empty when the set is sound.

@@ -10,7 +10,9 @@ namespace Veltrand.GamePlay.MonoAuthoring;
 /// </summary>
 public static partial class AuthoringBaker
 {
-    private static readonly List<Entity> Scratch = [];
+    // One per thread: worlds baking on two threads at once (tests side by side) must not share it.
+    [ThreadStatic]
+    private static List<Entity>? _scratch;
 
     /// <summary>Every authoring component type that <see cref="Bake"/> consumes.</summary>
     public static Type[] AuthoringTypes { get; } =
@@ -36,9 +38,10 @@ public static partial class AuthoringBaker
     private static void Each<T>(EntityManager manager, Action<Entity, T> bake)
         where T : class, IComponentData
     {
-        Scratch.Clear();
-        manager.Query().WithAll<T>().IncludeTemplates().Build().CopyEntitiesTo(Scratch);
-        foreach (var entity in Scratch)
+        var scratch = _scratch ??= [];
+        scratch.Clear();
+        manager.Query().WithAll<T>().IncludeTemplates().Build().CopyEntitiesTo(scratch);
+        foreach (var entity in scratch)
         {
             bake(entity, manager.GetComponent<T>(entity));
             manager.RemoveComponent<T>(entity);

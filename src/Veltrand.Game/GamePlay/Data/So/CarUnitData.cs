@@ -13,7 +13,11 @@ public partial class CarUnitData : PropData
     private const string NotUniqueMessage = "Unit is not unique";
 
     // Main thread only: GetSkillTable shares it for the whole process.
-    private static readonly List<SkillTable> ScratchTables = [];
+    // One per thread: tables read on two threads at once (tests side by side) must not share it.
+    [ThreadStatic]
+    private static List<SkillTable>? _scratchTables;
+
+    private static List<SkillTable> ScratchTables => _scratchTables ??= [];
 
     public DataId<CarUnitQualityData> Quality;
 

@@ -6,7 +6,11 @@ namespace Veltrand.GamePlay.Data.So;
 public sealed class SkillTable
 {
     // Main thread only: Merge shares it for the whole process.
-    private static readonly List<SkillMod> Scratch = [];
+    // One per thread: merges on two threads at once (tests side by side) must not share it.
+    [ThreadStatic]
+    private static List<SkillMod>? _scratch;
+
+    private static List<SkillMod> Scratch => _scratch ??= [];
 
     public List<SkillMod> Mods = [];
 
