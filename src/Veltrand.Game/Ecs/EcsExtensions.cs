@@ -6,7 +6,7 @@ namespace Veltrand.Ecs;
 
 /// <summary>
 /// How systems reach the services of the managed side and the event bus: through the service-locator entity
-/// published in <see cref="InjectedServicesAccess.InjectedServicesEntity"/>. Main thread only.
+/// its own world published (<see cref="InjectedServicesAccess.For"/>). Main thread only.
 /// </summary>
 /// <remarks>
 /// <see cref="GetService{T}"/> asks the container on every call: frequent callers resolve once and keep the
@@ -29,7 +29,7 @@ public static class EcsExtensions
     public static T? GetService<T>(this SystemBase system)
         where T : class
     {
-        var locator = InjectedServicesAccess.InjectedServicesEntity;
+        var locator = InjectedServicesAccess.For(system.World);
         if (locator.IsNull)
         {
             return default;
@@ -46,7 +46,7 @@ public static class EcsExtensions
     /// </summary>
     public static T? GetServiceDirect<T>(this SystemBase system)
     {
-        var locator = InjectedServicesAccess.InjectedServicesEntity;
+        var locator = InjectedServicesAccess.For(system.World);
         return locator.IsNull ? default : system.EntityManager.GetComponent<ServiceWrapper<T>>(locator).Service;
     }
 

@@ -37,6 +37,12 @@ public sealed class RaceWorld : IDisposable
     /// <summary>Creates the service-locator entity (nothing changes when it exists already).</summary>
     public void PublishServices() => Installer.InjectDiContainerIntoEcsWorld();
 
+    /// <summary>
+    /// Makes this the <see cref="DefaultWorld"/> of the calling thread, as the race does for its scene components and
+    /// game states; disposing this world empties it again. Worlds beside the race (a preview) never call it.
+    /// </summary>
+    public void MakeDefault() => DefaultWorld.Current = World;
+
     /// <summary>Runs one frame of <paramref name="seconds"/>: the clock first, so the frame's systems read its time.</summary>
     public void Frame(double seconds)
     {
@@ -46,6 +52,11 @@ public sealed class RaceWorld : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(DefaultWorld.Current, World))
+        {
+            DefaultWorld.Current = null;
+        }
+
         World.Dispose();
         Container.Dispose();
     }

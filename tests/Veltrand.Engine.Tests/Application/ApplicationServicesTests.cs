@@ -60,7 +60,7 @@ public sealed class ApplicationServicesTests : IDisposable
         var lifecycle = new ApplicationLifecycle();
         var heard = new List<string>();
         var sink = new CapturingLogSink();
-        using var registration = Log.AddSink(sink);
+        using var registration = Log.BeginScope(sink);
         lifecycle.FocusChanged += f => heard.Add($"focus:{f}");
         lifecycle.Quitting += () => throw new InvalidOperationException("listener broke");
         lifecycle.Quitting += () => heard.Add("quit");

@@ -55,7 +55,7 @@ public sealed class DevicePreferencesTests : IDisposable
     {
         File.WriteAllText(PrefsPath, damaged);
         var sink = new CapturingLogSink();
-        using (Log.AddSink(sink))
+        using (Log.BeginScope(sink))
         {
             var prefs = new DevicePreferences(PrefsPath);
 

@@ -262,7 +262,7 @@ public sealed class DiContainerTests
     public void A_failing_tickable_is_logged_and_the_others_still_tick()
     {
         var sink = new CapturingLogSink();
-        using var registration = Log.AddSink(sink);
+        using var registration = Log.BeginScope(sink);
         var container = DiContainer.Build([], c =>
         {
             c.BindInstance(_journal);

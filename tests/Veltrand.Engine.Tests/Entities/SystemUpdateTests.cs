@@ -346,7 +346,7 @@ public class SystemUpdateTests
     public void AFailingCommandIsLoggedAndTheCommandsAfterItStillApply()
     {
         var sink = new Veltrand.Engine.Diagnostics.CapturingLogSink();
-        using var _ = Veltrand.Engine.Diagnostics.Log.AddSink(sink);
+        using var _ = Veltrand.Engine.Diagnostics.Log.BeginScope(sink);
         using var world = World.Create("ecb");
         var e = world.EntityManager.CreateEntity();
         var buffer = world.EndSimulationCommandBuffer;
@@ -376,7 +376,7 @@ public class SystemUpdateTests
     [Fact]
     public void ACopyThatFailsAtPlaybackGivesItsEntityBack()
     {
-        using var _ = Veltrand.Engine.Diagnostics.Log.AddSink(new Veltrand.Engine.Diagnostics.CapturingLogSink());
+        using var _ = Veltrand.Engine.Diagnostics.Log.BeginScope(new Veltrand.Engine.Diagnostics.CapturingLogSink());
         using var world = World.Create("ecb", new WorldOptions { MaxEntities = 3 });
         var em = world.EntityManager;
         var source = em.CreateEntity();
@@ -403,7 +403,7 @@ public class SystemUpdateTests
     public void AFailingSystemIsLoggedAndTheFrameGoesOn()
     {
         var sink = new Veltrand.Engine.Diagnostics.CapturingLogSink();
-        using var _ = Veltrand.Engine.Diagnostics.Log.AddSink(sink);
+        using var _ = Veltrand.Engine.Diagnostics.Log.BeginScope(sink);
         using var world = World.Create("fail", [typeof(Thrower), typeof(FixedWatcher)]);
         world.GetExistingSystem<FixedWatcher>().Target = world.EntityManager.CreateEntity();
         world.Update(Step);

@@ -7,7 +7,7 @@ public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable _registration;
 
-    public LogCapture() => _registration = Log.AddSink(Sink);
+    public LogCapture() => _registration = Log.BeginScope(Sink);
 
     public CapturingLogSink Sink { get; } = new();
 

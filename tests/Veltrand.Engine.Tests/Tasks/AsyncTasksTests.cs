@@ -57,7 +57,7 @@ public sealed class AsyncTasksTests
     public void Forget_logs_a_failure_but_not_a_cancellation()
     {
         var sink = new CapturingLogSink();
-        using var registration = Log.AddSink(sink);
+        using var registration = Log.BeginScope(sink);
         var failing = new TaskCompletionSource();
         var cancelled = new TaskCompletionSource();
 

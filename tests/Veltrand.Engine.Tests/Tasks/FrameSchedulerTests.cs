@@ -122,7 +122,7 @@ public sealed class FrameSchedulerTests
     {
         using var installation = Begin();
         var sink = new CapturingLogSink();
-        using var registration = Log.AddSink(sink);
+        using var registration = Log.BeginScope(sink);
         var ran = new List<string>();
         _scheduler.Post(() => throw new InvalidOperationException("boom"));
         _scheduler.Post(() =>

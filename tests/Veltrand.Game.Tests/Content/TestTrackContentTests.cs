@@ -15,7 +15,6 @@ using Veltrand.GamePlay.MonoAuthoring;
 namespace Veltrand.Game.Tests.Content;
 
 /// <summary>The shipped test track and car template load into the components and settings singletons they stand for.</summary>
-[Collection(SimulationWorldCollection.Name)]
 public sealed class TestTrackContentTests : IDisposable
 {
     private static readonly UInt128 Track = Id("8d2b6f0e4a9c4e7b9a3f51c2d7e80a10");

@@ -9,7 +9,7 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.CoreGamePlay;
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class CheckInetAccessServiceTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();

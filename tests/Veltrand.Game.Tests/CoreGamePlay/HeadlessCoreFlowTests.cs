@@ -19,7 +19,7 @@ namespace Veltrand.Game.Tests.CoreGamePlay;
 /// A headless host: a container starts services in InitOrder groups with progress, the readiness event moves the
 /// state machine on one transition per frame, a failing step panics and the panic text is the localized one.
 /// </summary>
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class HeadlessCoreFlowTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();

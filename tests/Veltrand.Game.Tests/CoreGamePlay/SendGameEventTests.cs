@@ -8,7 +8,6 @@ using Veltrand.GamePlay.GameEvents;
 
 namespace Veltrand.Game.Tests.CoreGamePlay;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class SendGameEventTests : IDisposable
 {
     private const string Button = """

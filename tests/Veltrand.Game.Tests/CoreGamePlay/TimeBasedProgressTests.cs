@@ -9,7 +9,7 @@ using Veltrand.Game.Tests.CoreGamePlay.GameStates;
 
 namespace Veltrand.Game.Tests.CoreGamePlay;
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class TimeBasedProgressTests : IDisposable
 {
     private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);

@@ -8,7 +8,6 @@ using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Game.Tests.Ecs;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class RaceWorldBuilderTests
 {
     [Fact]

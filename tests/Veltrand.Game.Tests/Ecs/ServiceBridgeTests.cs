@@ -11,7 +11,6 @@ using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Game.Tests.Ecs;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class ServiceBridgeTests : IDisposable
 {
     private readonly SimulationTestWorld _world = new(new SendingSystem());
@@ -40,7 +39,7 @@ public sealed class ServiceBridgeTests : IDisposable
     {
         _world.Frames();
         var probe = _world.World.GetExistingSystem<SendingSystem>();
-        Assert.True(InjectedServicesAccess.InjectedServicesEntity.IsNull);
+        Assert.True(InjectedServicesAccess.For(_world.World).IsNull);
         Assert.Null(probe.GetService<GamePauseService>());
         Assert.Null(probe.GetServiceDirect<IGameEventSender>());
         Assert.Throws<InvalidOperationException>(() => probe.SendEmptyEvent<AllCarsCreatedGameEvent>());
@@ -53,7 +52,7 @@ public sealed class ServiceBridgeTests : IDisposable
         var extra = _world.Manager.CreateEntity();
         _world.Manager.AddComponent(extra, new ServiceLocatorEcs { Container = _world.Container });
         _world.Frames();
-        Assert.True(InjectedServicesAccess.InjectedServicesEntity.IsNull);
+        Assert.True(InjectedServicesAccess.For(_world.World).IsNull);
     }
 
     [Fact]
@@ -72,7 +71,7 @@ public sealed class ServiceBridgeTests : IDisposable
     {
         _world.WithServices();
         _world.Frames();
-        var locator = InjectedServicesAccess.InjectedServicesEntity;
+        var locator = InjectedServicesAccess.For(_world.World);
         Assert.Same(_world.Broker, _world.Manager.GetComponent<GameEventSenderEcs>(locator).EventSender);
         Assert.True(_world.Manager.HasComponent<GameEventSenderTagEcs>(locator));
 

@@ -64,15 +64,14 @@ public sealed class SimulationTestWorld : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _race.Dispose();
-        InjectedServicesAccess.InjectedServicesEntity = Entity.Null;
-    }
+    public void Dispose() => _race.Dispose();
 }
 
-/// <summary>Tests that use the process-wide simulation slots (the service locator, the blob slots) or the log run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Simulation tests that must not overlap one another. The service locator is per world and the blob slots and the
+/// default world per thread, so none of ours needs it: they run alongside everything else.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class SimulationWorldCollection
 {
     public const string Name = "Simulation world";

@@ -19,7 +19,7 @@ public sealed class SceneLoadingTests : IDisposable
 
     public SceneLoadingTests()
     {
-        _sink = Log.AddSink(_log);
+        _sink = Log.BeginScope(_log);
         var content = new EntityContent(new ComponentTypeRegistry(typeof(SceneLoadingTests).Assembly), _blobs, _source);
         _world = World.Create("scenes", new WorldOptions { Content = content, Work = BackgroundWork.Inline });
     }

@@ -6,7 +6,6 @@ using Veltrand.Game.Tests.Ecs;
 
 namespace Veltrand.Game.Tests.Core.Data;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class DataBaseEcsTests : IDisposable
 {
     private static readonly Id128 Low = new(0, 0, 0, 1);
@@ -78,7 +77,7 @@ public sealed class DataBaseEcsTests : IDisposable
     {
         var (index, _) = Index(Mid);
         var log = new CapturingLogSink();
-        using (Log.AddSink(log))
+        using (Log.BeginScope(log))
         {
             Assert.False(DataBaseEcs.FindDataBlob<TireBlob>(_world.EntityManager, index, Mid).IsCreated);
         }
@@ -94,7 +93,7 @@ public sealed class DataBaseEcsTests : IDisposable
         var manager = _world.EntityManager;
         var (index, _) = Index(Low, Mid);
         manager.GetBuffer<DataBlobItemHashEcs>(index).Add(High);
-        using (Log.AddSink(new CapturingLogSink()))
+        using (Log.BeginScope(new CapturingLogSink()))
         {
             Assert.False(DataBaseEcs.FindDataBlob<EngineBlob>(manager, index, High).IsCreated);
         }

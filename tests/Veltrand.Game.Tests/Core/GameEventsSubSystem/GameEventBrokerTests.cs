@@ -3,7 +3,6 @@ using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class GameEventBrokerTests : IDisposable
 {
     private readonly GameEventBroker _broker = new();

@@ -3,7 +3,6 @@ using Veltrand.Engine.Diagnostics;
 
 namespace Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class GameEventPoolTests : IDisposable
 {
     private readonly LogCapture _log = new();

@@ -3,14 +3,13 @@ using Veltrand.Engine.Diagnostics;
 namespace Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 /// <summary>
-/// Captures the process-wide log for one test. Tests that assert on log lines join the
-/// <see cref="LogCaptureCollection"/> so no other test writes into their capture.
+/// Captures the log lines of one test: a log scope, so tests running alongside never write into it.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable _registration;
 
-    public LogCapture() => _registration = Log.AddSink(Sink);
+    public LogCapture() => _registration = Log.BeginScope(Sink);
 
     public CapturingLogSink Sink { get; } = new();
 
@@ -23,7 +22,8 @@ public sealed class LogCapture : IDisposable
     public void Dispose() => _registration.Dispose();
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>Log captures are scoped to their test, so this collection no longer needs to run alone.</summary>
+[CollectionDefinition(Name)]
 public sealed class LogCaptureCollection
 {
     public const string Name = "Log capture";

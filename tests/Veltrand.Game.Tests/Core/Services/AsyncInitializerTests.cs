@@ -8,7 +8,7 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.Core.Services;
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AsyncInitializerTests : IDisposable
 {
     private readonly FrameScheduler _scheduler = new();

@@ -7,7 +7,6 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.Core.Services;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class InjectingPrefabInstanceFactoryTests : IDisposable
 {
     private const string Badge = """

@@ -10,7 +10,7 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 namespace Veltrand.Game.Tests.Core.l10n;
 
 /// <summary>The shipped "l10n" scene, run headless: its texts follow the language as it cycles.</summary>
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class L10nSceneTests : IDisposable
 {
     private static readonly string Content = Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "content");

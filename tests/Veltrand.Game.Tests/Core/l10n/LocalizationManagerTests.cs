@@ -4,7 +4,7 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.Core.l10n;
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class LocalizationManagerTests : IDisposable
 {
     private readonly LogCapture _log = new();
@@ -204,7 +204,7 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class DefaultLocalizationPlatformTests : IDisposable
 {
     private readonly L10nFolder _folder = new();

@@ -92,7 +92,7 @@ public sealed class LocalizationUtilsTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class LocalizationFilesTests : IDisposable
 {
     private readonly LogCapture _log = new();

@@ -7,7 +7,7 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.Core.l10n;
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class LocalizedTextTests : IDisposable
 {
     private readonly LogCapture _log = new();

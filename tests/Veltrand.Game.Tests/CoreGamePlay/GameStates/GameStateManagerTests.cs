@@ -4,7 +4,6 @@ using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
 namespace Veltrand.Game.Tests.CoreGamePlay.GameStates;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class GameStateManagerTests : IDisposable
 {
     private readonly LogCapture _log = new();

@@ -8,7 +8,6 @@ using Veltrand.GamePlay.States;
 
 namespace Veltrand.Game.Tests.CoreGamePlay.GameStates;
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class GameStateTagTests : IDisposable
 {
     private readonly World _world = World.Create("tags");

@@ -16,7 +16,7 @@ public sealed class BlobRefResolutionTests : IDisposable
 
     public BlobRefResolutionTests()
     {
-        _sink = Log.AddSink(_log);
+        _sink = Log.BeginScope(_log);
         _set = _data.Bake();
     }
 

@@ -46,7 +46,7 @@ public sealed class StarterBlobSetTests
     {
         var set = Bake(["data", "start"]);
         var log = new CapturingLogSink();
-        using var sink = Log.AddSink(log);
+        using var sink = Log.BeginScope(log);
         using var world = World.Create("starter", [typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem)]);
         world.EntityManager.CreateSingleton<RaceUnpausedTagEcs>();
         set.CreateDataBaseEntity(world.EntityManager);

@@ -41,7 +41,7 @@ public sealed class StarterCarTemplatesTests
     public void Every_starter_template_loads_in_one_batch_that_notifies_its_listener_with_wheel_units_in_their_initial_states()
     {
         var log = new CapturingLogSink();
-        using var sink = Log.AddSink(log);
+        using var sink = Log.BeginScope(log);
         var index = EntityTemplateIndex.FromFolder(Path.Combine(Content, "entities"));
         var set = Bake();
         using var world = World.Create("car templates", [typeof(PrefabBatchLoaderSystem), typeof(BakeAuthoringSystem)], new WorldOptions

@@ -11,7 +11,6 @@ using static Veltrand.Core.MathUtils;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class RacingLineTests : IDisposable
 {
     private static readonly Vector3[] NorthThenEast = [new(0, 0, 0), new(0, 0, 50), new(0, 0, 100), new(5.36f, 0, 120), new(20, 0, 134.64f), new(40, 0, 140), new(90, 0, 140), new(140, 0, 140)];

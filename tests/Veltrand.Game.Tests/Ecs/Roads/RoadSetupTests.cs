@@ -7,7 +7,6 @@ using Veltrand.Game.Tests.Ecs;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class RoadSetupTests : IDisposable
 {
     private readonly TrackTestWorld _track = new TrackTestWorld().WithServices();

@@ -19,7 +19,6 @@ using Veltrand.Tools.Tracks;
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
 /// <summary>Every starter track the races name loads headless into a measured road with a racing line inside it.</summary>
-[Collection(SimulationWorldCollection.Name)]
 public sealed class StarterTracksTests
 {
     private static readonly string Root = DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!;

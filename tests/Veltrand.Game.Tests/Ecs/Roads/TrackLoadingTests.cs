@@ -16,7 +16,6 @@ using Veltrand.GamePlay.GameEvents.Ecs;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class TrackLoadingTests : IDisposable
 {
     private static readonly Id128 Main = new(0xaa, 0, 0, 1);

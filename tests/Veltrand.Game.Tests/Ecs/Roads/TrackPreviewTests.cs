@@ -7,11 +7,12 @@ using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.Ecs;
+using Veltrand.GamePlay.EcsComponents;
+using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
 /// <summary>Each track's scene, as "--scene" opens it, shows the road, walls, ground, markers, spawn grid and racing line.</summary>
-[Collection(SimulationWorldCollection.Name)]
 public sealed class TrackPreviewTests
 {
     [Theory]
@@ -48,7 +49,6 @@ public sealed class TrackPreviewTests
         finally
         {
             host.Scenes.Dispose();
-            InjectedServicesAccess.InjectedServicesEntity = Entity.Null;
         }
     }
 
@@ -59,25 +59,66 @@ public sealed class TrackPreviewTests
         race.AddRoad(Veltrand.Ecs.Roads.CarSplineUtils.ConstructRoadBlob(RoadSplineBuilder.Straight(System.Numerics.Vector3.Zero, 2, 100f), 20f, 14f, 1f, 60f));
         race.Manager.AddComponent<Veltrand.Ecs.Core.Systems.ConstructRoadSystem.RoadPatchedTagEcs>(race.Manager.Query().WithAll<RoadEcs>().Build().GetSingletonEntity());
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
-        DefaultWorld.Current = race.World;
+        race.Simulation.Race.MakeDefault();
+        using (var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines(), work: BackgroundWork.Inline))
+        {
+            host.Scenes.LoadScene("track_tutorial");
+            var preview = host.Scenes.FindComponent<TrackPreview>()!;
+            host.RunFrame(1.0 / 60);
+
+            Assert.Same(race.World, preview.World);
+            Assert.True(preview.IsReady);
+            Assert.Equal(0, race.World.FrameCount);
+        }
+
+        Assert.False(race.World.IsDisposed);
+    }
+
+    [Fact]
+    public void A_preview_beside_a_race_world_runs_its_own_world_and_each_reads_its_own_services()
+    {
+        var raceStats = new RaceStats { TrackLength = -1f };
+        using var race = new SimulationTestWorld(new RaceWorldOptions { ExtraSystems = [new StatsProbe()], Bindings = b => b.BindInstance(raceStats) }).WithServices();
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
+        using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines(), work: BackgroundWork.Inline);
+        host.Scenes.LoadScene("track_tutorial");
+        var preview = host.Scenes.FindComponent<TrackPreview>()!;
+
+        // The race becomes the default world only now, so the preview keeps a world of its own.
+        race.Race.MakeDefault();
         try
         {
-            using (var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines()))
+            for (var frame = 0; !preview.IsReady; frame++)
             {
-                host.Scenes.LoadScene("track_tutorial");
-                var preview = host.Scenes.FindComponent<TrackPreview>()!;
+                Assert.True(frame < 60, "the preview showed no track within 60 frames");
+                race.Frames();
                 host.RunFrame(1.0 / 60);
-
-                Assert.Same(race.World, preview.World);
-                Assert.True(preview.IsReady);
-                Assert.Equal(0, race.World.FrameCount);
             }
 
-            Assert.False(race.World.IsDisposed);
+            // The preview ran last, and the race's own slot still holds the race's locator.
+            var raceLocator = InjectedServicesAccess.For(race.World);
+            Assert.Same(race.Container, race.Manager.GetComponent<ServiceLocatorEcs>(raceLocator).Container);
+            Assert.NotSame(race.World, preview.World);
+            Assert.Same(race.World, DefaultWorld.Current);
+            var previewLocator = InjectedServicesAccess.For(preview.World!);
+            var previewStats = preview.World!.EntityManager.GetComponent<ServiceLocatorEcs>(previewLocator).Container!.Resolve<RaceStats>();
+            Assert.True(previewStats.TrackLength > 500f, $"the preview's track is {previewStats.TrackLength} m");
+            Assert.Equal(-1f, raceStats.TrackLength);
+            Assert.All(race.World.GetExistingSystem<StatsProbe>().Seen, seen => Assert.Same(raceStats, seen));
+            Assert.NotEmpty(race.World.GetExistingSystem<StatsProbe>().Seen);
         }
         finally
         {
-            DefaultWorld.Current = null;
+            host.Scenes.Dispose();
         }
+    }
+
+    /// <summary>Records the race statistics its world's locator serves, every frame.</summary>
+    [DisableAutoCreation]
+    private sealed class StatsProbe : SystemBase
+    {
+        public List<RaceStats?> Seen { get; } = [];
+
+        protected override void OnUpdate() => Seen.Add(this.GetService<RaceStats>());
     }
 }

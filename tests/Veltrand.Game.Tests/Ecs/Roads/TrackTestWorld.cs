@@ -42,7 +42,7 @@ public sealed class TrackTestWorld : IDisposable
                 b.BindInstance(Panic);
             },
         });
-        _logSubscription = Log.AddSink(LogLines);
+        _logSubscription = Log.BeginScope(LogLines);
     }
 
     public MemorySceneSource Memory { get; } = new();

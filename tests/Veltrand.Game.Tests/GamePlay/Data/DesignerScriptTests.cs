@@ -59,7 +59,7 @@ public class DesignerScriptTests
     public void An_unknown_script_is_logged_and_answers_false()
     {
         var sink = new CapturingLogSink();
-        using (Log.AddSink(sink))
+        using (Log.BeginScope(sink))
         {
             Assert.False(new DesignerCondition { ScriptPrefab = "missing" }.Check(new DesignerScripts()));
         }

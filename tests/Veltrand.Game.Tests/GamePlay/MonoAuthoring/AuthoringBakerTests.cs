@@ -9,7 +9,6 @@ using Veltrand.GamePlay.MonoAuthoring;
 
 namespace Veltrand.Game.Tests.GamePlay.MonoAuthoring;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class AuthoringBakerTests : IDisposable
 {
     private readonly SimulationTestWorld _world = new();
@@ -64,7 +63,7 @@ public sealed class AuthoringBakerTests : IDisposable
         var first = With(new SimulationSettingsAuthoring());
         With(new SimulationSettingsAuthoring());
         var log = new CapturingLogSink();
-        using (Log.AddSink(log))
+        using (Log.BeginScope(log))
         {
             _world.Frames();
         }

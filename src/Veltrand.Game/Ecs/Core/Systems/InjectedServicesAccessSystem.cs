@@ -4,8 +4,9 @@ using Veltrand.GamePlay.EcsComponents;
 namespace Veltrand.Ecs.Core.Systems;
 
 /// <summary>
-/// Publishes the service-locator entity every frame: the single entity with <see cref="ServiceLocatorEcs"/>,
-/// or the null entity when there is none or more than one. No requirement: it runs every frame.
+/// Publishes the world's service-locator entity every frame (read through <see cref="InjectedServicesAccess.For"/>):
+/// the single entity with <see cref="ServiceLocatorEcs"/>, or the null entity when there is none or more than
+/// one. No requirement: it runs every frame.
 /// </summary>
 [UpdateInGroup(typeof(PreCarInitializationSystemGroup))]
 [UpdateBefore(typeof(RacePauseSystem))]
@@ -13,8 +14,10 @@ public sealed class InjectedServicesAccessSystem : SystemBase
 {
     private EntityQuery _locators = null!;
 
+    /// <summary>The locator published in this world's last frame.</summary>
+    public Entity Locator { get; private set; }
+
     protected override void OnCreate() => _locators = Query().WithAll<ServiceLocatorEcs>().Build();
 
-    protected override void OnUpdate() =>
-        InjectedServicesAccess.InjectedServicesEntity = _locators.TryGetSingletonEntity(out var locator) ? locator : Entity.Null;
+    protected override void OnUpdate() => Locator = _locators.TryGetSingletonEntity(out var locator) ? locator : Entity.Null;
 }

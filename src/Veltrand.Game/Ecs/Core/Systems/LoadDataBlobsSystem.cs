@@ -125,7 +125,7 @@ public sealed class LoadDataBlobsSystem : SystemBase
 
     private void ReportFailure()
     {
-        if (InjectedServicesAccess.InjectedServicesEntity.IsNull)
+        if (InjectedServicesAccess.For(World).IsNull)
         {
             return;
         }
@@ -184,7 +184,7 @@ public sealed class LoadDataBlobsSystem : SystemBase
     private T? FindInContainer<T>()
         where T : class
     {
-        var locator = InjectedServicesAccess.InjectedServicesEntity;
+        var locator = InjectedServicesAccess.For(World);
         return locator.IsNull || !EntityManager.HasComponent<ServiceLocatorEcs>(locator)
             ? null
             : EntityManager.GetComponent<ServiceLocatorEcs>(locator).Container?.TryResolve<T>();

@@ -3,7 +3,6 @@ using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class FrameAllocationTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Veltrand.Ecs.Core.Systems;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class InitRandomSystemTests
 {
     [Theory]

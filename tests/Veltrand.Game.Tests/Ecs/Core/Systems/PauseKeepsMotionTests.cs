@@ -13,7 +13,6 @@ namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 /// The race pause with every system of the game in the world: a car body's motion survives it unchanged. The
 /// body carries what the assists outside the car groups act on, so one of them that ignores the pause fails here.
 /// </summary>
-[Collection(SimulationWorldCollection.Name)]
 public sealed class PauseKeepsMotionTests : IDisposable
 {
     private readonly SimulationTestWorld _world = new SimulationTestWorld().WithServices();

@@ -16,7 +16,7 @@ public sealed class PrefabBatchLoaderSystemTests : IDisposable
     private readonly CapturingLogSink _log = new();
     private readonly IDisposable _sink;
 
-    public PrefabBatchLoaderSystemTests() => _sink = Log.AddSink(_log);
+    public PrefabBatchLoaderSystemTests() => _sink = Log.BeginScope(_log);
 
     private EntityManager Manager => _world.EntityManager;
 

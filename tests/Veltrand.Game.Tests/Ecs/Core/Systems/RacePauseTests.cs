@@ -6,7 +6,6 @@ using Veltrand.Engine.Physics;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class RacePauseTests : IDisposable
 {
     private readonly SimulationTestWorld _world = new(new CarGroupProbe(), new FixedStepProbe());
@@ -27,7 +26,7 @@ public sealed class RacePauseTests : IDisposable
         _world.Frames(30);
         Assert.False(TagPresent);
         Assert.True(PhysicsEnabled);
-        Assert.True(InjectedServicesAccess.InjectedServicesEntity.IsNull);
+        Assert.True(InjectedServicesAccess.For(_world.World).IsNull);
         Assert.Equal(0, CarGroup.Updates);
         Assert.True(Ungated.Updates > 0);
     }

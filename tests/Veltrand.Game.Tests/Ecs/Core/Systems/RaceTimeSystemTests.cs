@@ -6,7 +6,6 @@ using Veltrand.GamePlay.States;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
-[Collection(SimulationWorldCollection.Name)]
 public sealed class RaceTimeSystemTests : IDisposable
 {
     private readonly SimulationTestWorld _world = new SimulationTestWorld().WithServices();

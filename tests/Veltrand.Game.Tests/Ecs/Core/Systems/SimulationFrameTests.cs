@@ -6,7 +6,6 @@ using Veltrand.Engine.Entities;
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
 
 /// <summary>The frame table against the systems that exist and the order a world gives them.</summary>
-[Collection(SimulationWorldCollection.Name)]
 public sealed class SimulationFrameTests : IDisposable
 {
     private static readonly Assembly Game = typeof(SimulationFrame).Assembly;
