@@ -121,6 +121,7 @@ public static class SimulationFrame
         new("CarFinishBrakeSystem", CarController),
         new("StopCarsOnStartSystem", CarController),
         new("AiCarBotMoveToTargetSystem", CarController),
+        new("ScriptedCarDriverSystem", CarController, Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
         new("RoadSplineContactSystem", WheelContact),
         new(Mechanics, Fixed, After: [WheelContact], Before: [Physics]),
