@@ -6,6 +6,7 @@ using Veltrand.Desktop.Windowing;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data;
@@ -42,7 +43,7 @@ public static class DesktopRunner
 
     private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders)
     {
-        using var host = new GameHost(library, work: BackgroundWork.Inline);
+        using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options));
         using var platform = StartPlatform(host, folders);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
@@ -59,7 +60,7 @@ public static class DesktopRunner
     {
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
-        using var host = new GameHost(library, new RaylibInputBackend(), renderer);
+        using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options));
         using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
         var frames = 0;
@@ -90,6 +91,9 @@ public static class DesktopRunner
 
         return 0;
     }
+
+    // The desktop has no motion sensors; the developer switch stands in a phone tilted by two keys.
+    private static IDeviceSensors Sensors(ProgramOptions options) => options.VirtualTilt ? new VirtualTiltSensors() : new NoDeviceSensors();
 
     // The quit is announced, then the scenes unload while the log file, the preferences and the main-thread queue
     // still stand; the platform goes after that.

@@ -15,6 +15,7 @@ public sealed record ProgramOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the scene content/scenes/NAME.json (default: demo)
+          --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --help             show this text
         """;
 
@@ -28,6 +29,9 @@ public sealed record ProgramOptions
     public string Scene { get; init; } = DefaultScene;
 
     public bool Help { get; init; }
+
+    /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
+    public bool VirtualTilt { get; init; }
 
     /// <summary>Reads <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -52,6 +56,9 @@ public sealed record ProgramOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--virtual-tilt":
+                    options = options with { VirtualTilt = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames, ref error))

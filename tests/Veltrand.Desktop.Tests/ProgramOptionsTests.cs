@@ -13,9 +13,10 @@ public class ProgramOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval"], out _)!;
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt"], out _)!;
 
         Assert.Equal(30, options.Frames);
+        Assert.True(options.VirtualTilt);
         Assert.Equal("out/shot.png", options.Screenshot);
         Assert.Equal("tracks/oval", options.Scene);
         Assert.False(options.Headless);

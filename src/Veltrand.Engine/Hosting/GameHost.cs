@@ -9,7 +9,7 @@ namespace Veltrand.Engine.Hosting;
 
 /// <summary>
 /// The pieces of a running game that do not depend on the platform: the frame loop, the scenes, input polled in
-/// the input phase, the debug lines (started each frame in the input phase, before anything draws), the
+/// the input phase (raw, and as the devices input actions read), the debug lines (started each frame in the input phase, before anything draws), the
 /// main-thread task scheduler (pumped in the main-thread-work phase, its clock following the loop's time scale) and
 /// a renderer called after each frame. The window's focus, as the input backend reports it, goes to
 /// <see cref="Lifecycle"/> each frame; <see cref="Quit"/> announces the quit there. The desktop program makes one with the window's backends, or with the null ones when
@@ -20,12 +20,18 @@ public sealed class GameHost : IDisposable
     private readonly IDisposable _inputRegistration;
     private readonly IDisposable _pumpRegistration;
 
-    /// <summary>A host with the null backends unless given; <paramref name="work"/> says where the scenes run work off the frame (the thread pool unless given; headless runs and tests give inline).</summary>
-    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null, BackgroundWork? work = null)
+    /// <summary>
+    /// A host with the null backends unless given; <paramref name="work"/> says where the scenes run work off the frame
+    /// (the thread pool unless given; headless runs and tests give inline); <paramref name="sensors"/> are the motion
+    /// sensors (none unless given).
+    /// </summary>
+    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null, BackgroundWork? work = null, IDeviceSensors? sensors = null)
     {
         Loop = new FrameLoop();
         Scenes = new SceneManager(Loop, library) { Work = work ?? BackgroundWork.ThreadPool };
         Input = new InputState(input ?? new NullInputBackend());
+        Devices = new InputDevices(Input, sensors);
+        Scenes.InputDevices = Devices;
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;
         Scheduler = new FrameScheduler();
@@ -48,6 +54,9 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The devices input actions read, updated from <see cref="Input"/> right after each poll; the scenes read these too.</summary>
+    public InputDevices Devices { get; }
 
     public IRenderer Renderer { get; }
 
@@ -93,6 +102,7 @@ public sealed class GameHost : IDisposable
     {
         DebugLines.BeginFrame(Loop.Time.UnscaledTime);
         Input.Poll();
+        Devices.Update();
         if (Input.HasFocus != Lifecycle.HasFocus)
         {
             // Only on a change: the notification itself allocates, and a steady frame must not.

@@ -7,19 +7,34 @@ public sealed class InputSnapshot
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
     internal static readonly int ButtonCount = Enum.GetValues<MouseButton>().Length;
+    internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    internal static readonly int GamepadAxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    /// <summary>The size a backend without a window reports.</summary>
+    public static readonly Vector2 DefaultScreenSize = new(1280, 720);
 
     internal bool[] Keys { get; } = new bool[KeyCount];
 
     internal bool[] Buttons { get; } = new bool[ButtonCount];
 
+    internal float[] GamepadButtons { get; } = new float[GamepadButtonCount];
+
+    internal float[] GamepadAxes { get; } = new float[GamepadAxisCount];
+
     /// <summary>Pointer position in window pixels from the top-left corner.</summary>
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The window's size in pixels, which pointer positions lie in.</summary>
+    public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
 
     /// <summary>Wheel movement this frame (positive away from the user).</summary>
     public float Wheel { get; set; }
 
     /// <summary>Whether the window may take input now (it has focus).</summary>
     public bool HasFocus { get; set; } = true;
+
+    /// <summary>Whether a gamepad is connected; its buttons and axes count only then.</summary>
+    public bool GamepadConnected { get; set; }
 
     public void SetKey(Key key, bool down)
     {
@@ -37,10 +52,49 @@ public sealed class InputSnapshot
         }
     }
 
+    /// <summary>A gamepad button's press, 0..1 (most report 0 or 1).</summary>
+    public void SetGamepadButton(GamepadButton button, float value)
+    {
+        if ((uint)button < (uint)GamepadButtonCount)
+        {
+            GamepadButtons[(int)button] = Clean(value, 0f);
+        }
+    }
+
+    /// <summary>A stick axis −1..1 (y positive up) or a trigger 0..1; values outside are clamped.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis < (uint)GamepadAxisCount)
+        {
+            GamepadAxes[(int)axis] = Clean(value, axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f);
+        }
+    }
+
+    /// <summary>Copies everything into <paramref name="other"/> (for recording and replaying input).</summary>
+    public void CopyTo(InputSnapshot other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Array.Copy(Keys, other.Keys, KeyCount);
+        Array.Copy(Buttons, other.Buttons, ButtonCount);
+        Array.Copy(GamepadButtons, other.GamepadButtons, GamepadButtonCount);
+        Array.Copy(GamepadAxes, other.GamepadAxes, GamepadAxisCount);
+        other.PointerPosition = PointerPosition;
+        other.ScreenSize = ScreenSize;
+        other.Wheel = Wheel;
+        other.HasFocus = HasFocus;
+        other.GamepadConnected = GamepadConnected;
+    }
+
     internal void Clear()
     {
         Array.Clear(Keys);
         Array.Clear(Buttons);
+        Array.Clear(GamepadButtons);
+        Array.Clear(GamepadAxes);
         Wheel = 0f;
+        GamepadConnected = false;
     }
+
+    // A broken driver value must not reach the simulation as NaN.
+    private static float Clean(float value, float min) => float.IsNaN(value) ? 0f : Math.Clamp(value, min, 1f);
 }

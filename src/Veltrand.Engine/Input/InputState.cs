@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Veltrand.Engine.Input;
 
 /// <summary>
-/// Keyboard and pointer as of this frame: what is held, and what went down or up since the last frame.
+/// Keyboard, pointer and the first gamepad as of this frame: what is held, and what went down or up since the
+/// last frame.
 /// <see cref="Poll"/> runs once a frame in the input phase; everything else reads. Main thread only; a poll
 /// allocates nothing.
 /// </summary>
@@ -23,7 +24,12 @@ public sealed class InputState
 
     public float Wheel { get; private set; }
 
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = InputSnapshot.DefaultScreenSize;
+
     public bool HasFocus { get; private set; } = true;
+
+    public bool IsGamepadConnected => _snapshot.GamepadConnected;
 
     /// <summary>Reads the backend; the previous frame's state becomes the "before" for pressed and released.</summary>
     public void Poll()
@@ -36,6 +42,7 @@ public sealed class InputState
         PointerDelta = _snapshot.PointerPosition - before;
         PointerPosition = _snapshot.PointerPosition;
         Wheel = _snapshot.Wheel;
+        ScreenSize = _snapshot.ScreenSize;
         HasFocus = _snapshot.HasFocus;
     }
 
@@ -52,6 +59,14 @@ public sealed class InputState
     public bool WasPressed(MouseButton button) => Get(_snapshot.Buttons, (int)button) && !Get(_buttonsBefore, (int)button);
 
     public bool WasReleased(MouseButton button) => !Get(_snapshot.Buttons, (int)button) && Get(_buttonsBefore, (int)button);
+
+    /// <summary>The gamepad button's press 0..1; 0 while no gamepad is connected.</summary>
+    public float GetGamepadButton(GamepadButton button) =>
+        _snapshot.GamepadConnected && (uint)button < (uint)_snapshot.GamepadButtons.Length ? _snapshot.GamepadButtons[(int)button] : 0f;
+
+    /// <summary>The gamepad axis (sticks −1..1, y up; triggers 0..1); 0 while no gamepad is connected.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) =>
+        _snapshot.GamepadConnected && (uint)axis < (uint)_snapshot.GamepadAxes.Length ? _snapshot.GamepadAxes[(int)axis] : 0f;
 
     private static bool Get(bool[] states, int index) => (uint)index < (uint)states.Length && states[index];
 }

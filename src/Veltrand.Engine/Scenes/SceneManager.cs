@@ -1,5 +1,6 @@
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
@@ -51,6 +52,9 @@ public sealed partial class SceneManager : IDisposable
 
     /// <summary>The live canvases and controls, and the interface system that lays them out.</summary>
     public UiRegistry Ui { get; } = new();
+
+    /// <summary>The input devices the scenes' components read; the host gives its own, else a set that reads nothing.</summary>
+    public InputDevices InputDevices { get; set; } = new();
 
     /// <summary>The loaded scenes, in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;

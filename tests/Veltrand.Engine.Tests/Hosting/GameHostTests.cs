@@ -38,6 +38,7 @@ public class GameHostTests
         host.Loop.Register(FramePhase.Update, () =>
         {
             seen.Add((host.Input.WasPressed(Key.Space), host.Input.IsDown(Key.Space), lines.Count));
+            Assert.Equal(host.Input.IsDown(Key.Space) ? 1f : 0f, host.Devices.Keyboard.Controls.Single(c => c.Name == "space").ReadRaw().X);
             lines.Add(Vector3.Zero, Vector3.One, Color.White);
         });
 
@@ -49,6 +50,7 @@ public class GameHostTests
 
         Assert.Equal([(true, true, 0), (false, true, 0), (false, false, 0)], seen);
         Assert.True(host.Input.WasReleased(Key.Space));
+        Assert.Same(host.Devices, host.Scenes.InputDevices);
     }
 
     [Fact]
