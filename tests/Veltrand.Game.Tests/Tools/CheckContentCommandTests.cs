@@ -148,6 +148,22 @@ public sealed class CheckContentCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ArcadeDamping", 1800, "is 1800; it acts as 1")]
+    [InlineData("FastDamping", 1.5, "is 1.5; it acts as 1")]
+    [InlineData("Rebound", -0.1, "is -0.1; it acts as 0")]
+    public void A_suspension_damping_outside_0_to_1_is_a_warning(string field, double value, string message)
+    {
+        EditFields("data/cars/suspensions/susp_compact.json", f => f[field] = value);
+
+        var (status, output, error) = Check();
+
+        Assert.Equal(0, status);
+        Assert.Contains($"susp_compact.json:", error);
+        Assert.Contains($"warning: field 'fields.{field}': a damping is a fraction from 0 to 1, {message}", error);
+        Assert.Contains(" 0 problem(s)", output);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("check-content", "--help")]
     [InlineData("new-asset", "-h")]
