@@ -22,11 +22,56 @@ public static class DesktopRunner
     /// <summary>Longest real frame the loop is told about: a stall (a dragged window) must not become one huge step.</summary>
     public const double MaxFrameSeconds = 0.25;
 
-    public static int Run(ProgramOptions options)
+    public static int Run(ProgramOptions options) => Run(options, DataFolders.Detect());
+
+    /// <summary>
+    /// Runs with the content of <paramref name="folders"/>. A headless or counted run ends at the first run failure
+    /// (<see cref="RunFailures"/>) with exit status 1 and the failure as the last line on stderr; an open-ended
+    /// windowed run leaves failures to the game's own handling (the panic state).
+    /// </summary>
+    internal static int Run(ProgramOptions options, DataFolders folders)
     {
-        var folders = DataFolders.Detect();
+        if (options.Screenshot is { } screenshot && CannotWrite(screenshot) is { } problem)
+        {
+            Console.Error.WriteLine($"Veltrand: --screenshot cannot write '{screenshot}': {problem}");
+            return 2;
+        }
+
+        string? failure = null;
+        using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
         var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
-        return options.Headless ? RunHeadless(options, library, folders) : RunWindowed(options, library, folders);
+        var status = options.Headless ? RunHeadless(options, library, folders, () => failure != null) : RunWindowed(options, library, folders, () => failure != null);
+        if (failure != null)
+        {
+            Console.Error.WriteLine($"Veltrand: {failure}");
+            return 1;
+        }
+
+        return status;
+    }
+
+    /// <summary>Why a PNG cannot be written at <paramref name="path"/> (checked before the run, so no run is wasted); null when it can.</summary>
+    internal static string? CannotWrite(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>
@@ -41,13 +86,13 @@ public static class DesktopRunner
         return platform;
     }
 
-    private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders)
+    private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
     {
         using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options));
         using var platform = StartPlatform(host, folders);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
-        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested; frame++)
+        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed(); frame++)
         {
             host.RunFrame(HeadlessFrameSeconds);
         }
@@ -56,7 +101,7 @@ public static class DesktopRunner
         return 0;
     }
 
-    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders)
+    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
     {
         using var window = RaylibWindow.Open(1280, 720, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
@@ -66,7 +111,7 @@ public static class DesktopRunner
         var frames = 0;
         while (true)
         {
-            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested;
+            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed();
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);

@@ -66,6 +66,12 @@ public sealed record ProgramOptions
                         return null;
                     }
 
+                    if (frames.All(char.IsAsciiDigit) && !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                    {
+                        error = $"--frames {frames} is too large: at most {int.MaxValue}";
+                        return null;
+                    }
+
                     if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
                     {
                         error = $"--frames needs a whole number of 1 or more, not '{frames}'";

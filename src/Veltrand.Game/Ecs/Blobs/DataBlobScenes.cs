@@ -108,7 +108,7 @@ public sealed class DataBlobScenes
         }
         catch (DataBlobBakeException exception)
         {
-            Log.Error($"[dbbake] data-blob scene {sceneId} cannot be baked: {exception.Message}");
+            RunFailures.Report($"[dbbake] data-blob scene {sceneId} cannot be baked: {exception.Message}");
             _failed[sceneId] = exception;
             throw;
         }

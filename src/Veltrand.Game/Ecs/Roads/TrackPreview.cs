@@ -78,8 +78,8 @@ public sealed class TrackPreview : Component
         store.Work = SceneObject.Manager.Work;
         if (store.Load<TrackData>(Track) is not { } track)
         {
-            Log.Error($"[track] {Name}: no TrackData asset '{Track}'");
-            return;
+            // A scene naming a track that is not there is broken content: it fails to wake, and says why.
+            throw new InvalidOperationException($"[track] {Name}: no TrackData asset '{Track}'");
         }
 
         _race = RaceWorldBuilder.Build(RaceWorldOptions.FromContentFolder(content, store) with

@@ -1,5 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Ecs.Blobs;
+using Veltrand.Engine.Diagnostics;
 using Veltrand.GamePlay.Data.So;
 
 namespace Veltrand.Game.Tests.Ecs.Blobs;
@@ -35,9 +36,15 @@ public class DataBlobScenesTests
         data.Store.Add(new CarData { ChassisMass = 0 }, "broken download", labels: ["data"]);
         var scenes = new DataBlobScenes(data.Store, data, Main, Start);
 
-        scenes.BakeAll(); // logs the broken main scene and goes on
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using (RunFailures.Listen(heard.Enqueue))
+        {
+            scenes.BakeAll(); // reports the broken main scene once and goes on
+        }
+
         var first = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
         var again = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
+        Assert.Single(heard, m => m.Contains("'broken download'", StringComparison.Ordinal));
 
         Assert.Contains("'broken download'", first.Message);
         Assert.Same(first, again);

@@ -1,0 +1,64 @@
+using Veltrand.Engine.Application;
+using Veltrand.Tests.Shared;
+
+namespace Veltrand.Desktop.Tests;
+
+/// <summary>Headless runs of broken content end with exit status 1 and the reason as the last line on stderr.</summary>
+[Collection(nameof(ConsoleCollection))]
+public sealed class FailingRunTests : IDisposable
+{
+    private const string NoSuchId = "0123456789abcdef0123456789abcdef";
+    private readonly TempFolder _content = new();
+
+    public FailingRunTests()
+    {
+        var shipped = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content.Path, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void A_component_that_fails_to_wake_fails_the_run_with_its_reason_last()
+    {
+        _content.Write("scenes/broken.json", $$"""{ "objects": [ { "name": "Track", "components": [ { "type": "TrackPreview", "fields": { "Track": "{{NoSuchId}}" } } ] } ] }""");
+
+        var (status, _, error) = Run("broken");
+
+        Assert.Equal(1, status);
+        var last = error.TrimEnd().Split('\n')[^1];
+        Assert.Equal($"Veltrand: [scene] Awake of TrackPreview on 'Track' failed: [track] Track: no TrackData asset '{NoSuchId}'", last);
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("l10n")]
+    [InlineData("track_canyon")]
+    public void A_shipped_scene_runs_to_its_end(string scene)
+    {
+        var (status, _, error) = Run(scene);
+
+        Assert.True(status == 0, error);
+    }
+
+    [Theory]
+    [InlineData("--frames 99999999999 --headless", "--frames 99999999999 is too large: at most 2147483647")]
+    [InlineData("--frames 1 --screenshot /no/such/folder/shot.png", "--screenshot cannot write '/no/such/folder/shot.png'")]
+    public void A_command_line_that_cannot_work_fails_before_the_run(string args, string reason)
+    {
+        var (status, _, error) = ConsoleCollection.Capture(() => Program.Main(args.Split(' ')));
+
+        Assert.Equal(2, status);
+        Assert.Contains(reason, error);
+    }
+
+    private (int Status, string Output, string Error) Run(string scene) =>
+        ConsoleCollection.Capture(() => DesktopRunner.Run(
+            ProgramOptions.Parse(["--headless", "--frames", "240", "--scene", scene], out _)!,
+            new DataFolders(TestDataFolder.Path, Path.Combine(_content.Path, "temp"), _content.Path)));
+}
