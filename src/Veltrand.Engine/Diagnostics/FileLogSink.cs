@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Veltrand.Engine.Application;
 
 namespace Veltrand.Engine.Diagnostics;
 
@@ -41,7 +42,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string message, Exception? exception)
     {
         var letter = ConsoleLogSink.Letter(level);
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var stamp = PlatformClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         lock (_gate)
         {
             if (_writer == null)

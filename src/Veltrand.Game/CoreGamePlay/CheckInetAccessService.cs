@@ -1,6 +1,7 @@
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.CoreGamePlay.GameEvents;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Tasks;
 
@@ -25,7 +26,7 @@ public sealed class CheckInetAccessService
     public CheckInetAccessService(ConnectivityProbe probe)
     {
         _probe = probe;
-        _random = new XorShiftRandom(probe.Seed != 0 ? probe.Seed : (uint)Environment.TickCount64 | 1u);
+        _random = new XorShiftRandom(probe.Seed != 0 ? probe.Seed : (uint)PlatformClock.ClockSeed | 1u);
     }
 
     /// <summary>Last known reachability; true until a disconnect is detected.</summary>

@@ -1,3 +1,5 @@
+using Veltrand.Engine.Application;
+
 namespace Veltrand.Core.Services;
 
 /// <summary>
@@ -7,5 +9,5 @@ namespace Veltrand.Core.Services;
 public class MetaTimeService
 {
     /// <summary>The current wall-clock instant (UTC-based Unix milliseconds).</summary>
-    public virtual MetaTime Time => new(DateTimeOffset.UtcNow);
+    public virtual MetaTime Time => new(PlatformClock.UtcNow);
 }

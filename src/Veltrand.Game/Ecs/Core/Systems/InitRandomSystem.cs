@@ -1,5 +1,6 @@
 using Veltrand.Core;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
 
 namespace Veltrand.Ecs.Core.Systems;
@@ -35,7 +36,7 @@ public sealed class InitRandomSystem : SystemBase
 
     protected override void OnUpdate()
     {
-        var seed = _seed ?? SeedFromTicks(TimeProvider.System.GetUtcNow().UtcTicks);
+        var seed = _seed ?? SeedFromTicks(PlatformClock.ClockSeed);
         var random = CreateRandom(seed);
         if (EntityManager.HasSingleton<RandomEcs>())
         {
