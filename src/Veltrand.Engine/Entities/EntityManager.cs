@@ -70,7 +70,10 @@ public sealed partial class EntityManager
     public bool Exists(Entity entity) =>
         (uint)entity.Index < (uint)_capacity && entity.Version != 0 && _versions[entity.Index] == entity.Version && _alive.Get(entity.Index);
 
-    /// <summary>Destroys the entity and, when it has a <see cref="LinkedEntityGroup"/>, every member of the group. A dead entity is ignored.</summary>
+    /// <summary>
+    /// Destroys the entity and, when it has a <see cref="LinkedEntityGroup"/>, every member of the group, and the
+    /// members of a member's own group in turn (a car's wheel takes its rim, the rim its tire). A dead entity is ignored.
+    /// </summary>
     public void DestroyEntity(Entity entity)
     {
         AssertStructuralChangeAllowed();
@@ -79,20 +82,37 @@ public sealed partial class EntityManager
             return;
         }
 
-        if (LinkedStore.Has(entity.Index))
+        if (!LinkedStore.Has(entity.Index))
         {
-            // Copy first: destroying the root releases its buffer.
-            var members = LinkedStore.GetSlot(entity.Index).Items.AsSpan(0, LinkedStore.GetSlot(entity.Index).Length).ToArray();
-            foreach (var member in members)
+            DestroyOne(entity);
+            return;
+        }
+
+        // Gather first: destroying a root releases its buffer. A group listed twice, or a cycle, is walked once.
+        var doomed = new List<Entity> { entity };
+        var seen = new HashSet<Entity> { entity };
+        for (var i = 0; i < doomed.Count; i++)
+        {
+            var root = doomed[i];
+            if (!LinkedStore.Has(root.Index))
             {
-                if (member.Value != entity)
+                continue;
+            }
+
+            ref var slot = ref LinkedStore.GetSlot(root.Index);
+            foreach (var member in slot.Items.AsSpan(0, slot.Length))
+            {
+                if (Exists(member.Value) && seen.Add(member.Value))
                 {
-                    DestroyOne(member.Value);
+                    doomed.Add(member.Value);
                 }
             }
         }
 
-        DestroyOne(entity);
+        for (var i = doomed.Count - 1; i >= 0; i--)
+        {
+            DestroyOne(doomed[i]);
+        }
     }
 
     /// <summary>Destroys every entity that <paramref name="query"/> matches now, with their linked groups.</summary>

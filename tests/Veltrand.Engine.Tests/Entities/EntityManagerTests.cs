@@ -218,4 +218,30 @@ public class EntityManagerTests
         Assert.False(em.Exists(copyChild));
         Assert.True(em.Exists(child));
     }
+
+    [Fact]
+    public void DestroyingARootDestroysTheGroupsOfItsMembersTooAndACycleOnce()
+    {
+        using var world = NewWorld();
+        var em = world.EntityManager;
+        var car = em.CreateEntity();
+        var wheel = em.CreateEntity();
+        var rim = em.CreateEntity();
+        var tire = em.CreateEntity();
+        var other = em.CreateEntity();
+        foreach (var (root, member) in new[] { (car, wheel), (wheel, rim), (rim, tire), (tire, car) })
+        {
+            var group = em.HasBuffer<LinkedEntityGroup>(root) ? em.GetBuffer<LinkedEntityGroup>(root) : em.AddBuffer<LinkedEntityGroup>(root);
+            if (group.Length == 0)
+            {
+                group.Add(new(root));
+            }
+
+            group.Add(new(member));
+        }
+
+        em.DestroyEntity(car);
+
+        Assert.Equal([false, false, false, false, true], new[] { car, wheel, rim, tire, other }.Select(em.Exists));
+    }
 }
