@@ -63,6 +63,22 @@ public readonly struct Id128 : IEquatable<Id128>, IComparable<Id128>
         return id;
     }
 
+    /// <summary>
+    /// A stable id of <paramref name="text"/>: the first 16 bytes of the SHA-256 of its UTF-8, the same in every
+    /// process and on every machine. Allocates; for keys made once, not per step.
+    /// </summary>
+    public static Id128 HashOf(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Span<byte> hash = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text), hash);
+        return new Id128(
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(hash[0..4]),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(hash[4..8]),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(hash[8..12]),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(hash[12..16]));
+    }
+
     /// <summary>Parses exactly 32 hexadecimal digits; anything else is a <see cref="FormatException"/> quoting the text.</summary>
     public static Id128 Parse(ReadOnlySpan<char> text)
     {

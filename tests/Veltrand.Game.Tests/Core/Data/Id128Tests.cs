@@ -18,6 +18,13 @@ public class Id128Tests
         Assert.Equal("00000000000000000000000000000000", Id128.Zero.ToString());
     }
 
+    [Fact]
+    public void The_hash_of_a_text_is_the_same_in_every_run_and_differs_between_texts()
+    {
+        Assert.Equal("53f73906da68e9f2a296fa7d73d010f3", Id128.HashOf("chassis").ToString());
+        Assert.NotEqual(Id128.HashOf("rim 1"), Id128.HashOf("rim 10"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("0f3c9a1b2d4e5f60718293a4b5c6d7e")]
