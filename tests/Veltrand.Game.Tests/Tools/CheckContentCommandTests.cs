@@ -65,6 +65,9 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("entity component unknown", "entities/cars/chassis/car_kestrel_chassis.json", "", "entity 'chassis': component 'Bogus': unknown component type 'Bogus'")]
     [InlineData("entity template missing", "entities/sim-test/test-track.json", "", "entity 'wheel-unit': template 0123456789abcdef0123456789abcdef is not available")]
     [InlineData("entity names no asset", "entities/sim-test/test-track.json", "template", "names '0123456789abcdef0123456789abcdef', which is no design-data asset")]
+    [InlineData("mass at the body base", Kestrel, "fields.ChassisMass", "150 kg is not above the car builder's BaseCarBodyMass of 150 kg")]
+    [InlineData("flat inertia", Kestrel, "fields.InertiaTensor", "<1, 0, 1> must be positive on every axis")]
+    [InlineData("no side grip", Kestrel, "fields.SkillBases[0].BaseValue", "the side-friction base must not be 0")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -253,6 +256,15 @@ public sealed class CheckContentCommandTests : IDisposable
             case "entity template missing":
             case "entity names no asset":
                 Replace("entities/sim-test/test-track.json", "\"wheel-unit\", \"template\": \"8d2b6f0e4a9c4e7b9a3f51c2d7e80a11\"", $"\"wheel-unit\", \"template\": \"{NoSuchId}\"");
+                break;
+            case "mass at the body base":
+                EditFields(Kestrel, f => f["ChassisMass"] = 150);
+                break;
+            case "flat inertia":
+                EditFields(Kestrel, f => f["InertiaTensor"] = JsonNode.Parse("""{ "_exists": true, "_value": { "X": 1, "Y": 0, "Z": 1 } }"""));
+                break;
+            case "no side grip":
+                EditFields(Kestrel, f => f["SkillBases"]![0]!["BaseValue"] = 0);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
