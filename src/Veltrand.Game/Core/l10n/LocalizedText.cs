@@ -142,11 +142,7 @@ public sealed class LocalizedText : Component
             return;
         }
 
-        text.Text = HasArguments ? LocalizationManager.Format(localized, _arg0, _arg1, _arg2) : localized;
+        // Always formatted, empty arguments included; a text whose braces do not format is shown as it is, with a log line.
+        text.Text = LocalizationManager.Format(localized, _arg0, _arg1, _arg2);
     }
-
-    // A text with a literal brace is shown as it is unless arguments were given.
-    private bool HasArguments => IsSet(_arg0) || IsSet(_arg1) || IsSet(_arg2);
-
-    private static bool IsSet(object? arg) => arg is not null && !(arg is string s && s.Length == 0);
 }

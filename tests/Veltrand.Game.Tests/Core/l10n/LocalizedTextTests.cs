@@ -21,7 +21,7 @@ public sealed class LocalizedTextTests : IDisposable
     {
         _scenes = new SceneManager(_loop, new SceneLibrary(null));
         _scene = _scenes.CreateScene("ui");
-        _folder.Table("English", ("#hello", "Hello"), ("#laps", "{0} laps"), ("Garage", "Garage"), ("{smile}", "{smile}"))
+        _folder.Table("English", ("#hello", "Hello"), ("#laps", "{0} laps"), ("Garage", "Garage"), ("{smile}", "{smile}"), ("lv. {0}", "lv. {0}"), ("{{", "{{"))
             .Table("Russian", ("#hello", "Привет"), ("#laps", "{0} кругов"), ("Garage", "Гараж"));
     }
 
@@ -96,12 +96,15 @@ public sealed class LocalizedTextTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "{smile}")]
-    [InlineData(3, "{smile}")]
-    public async Task LiteralBracesAreShownNotDropped(object? argument, string shown)
+    [InlineData("lv. {0}", "", "lv. ", false)]
+    [InlineData("lv. {0}", 7, "lv. 7", false)]
+    [InlineData("{{", null, "{", false)]
+    [InlineData("{smile}", null, "{smile}", true)]
+    [InlineData("{smile}", 3, "{smile}", true)]
+    public async Task TextIsAlwaysFormattedAndShownAsItIsOnlyWhenItCannotBe(string authored, object? argument, string shown, bool logged)
     {
         await Start("English");
-        var element = Text("face", "{smile}");
+        var element = Text("label", authored);
         var localized = element.SceneObject.AddComponent<LocalizedText>();
         if (argument != null)
         {
@@ -111,6 +114,7 @@ public sealed class LocalizedTextTests : IDisposable
         Frame();
 
         Assert.Equal(shown, element.Text);
+        Assert.Equal(logged, _log.Sink.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith($"[l10n] format error in '{authored}'", StringComparison.Ordinal)));
     }
 
     [Fact]
