@@ -15,6 +15,9 @@ public sealed class FixedStepClock(double stepSeconds, int maxStepsPerFrame)
 
     public int MaxStepsPerFrame { get; } = maxStepsPerFrame;
 
+    /// <summary>Time the last <see cref="Advance"/> dropped because the frame hit the cap; 0 when it did not.</summary>
+    public double DroppedSeconds { get; private set; }
+
     /// <summary>Time carried into the next frame, below one step.</summary>
     public double Accumulated => _accumulated;
 
@@ -33,9 +36,12 @@ public sealed class FixedStepClock(double stepSeconds, int maxStepsPerFrame)
             steps++;
         }
 
+        DroppedSeconds = 0;
         if (_accumulated + Slack >= StepSeconds)
         {
-            _accumulated %= StepSeconds;
+            var kept = _accumulated % StepSeconds;
+            DroppedSeconds = _accumulated - kept;
+            _accumulated = kept;
         }
 
         return steps;

@@ -6,7 +6,7 @@ namespace Veltrand.Engine.Hosting;
 /// <summary>
 /// The frame: per-phase callbacks run in a fixed order (see <see cref="FramePhase"/>), with fixed steps at
 /// 60 per second of scaled time catching up with the frame's time, at most <see cref="MaxFixedStepsPerFrame"/>
-/// a frame (time beyond that is dropped, so a stall cannot spiral). Main thread only: registration,
+/// a frame (time beyond that is dropped from the scaled clocks as well, so a stall cannot spiral). Main thread only: registration,
 /// unregistration and <see cref="RunFrame"/> must all happen on the thread that runs the loop.
 /// A frame allocates nothing unless callbacks were added or removed since the last one.
 /// </summary>
@@ -85,8 +85,12 @@ public sealed class FrameLoop
         try
         {
             Time.BeginFrame(unscaledSeconds);
-            Run(FramePhase.Input);
+
+            // Time the capped steps cannot simulate is taken off the clocks too (before anyone reads them), so no
+            // clock counts time the cars did not drive.
             var steps = _fixedClock.Advance(Time.ScaledFrameSeconds);
+            Time.Drop(_fixedClock.DroppedSeconds);
+            Run(FramePhase.Input);
             for (var i = 0; i < steps; i++)
             {
                 Time.BeginFixedStep();

@@ -81,6 +81,20 @@ public sealed class GameTime
         FixedStepsThisFrame = 0;
     }
 
+    /// <summary>Takes <paramref name="seconds"/> the fixed steps could not simulate off this frame's scaled time.</summary>
+    internal void Drop(double seconds)
+    {
+        if (!(seconds > 0))
+        {
+            return;
+        }
+
+        seconds = Math.Min(seconds, ScaledFrameSeconds);
+        ScaledFrameSeconds -= seconds;
+        Time -= seconds;
+        _frameDelta = (float)ScaledFrameSeconds;
+    }
+
     internal void BeginFixedStep() => InFixedStep = true;
 
     internal void EndFixedStep()

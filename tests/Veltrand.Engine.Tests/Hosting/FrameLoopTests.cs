@@ -29,6 +29,22 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void TimeTheCappedStepsDropIsDroppedFromTheScaledClocks()
+    {
+        var loop = new FrameLoop();
+        var scheduler = new Veltrand.Engine.Tasks.FrameScheduler();
+        using var attached = scheduler.AttachTo(loop);
+
+        loop.RunFrame(0.25);
+
+        Assert.Equal(8, loop.Time.FixedStepCount);
+        Assert.Equal(8.0 / 60, loop.Time.Time, 9);
+        Assert.Equal(8f / 60, loop.Time.DeltaTime, 6);
+        Assert.Equal(8.0 / 60, scheduler.Clock.Time.TotalSeconds, 6);
+        Assert.Equal(0.25, loop.Time.UnscaledTime, 9);
+    }
+
+    [Fact]
     public void TimeScaleStopsScaledTimeAndFixedStepsButNotRealTime()
     {
         var loop = new FrameLoop();
@@ -39,7 +55,7 @@ public class FrameLoopTests
         loop.RunFrame(0.5);
 
         Assert.Equal(1.0, loop.Time.UnscaledTime, 9);
-        Assert.Equal(0.5, loop.Time.Time, 9);
+        Assert.Equal(8.0 / 60, loop.Time.Time, 9);
         Assert.Equal(0f, loop.Time.DeltaTime);
         Assert.Equal(8, steps);
         Assert.Equal(2, loop.Time.FrameCount);
