@@ -1,4 +1,11 @@
+using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Systems.CarBuild;
+using Veltrand.Ecs.Core.Systems.CarMechanics;
+using Veltrand.Ecs.Core.Systems.Debugging;
+using Veltrand.Ecs.Core.Systems.Physics;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Physics;
 
 namespace Veltrand.Ecs.Core.Systems;
 
@@ -11,14 +18,14 @@ namespace Veltrand.Ecs.Core.Systems;
 /// </summary>
 public static class SimulationFrame
 {
-    private const string Init = "InitializationSystemGroup";
-    private const string Scenes = "SceneSystemGroup";
-    private const string Simulation = "SimulationSystemGroup";
-    private const string Fixed = "FixedStepSimulationSystemGroup";
-    private const string Physics = "PhysicsSystemGroup";
-    private const string VariableRate = "VariableRateSimulationSystemGroup";
-    private const string Transforms = "TransformSystemGroup";
-    private const string Late = "LateSimulationSystemGroup";
+    private const string Init = nameof(InitializationSystemGroup);
+    private const string Scenes = nameof(SceneSystemGroup);
+    private const string Simulation = nameof(SimulationSystemGroup);
+    private const string Fixed = nameof(FixedStepSimulationSystemGroup);
+    private const string Physics = nameof(PhysicsSystemGroup);
+    private const string VariableRate = nameof(VariableRateSimulationSystemGroup);
+    private const string Transforms = nameof(TransformSystemGroup);
+    private const string Late = nameof(LateSimulationSystemGroup);
     private const string PreCarInit = nameof(PreCarInitializationSystemGroup);
     private const string CarInit = nameof(CarInitializationSystemGroup);
     private const string BuildCar = nameof(BuildCarSystemGroup);
@@ -46,24 +53,24 @@ public static class SimulationFrame
     public static IReadOnlyList<FrameSlot> Slots { get; } =
     [
         // Initialization phase.
-        new("WaitAllSubScenesLoadedSystem", Init, Before: [Scenes]),
+        new(nameof(WaitAllSubScenesLoadedSystem), Init, Before: [Scenes]),
         new(nameof(BakeAuthoringSystem), Init, After: [Scenes], Before: [PreCarInit]),
         new(PreCarInit, Init, After: [Scenes]),
         new(nameof(InjectedServicesAccessSystem), PreCarInit, Before: [nameof(RacePauseSystem)]),
         new(nameof(RacePauseSystem), PreCarInit),
         new(CarInit, Init, After: [PreCarInit]),
-        new("DataBaseAccessSystem", CarInit, FrameBand.First),
+        new(nameof(DataBaseAccessSystem), CarInit, FrameBand.First),
         new(nameof(RaceTimeSystem), CarInit, FrameBand.First),
-        new("SetWorldUnmanagedSystem", CarInit, FrameBand.First),
-        new("ConstructRoadSystem", CarInit),
-        new("AddPositionOnSplineSystem", CarInit, After: ["ConstructRoadSystem"]),
-        new("InitStartPointSystem", CarInit, After: ["ConstructRoadSystem"]),
-        new("InitFinishPointSystem", CarInit, After: ["ConstructRoadSystem"]),
-        new("TrackLengthSystem", CarInit, After: ["InitStartPointSystem", "InitFinishPointSystem"]),
-        new("SetCheckpointsSystem", CarInit, After: ["InitFinishPointSystem", "TrackLengthSystem"]),
-        new("LoadTrackSubScenesSystem", CarInit),
-        new("LoadTrackEnvironmentSubScenesSystem", CarInit),
-        new("RemoveEditorGizmosSystem", CarInit),
+        new(nameof(SetWorldUnmanagedSystem), CarInit, FrameBand.First),
+        new(nameof(ConstructRoadSystem), CarInit),
+        new("AddPositionOnSplineSystem", CarInit, After: [nameof(ConstructRoadSystem)]),
+        new(nameof(InitStartPointSystem), CarInit, After: [nameof(ConstructRoadSystem)]),
+        new(nameof(InitFinishPointSystem), CarInit, After: [nameof(ConstructRoadSystem)]),
+        new(nameof(TrackLengthSystem), CarInit, After: [nameof(InitStartPointSystem), nameof(InitFinishPointSystem)]),
+        new("SetCheckpointsSystem", CarInit, After: [nameof(InitFinishPointSystem), nameof(TrackLengthSystem)]),
+        new(nameof(LoadTrackSubScenesSystem), CarInit),
+        new(nameof(LoadTrackEnvironmentSubScenesSystem), CarInit),
+        new(nameof(RemoveEditorGizmosSystem), CarInit),
         new(nameof(InjectServicesSystem), CarInit),
         new(nameof(InitRandomSystem), CarInit),
         new(nameof(DataSyncSystemGroup), Init),
@@ -113,73 +120,73 @@ public static class SimulationFrame
         new("CheckPlayerCarCrossedTutorialStepTriggerSystem", PreCarController),
         new("StartTutorialSystem", PreCarController),
         new("TeleportSystem", PreCarController),
-        new("CarDynamicStatsSystem", PreCarController),
-        new("ReactiveSteeringSystem", PreCarController),
+        new(nameof(CarDynamicStatsSystem), PreCarController),
+        new(nameof(ReactiveSteeringSystem), PreCarController),
         new(CarController, Fixed, After: [PreCarController, CarInput]),
-        new("SetCarVelocitySystem", CarController, Before: ["BackCarToTrackSystem"]),
+        new(nameof(SetCarVelocitySystem), CarController, Before: ["BackCarToTrackSystem"]),
         new("BackCarToTrackSystem", CarController),
         new("CarControllerSystem", CarController),
         new("CarIdleControllerSystem", CarController),
         new("CarFinishBrakeSystem", CarController),
         new("StopCarsOnStartSystem", CarController),
         new("AiCarBotMoveToTargetSystem", CarController),
-        new("ScriptedCarDriverSystem", CarController, Optional: true),
+        new(nameof(ScriptedCarDriverSystem), CarController, Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
-        new("RoadSplineContactSystem", WheelContact),
+        new(nameof(RoadSplineContactSystem), WheelContact),
         new(Mechanics, Fixed, After: [WheelContact], Before: [Physics]),
-        new("ArcadeEngineIdleSystem", Mechanics),
-        new("ArcadeEngineSystem", Mechanics),
-        new("BrakeControlSystem", Mechanics),
-        new("CarSteeringSystem", Mechanics),
-        new("UpdateWorldRotationSteeringAngleSystem", Mechanics, After: ["CarSteeringSystem"]),
-        new("CopyWorldRotationFromTransformSystem", Mechanics),
-        new("DriftCountingSystem", Mechanics),
-        new("ChargeNitroByDriftSystem", Mechanics, After: ["DriftCountingSystem"]),
-        new("NitroActivateSystem", Mechanics),
-        new("NitroSystem", Mechanics, After: ["NitroActivateSystem"]),
-        new("NitroHandlingSystem", Mechanics, After: ["NitroSystem"]),
-        new("CarGroundPointSystem", Mechanics),
+        new(nameof(ArcadeEngineIdleSystem), Mechanics),
+        new(nameof(ArcadeEngineSystem), Mechanics),
+        new(nameof(BrakeControlSystem), Mechanics),
+        new(nameof(CarSteeringSystem), Mechanics),
+        new(nameof(UpdateWorldRotationSteeringAngleSystem), Mechanics, After: [nameof(CarSteeringSystem)]),
+        new(nameof(CopyWorldRotationFromTransformSystem), Mechanics),
+        new(nameof(DriftCountingSystem), Mechanics),
+        new(nameof(ChargeNitroByDriftSystem), Mechanics, After: [nameof(DriftCountingSystem)]),
+        new(nameof(NitroActivateSystem), Mechanics),
+        new(nameof(NitroSystem), Mechanics, After: [nameof(NitroActivateSystem)]),
+        new(nameof(NitroHandlingSystem), Mechanics, After: [nameof(NitroSystem)]),
+        new(nameof(CarGroundPointSystem), Mechanics),
         new("AntiJamSystem", Mechanics),
         new("LimitMaxSpeedSystem", Mechanics),
-        new("MoveCarRoofSystem", Mechanics, After: ["CarGroundPointSystem"], Optional: true),
+        new("MoveCarRoofSystem", Mechanics, After: [nameof(CarGroundPointSystem)], Optional: true),
         new("StartDriftingSystem", Mechanics, Optional: true),
         new("StopDriftingSystem", Mechanics, After: ["StartDriftingSystem"], Optional: true),
         new("DriftingSystem", Mechanics, After: ["StopDriftingSystem"], Optional: true),
-        new("ScriptedDriverSystem", Fixed, After: [Mechanics], Before: [Physics], Optional: true),
+        new(nameof(ScriptedDriverSystem), Fixed, After: [Mechanics], Before: [Physics], Optional: true),
 
         // The physics group: build the step's physics world, the car physics, step, export.
-        new(CarPhysics, Physics, After: ["BuildPhysicsWorldSystem"], Before: ["StepPhysicsWorldSystem"]),
-        new("RayCastGroundSystem", CarPhysics, FrameBand.First),
-        new("UpdateWheelWorldLinearVelocitySystem", CarPhysics, FrameBand.First),
+        new(CarPhysics, Physics, After: [nameof(BuildPhysicsWorldSystem)], Before: [nameof(StepPhysicsWorldSystem)]),
+        new(nameof(RayCastGroundSystem), CarPhysics, FrameBand.First),
+        new(nameof(UpdateWheelWorldLinearVelocitySystem), CarPhysics, FrameBand.First),
         new("DriftAssistSystem", CarPhysics, FrameBand.First),
-        new("SelectContactSystem", CarPhysics),
-        new("CheckOnGroundSystem", CarPhysics, After: ["SelectContactSystem"]),
-        new("CarUpVectorSystem", CarPhysics, After: ["SelectContactSystem"]),
-        new("SpringDeltaSystem", CarPhysics, After: ["SelectContactSystem"]),
-        new("UpdateWheelContactWorldLinearVelocitySystem", CarPhysics, After: ["SelectContactSystem"]),
-        new("CheckFlyingSystem", CarPhysics, After: ["SelectContactSystem"], Optional: true),
-        new("AxleWheelsSpringDeltaSystem", CarPhysics, After: ["SpringDeltaSystem"]),
-        new("SimpleAbsorberSystem", CarPhysics, After: ["AxleWheelsSpringDeltaSystem"]),
-        new("WheelSlipAngleSystem", CarPhysics, After: ["UpdateWheelContactWorldLinearVelocitySystem"], Before: [TireFriction]),
-        new(TireFriction, CarPhysics, After: ["WheelSlipAngleSystem"]),
-        new("BrushCombinedTireSlipSystem", TireFriction),
-        new("SimpleCombinedTireSlipSystem", TireFriction),
+        new(nameof(SelectContactSystem), CarPhysics),
+        new(nameof(CheckOnGroundSystem), CarPhysics, After: [nameof(SelectContactSystem)]),
+        new(nameof(CarUpVectorSystem), CarPhysics, After: [nameof(SelectContactSystem)]),
+        new(nameof(SpringDeltaSystem), CarPhysics, After: [nameof(SelectContactSystem)]),
+        new(nameof(UpdateWheelContactWorldLinearVelocitySystem), CarPhysics, After: [nameof(SelectContactSystem)]),
+        new("CheckFlyingSystem", CarPhysics, After: [nameof(SelectContactSystem)], Optional: true),
+        new(nameof(AxleWheelsSpringDeltaSystem), CarPhysics, After: [nameof(SpringDeltaSystem)]),
+        new(nameof(SimpleAbsorberSystem), CarPhysics, After: [nameof(AxleWheelsSpringDeltaSystem)]),
+        new(nameof(WheelSlipAngleSystem), CarPhysics, After: [nameof(UpdateWheelContactWorldLinearVelocitySystem)], Before: [TireFriction]),
+        new(TireFriction, CarPhysics, After: [nameof(WheelSlipAngleSystem)]),
+        new(nameof(BrushCombinedTireSlipSystem), TireFriction),
+        new(nameof(SimpleCombinedTireSlipSystem), TireFriction),
         new("DriftSideFrictionSystem", TireFriction, FrameBand.Last, Optional: true),
-        new("DynamicForwardFrictionForceSystem", CarPhysics, After: [TireFriction, "SimpleAbsorberSystem"]),
-        new("DynamicSideForceSystem", CarPhysics, After: [TireFriction, "SimpleAbsorberSystem"]),
-        new("ResultWheelTorqueSystem", CarPhysics, After: ["DynamicForwardFrictionForceSystem"]),
-        new("ApplyWheelForwardForcesSystem", CarPhysics, After: ["ResultWheelTorqueSystem", "SelectContactSystem"]),
-        new("WheelSlipRatioSystem", CarPhysics, After: ["ResultWheelTorqueSystem", "ApplyWheelForwardForcesSystem"]),
-        new("ApplySideFrictionForceSystem", CarPhysics, After: ["DynamicSideForceSystem"]),
+        new(nameof(DynamicForwardFrictionForceSystem), CarPhysics, After: [TireFriction, nameof(SimpleAbsorberSystem)]),
+        new(nameof(DynamicSideForceSystem), CarPhysics, After: [TireFriction, nameof(SimpleAbsorberSystem)]),
+        new(nameof(ResultWheelTorqueSystem), CarPhysics, After: [nameof(DynamicForwardFrictionForceSystem)]),
+        new(nameof(ApplyWheelForwardForcesSystem), CarPhysics, After: [nameof(ResultWheelTorqueSystem), nameof(SelectContactSystem)]),
+        new(nameof(WheelSlipRatioSystem), CarPhysics, After: [nameof(ResultWheelTorqueSystem), nameof(ApplyWheelForwardForcesSystem)]),
+        new(nameof(ApplySideFrictionForceSystem), CarPhysics, After: [nameof(DynamicSideForceSystem)]),
         new("ImpulseSystem", CarPhysics),
         new("SoftImpactSystem", CarPhysics),
         new("SpoilerSystem", CarPhysics),
         new("AntiFlySystem", CarPhysics, Optional: true),
         new("AntiFlyWheelSystem2", CarPhysics, Optional: true),
         new("AntiTurningSystem", CarPhysics, Optional: true),
-        new("AntiTurnOverSystem", CarPhysics, After: ["CarUpVectorSystem"], Optional: true),
-        new("FixContactNormalsSystem", Physics, After: ["BuildPhysicsWorldSystem"], Optional: true),
-        new("UpdateWheelsWorldTransformsSystem", Physics, After: ["ExportPhysicsWorldSystem"]),
+        new("AntiTurnOverSystem", CarPhysics, After: [nameof(CarUpVectorSystem)], Optional: true),
+        new("FixContactNormalsSystem", Physics, After: [nameof(BuildPhysicsWorldSystem)], Optional: true),
+        new(nameof(UpdateWheelsWorldTransformsSystem), Physics, After: [nameof(ExportPhysicsWorldSystem)]),
 
         // After the physics group, and last in the fixed step: outside the pausable groups, so those that
         // change body velocities require the unpaused tag themselves.
@@ -187,7 +194,7 @@ public static class SimulationFrame
         new("TractionControlAssistSystem", Fixed, WritesBodyVelocity: true),
         new("AntiFlyWheelSystem", Fixed, FrameBand.Last, WritesBodyVelocity: true),
         new("LimitAngularVelocitySystem", Fixed, FrameBand.Last, WritesBodyVelocity: true),
-        new("ResetTorquesAndForcesSystem", Fixed, FrameBand.Last),
+        new(nameof(ResetTorquesAndForcesSystem), Fixed, FrameBand.Last),
         new("TestControllerSystem", Fixed, Optional: true),
         new("TestImpulseSystem", Fixed, Optional: true),
         new("TestBeforePhysicsSystem", Fixed, Before: [Physics], Optional: true),
@@ -201,11 +208,11 @@ public static class SimulationFrame
         new("UpdateDisplayWheelLocalPositionWithContactSystem", Presentation),
         new("UpdateVisualWheelTransformSystem", Presentation, After: ["UpdateDisplayWheelLocalPositionWithContactSystem"]),
         new("CarImpactClearSystem", Presentation, FrameBand.Last),
-        new("PatchBlobRefsSystem", Simulation, FrameBand.First, Optional: true),
-        new("LoadDataBlobsSystem", Simulation),
-        new("PrefabBatchLoaderSystem", Simulation),
-        new("ConstructOptimalRoadSystem", Simulation),
-        new("OptimalRoadBlobSystem", Simulation, After: ["ConstructOptimalRoadSystem"]),
+        new(nameof(PatchBlobRefsSystem), Simulation, FrameBand.First, Optional: true),
+        new(nameof(LoadDataBlobsSystem), Simulation),
+        new(nameof(PrefabBatchLoaderSystem), Simulation),
+        new(nameof(ConstructOptimalRoadSystem), Simulation),
+        new(nameof(OptimalRoadBlobSystem), Simulation, After: [nameof(ConstructOptimalRoadSystem)]),
         new("DestroyCarSystem", Simulation),
         new("DeleteAllCarsOnDestroySystem", Simulation),
         new("CarStopLightsSystem", Simulation),

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems;
@@ -13,6 +14,16 @@ public sealed class SimulationFrameTests : IDisposable
     private readonly SimulationTestWorld _world = new();
 
     public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_table_names_every_system_that_exists_with_nameof_so_a_rename_breaks_the_build()
+    {
+        var source = File.ReadAllText(Path.Combine(DataFolders.FindRepositoryRoot(AppContext.BaseDirectory)!, "src", "Veltrand.Game", "Ecs", "Core", "Systems", "SimulationFrame.cs"));
+        var systems = Game.GetTypes().Concat(typeof(SystemBase).Assembly.GetTypes())
+            .Where(t => typeof(SystemBase).IsAssignableFrom(t)).Select(t => t.Name).ToHashSet();
+        var quoted = System.Text.RegularExpressions.Regex.Matches(source, "\"(\\w+)\"").Select(m => m.Groups[1].Value);
+        Assert.Equal([], quoted.Where(systems.Contains).ToArray());
+    }
 
     [Fact]
     public void The_table_names_each_system_once_and_every_group_it_uses()
