@@ -103,7 +103,7 @@ public static class DesktopRunner
 
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
     {
-        using var window = RaylibWindow.Open(1280, 720, "Veltrand");
+        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
         using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options));
         using var platform = StartPlatform(host, folders);

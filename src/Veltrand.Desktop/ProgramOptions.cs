@@ -16,6 +16,7 @@ public sealed record ProgramOptions
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the scene content/scenes/NAME.json (default: demo)
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
+          --window WxH       open the window at W by H pixels (default: 1280x720)
           --help             show this text
         """;
 
@@ -27,6 +28,10 @@ public sealed record ProgramOptions
     public string? Screenshot { get; init; }
 
     public string Scene { get; init; } = DefaultScene;
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
 
     public bool Help { get; init; }
 
@@ -107,6 +112,24 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var size, ref error))
+                    {
+                        return null;
+                    }
+
+                    var parts = size.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 180 || w > 16384 || h > 16384)
+                    {
+                        error = $"--window needs WIDTHxHEIGHT of at least 320x180, not '{size}'";
+                        return null;
+                    }
+
+                    options = options with { WindowWidth = w, WindowHeight = h };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -47,6 +47,54 @@ public class WindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("en_US.UTF-8", 1280, 720)]
+    [InlineData("ru_RU.UTF-8", 960, 540)]
+    [InlineData("ru_RU.UTF-8", 1280, 720)]
+    public void TheWarningBoxSitsAtTheSameFractionsOfTheWindowWithItsTextAndButton(string locale, int width, int height)
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-popup-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, ("LANGUAGE", locale), "--scene", "ui-popups-warning", "--window", $"{width}x{height}", "--frames", "30", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            var image = PngImage.Read(shot);
+            Assert.Equal((width, height), (image.Width, image.Height));
+
+            // Canvas units from the centre, as fractions of this window: the canvas is 2400 wide, matched by width.
+            var canvasHeight = height * 2400.0 / width;
+            (int X, int Y) At(double dx, double dy) => ((int)((0.5 + (dx / 2400)) * width), (int)((0.5 - (dy / canvasHeight)) * height));
+
+            AssertColour(Color.FromBytes(0x24, 0x34, 0x4a), image[At(-570, 0).X, At(-570, 0).Y], "the panel inside its left edge");
+            AssertColour(Color.FromBytes(0x27, 0xae, 0x60), image[At(-150, -210).X, At(-150, -210).Y], "the OK button");
+            var (x0, y0) = At(-500, 60);
+            var (x1, y1) = At(500, -60);
+            var bright = 0;
+            for (var y = y0; y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    var p = image[x, y];
+                    bright += p.R > 200 && p.G > 200 && p.B > 200 ? 1 : 0;
+                }
+            }
+
+            Assert.True(bright > (x1 - x0) * (y1 - y0) / 100, $"only {bright} text pixels in the message");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>The demo scene's clear colour and its ground's lit colour, read from the scene file itself.</summary>
     private static (Color Sky, Color Ground) ExpectedDemoColours()
     {
@@ -66,7 +114,9 @@ public class WindowTests
         Assert.True(close, $"{where}: expected {expected}, found #{actual.R:x2}{actual.G:x2}{actual.B:x2}");
     }
 
-    private static (int Status, string Log) RunProgram(string display, params string[] args)
+    private static (int Status, string Log) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
+
+    private static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Veltrand.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -83,6 +133,10 @@ public class WindowTests
         }
 
         start.Environment["DISPLAY"] = display;
+        if (variable is { } v)
+        {
+            start.Environment[v.Name] = v.Value;
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -43,6 +43,7 @@ public sealed class UiSystem : IDisposable
         Fonts = fonts ?? new FontLibrary();
         Sprites = sprites ?? new SpriteLibrary();
         _painter = new UiPainter(DrawList, Fonts);
+        Input = input;
         Events = new EventSystem(this, input);
         scenes.Ui.System = this;
         _events = loop.Register(FramePhase.Update, Events.Process, EventOrder);
@@ -58,6 +59,9 @@ public sealed class UiSystem : IDisposable
     public UiRegistry Registry => _scenes.Ui;
 
     public EventSystem Events { get; }
+
+    /// <summary>The keyboard and pointer the host polls, or null (the interface's own actions read it).</summary>
+    public InputState? Input { get; }
 
     public FontLibrary Fonts { get; }
 
@@ -198,6 +202,10 @@ public sealed class UiSystem : IDisposable
             {
                 alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
                 blocks = (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
+            }
+            else if (obj.Components[c] is GraphicRaycaster { Enabled: false })
+            {
+                blocks = false;
             }
             else if (obj.Components[c] is RectMask { IsActiveAndEnabled: true })
             {

@@ -19,6 +19,10 @@ public sealed class IdentifiableService
         return false;
     }
 
+    /// <summary>Forgets <paramref name="identifiable"/> if it is the element registered under its id (a closed view's target).</summary>
+    public bool Remove(Identifiable identifiable) =>
+        _identifiables.TryGetValue(identifiable.Id, out var registered) && registered == identifiable && _identifiables.Remove(identifiable.Id);
+
     /// <exception cref="KeyNotFoundException">No element has that id.</exception>
     public Identifiable GetIdentifiable(string id) => _identifiables[id];
 }

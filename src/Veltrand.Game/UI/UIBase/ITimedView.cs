@@ -1,0 +1,6 @@
+namespace Veltrand.UI.UIBase;
+
+public interface ITimedView
+{
+    void Finish();
+}
