@@ -11,7 +11,7 @@ public sealed partial class GameEventBroker
 
         public ChannelSelector(object? channel)
         {
-            SpecChannels = true;
+            FiltersByChannel = true;
             Channel = channel;
         }
 
@@ -21,13 +21,15 @@ public sealed partial class GameEventBroker
         {
         }
 
-        public bool SpecChannels { get; }
+        /// <summary>True: the listener takes only sends on <see cref="Channel"/>; false (<see cref="AnyChannel"/>): every send.</summary>
+        public bool FiltersByChannel { get; }
 
+        /// <summary>The one channel object sends must carry while <see cref="FiltersByChannel"/> holds.</summary>
         public object? Channel { get; }
 
         public static ChannelSelector FromChannel(object? channel) => new(channel);
 
-        public bool Accepts(object? channel) => !SpecChannels || ReferenceEquals(channel, Channel);
+        public bool Accepts(object? channel) => !FiltersByChannel || ReferenceEquals(channel, Channel);
     }
 
     /// <summary>One registered listener; disposing it unsubscribes once.</summary>
