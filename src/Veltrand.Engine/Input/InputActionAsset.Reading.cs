@@ -93,7 +93,7 @@ public sealed partial class InputActionAsset
         where = where[..where.LastIndexOf('[')] + $"[{name}]";
         CheckKeys(element, ActionKeys, where);
         var typeText = Text(element, "type", where, required: true);
-        if (!Enum.TryParse<InputActionType>(typeText, ignoreCase: false, out var type) || !Enum.IsDefined(type) || typeText.Any(char.IsDigit))
+        if (!TryName(typeText, out InputActionType type))
         {
             throw new InputActionAssetException($"{where}.type", $"'{typeText}' is not Button, Value or PassThrough");
         }
@@ -102,7 +102,7 @@ public sealed partial class InputActionAsset
         var expectedText = Text(element, "expectedControlType", where, required: false);
         if (expectedText.Length > 0)
         {
-            if (!Enum.TryParse<InputControlType>(expectedText, ignoreCase: false, out var e) || !Enum.IsDefined(e) || expectedText.Any(char.IsDigit))
+            if (!TryName(expectedText, out InputControlType e))
             {
                 throw new InputActionAssetException($"{where}.expectedControlType", $"'{expectedText}' is not one of {string.Join(", ", Enum.GetNames<InputControlType>())}");
             }
@@ -195,6 +195,14 @@ public sealed partial class InputActionAsset
         }
 
         return data.IsComposite ? bound : null;
+    }
+
+    // Enum.TryParse also takes numbers and lists; a document names one member.
+    private static bool TryName<T>(string text, out T value)
+        where T : struct, Enum
+    {
+        value = default;
+        return Enum.GetNames<T>().Contains(text, StringComparer.Ordinal) && Enum.TryParse(text, out value);
     }
 
     private static CompositePart? PartOf(CompositeKind kind, string name) => (kind, name.ToLowerInvariant()) switch

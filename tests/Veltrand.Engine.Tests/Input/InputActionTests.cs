@@ -38,7 +38,7 @@ public class InputActionTests
     public void EachTypeMovesThroughItsPhasesOnlyWhenItsAssetUpdates(string type, string interactions, bool initialCheck, float[] values, string[] expected)
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Act", type, interactions, initialCheck), InputRig.Binding("Act", "<Gamepad>/leftStick/x"));
+        var asset = rig.Asset(InputDocuments.Action("Act", type, interactions, initialCheck), InputDocuments.Binding("Act", "<Gamepad>/leftStick/x"));
         var action = asset.FindAction("Act", throwIfNotFound: true)!;
         var fired = Record(action);
         rig.Next.SetGamepadAxis(GamepadAxis.LeftStickX, values[0]);
@@ -78,10 +78,10 @@ public class InputActionTests
     public void A1DAxisReadsMinusOneOnlyNegativePlusOneOnlyPositiveAndZeroForNoneOrBoth(bool negative, bool positive, float expected)
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Steer"), string.Join(",",
-            InputRig.Binding("Steer", "1DAxis", "WASD", composite: true),
-            InputRig.Binding("Steer", "<Keyboard>/a", "Negative", part: true),
-            InputRig.Binding("Steer", "<Keyboard>/d", "Positive", part: true)));
+        var asset = rig.Asset(InputDocuments.Action("Steer"), string.Join(",",
+            InputDocuments.Binding("Steer", "1DAxis", "WASD", composite: true),
+            InputDocuments.Binding("Steer", "<Keyboard>/a", "Negative", part: true),
+            InputDocuments.Binding("Steer", "<Keyboard>/d", "Positive", part: true)));
         asset.Enable();
         rig.Next.SetKey(Key.A, negative);
         rig.Next.SetKey(Key.D, positive);
@@ -110,14 +110,14 @@ public class InputActionTests
     public void A2DVectorIsADigitalNormalisedDirectionOverAllItsParts(Key[] keys, float stickX, float rightStickY, float x, float y)
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Navigate", "PassThrough"), string.Join(",",
-            InputRig.Binding("Navigate", "2DVector", "Keys", composite: true),
-            InputRig.Binding("Navigate", "<Keyboard>/w", "up", part: true),
-            InputRig.Binding("Navigate", "<Keyboard>/s", "down", part: true),
-            InputRig.Binding("Navigate", "<Keyboard>/a", "left", part: true),
-            InputRig.Binding("Navigate", "<Keyboard>/d", "right", part: true),
-            InputRig.Binding("Navigate", "<Gamepad>/leftStick/right", "right", part: true),
-            InputRig.Binding("Navigate", "<Gamepad>/rightStick/down", "down", part: true)));
+        var asset = rig.Asset(InputDocuments.Action("Navigate", "PassThrough"), string.Join(",",
+            InputDocuments.Binding("Navigate", "2DVector", "Keys", composite: true),
+            InputDocuments.Binding("Navigate", "<Keyboard>/w", "up", part: true),
+            InputDocuments.Binding("Navigate", "<Keyboard>/s", "down", part: true),
+            InputDocuments.Binding("Navigate", "<Keyboard>/a", "left", part: true),
+            InputDocuments.Binding("Navigate", "<Keyboard>/d", "right", part: true),
+            InputDocuments.Binding("Navigate", "<Gamepad>/leftStick/right", "right", part: true),
+            InputDocuments.Binding("Navigate", "<Gamepad>/rightStick/down", "down", part: true)));
         asset.Enable();
         foreach (var key in keys)
         {
@@ -142,8 +142,8 @@ public class InputActionTests
     public void OfSeveralBindingsTheMostActuatedWinsAndTheFirstAtEqualMagnitude(float left, float right, float expected)
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Steer", "Value"),
-            InputRig.Binding("Steer", "<Gamepad>/leftStick/x") + "," + InputRig.Binding("Steer", "<Gamepad>/rightStick/x"));
+        var asset = rig.Asset(InputDocuments.Action("Steer", "Value"),
+            InputDocuments.Binding("Steer", "<Gamepad>/leftStick/x") + "," + InputDocuments.Binding("Steer", "<Gamepad>/rightStick/x"));
         asset.Enable();
         rig.Next.SetGamepadAxis(GamepadAxis.LeftStickX, left);
         rig.Next.SetGamepadAxis(GamepadAxis.RightStickX, right);
@@ -163,8 +163,8 @@ public class InputActionTests
     public void TheAxisDeadZoneReadsZeroBelowItsMinimumAndStretchesTheRestOntoZeroToOne(float stick, float expected)
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Stick", "PassThrough", initialStateCheck: true),
-            InputRig.Binding("Stick", "<Gamepad>/leftStick/x", processors: "AxisDeadzone(min=0.005)"));
+        var asset = rig.Asset(InputDocuments.Action("Stick", "PassThrough", initialStateCheck: true),
+            InputDocuments.Binding("Stick", "<Gamepad>/leftStick/x", processors: "AxisDeadzone(min=0.005)"));
         asset.Enable();
         rig.Next.SetGamepadAxis(GamepadAxis.LeftStickX, stick);
         rig.Frame();
@@ -178,7 +178,7 @@ public class InputActionTests
     public void TwoInstancesOfOneDocumentAreEnabledAndAdvancedApart()
     {
         var rig = new InputRig();
-        var document = InputRig.Document(InputRig.Action("Fire"), InputRig.Binding("Fire", "<Keyboard>/space"));
+        var document = InputDocuments.Document(InputDocuments.Action("Fire"), InputDocuments.Binding("Fire", "<Keyboard>/space"));
         var car = InputActionAsset.FromJson(document, rig.Devices);
         var menu = InputActionAsset.FromJson(document, rig.Devices);
         car.Enable();
@@ -218,7 +218,7 @@ public class InputActionTests
     {
         using var log = new LogCapture();
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Fire"), InputRig.Binding("Fire", "<Keyboard>/space"));
+        var asset = rig.Asset(InputDocuments.Action("Fire"), InputDocuments.Binding("Fire", "<Keyboard>/space"));
         var action = asset.FindAction("Fire")!;
         var calls = new List<string>();
         void Removed(InputActionContext c) => calls.Add("removed");
@@ -261,8 +261,8 @@ public class InputActionTests
     {
         var rig = new InputRig();
         var asset = rig.Asset(
-            InputRig.Action("Tilt", "PassThrough", initialStateCheck: true) + "," + InputRig.Action("Fire"),
-            InputRig.Binding("Tilt", "<Gamepad>/leftStick/x") + "," + InputRig.Binding("Fire", "<Keyboard>/space"));
+            InputDocuments.Action("Tilt", "PassThrough", initialStateCheck: true) + "," + InputDocuments.Action("Fire"),
+            InputDocuments.Binding("Tilt", "<Gamepad>/leftStick/x") + "," + InputDocuments.Binding("Fire", "<Keyboard>/space"));
         var tilt = asset.FindAction("Tilt")!;
         var fire = asset.FindAction("Fire")!;
         var fired = Record(fire);
@@ -292,7 +292,7 @@ public class InputActionTests
     public void AGamepadComingAndGoingIsBoundAndUnboundAndItsLastValueDoesNotLinger()
     {
         var rig = new InputRig(gamepad: false);
-        var asset = rig.Asset(InputRig.Action("Stick", "PassThrough", initialStateCheck: true), InputRig.Binding("Stick", "<Gamepad>/leftStick/x"));
+        var asset = rig.Asset(InputDocuments.Action("Stick", "PassThrough", initialStateCheck: true), InputDocuments.Binding("Stick", "<Gamepad>/leftStick/x"));
         var stick = asset.FindAction("Stick")!;
         asset.Enable();
         rig.Next.SetGamepadAxis(GamepadAxis.LeftStickX, 0.7f);
@@ -316,9 +316,9 @@ public class InputActionTests
     public void BindingGroupsFilterNothingUntilAMaskIsSet()
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Submit"), string.Join(",",
-            InputRig.Binding("Submit", "<Keyboard>/enter", groups: "Keyboard&Mouse"),
-            InputRig.Binding("Submit", "<Gamepad>/buttonSouth", groups: ";Gamepad")));
+        var asset = rig.Asset(InputDocuments.Action("Submit"), string.Join(",",
+            InputDocuments.Binding("Submit", "<Keyboard>/enter", groups: "Keyboard&Mouse"),
+            InputDocuments.Binding("Submit", "<Gamepad>/buttonSouth", groups: ";Gamepad")));
         var submit = asset.FindAction("Submit")!;
         asset.Enable();
         rig.Next.SetKey(Key.Enter, true);
@@ -342,7 +342,7 @@ public class InputActionTests
     public void ActionsAreFoundByNameByMapAndNameAndById()
     {
         var rig = new InputRig();
-        var asset = rig.Asset(InputRig.Action("Fire"), InputRig.Binding("Fire", "<Keyboard>/space"));
+        var asset = rig.Asset(InputDocuments.Action("Fire"), InputDocuments.Binding("Fire", "<Keyboard>/space"));
         var fire = asset.FindAction("Fire")!;
 
         Assert.Same(fire, asset.FindAction("test/FIRE"));
@@ -359,13 +359,13 @@ public class InputActionTests
     {
         var rig = new InputRig();
         var asset = rig.Asset(
-            string.Join(",", InputRig.Action("Steer"), InputRig.Action("Stick", "PassThrough", initialStateCheck: true), InputRig.Action("Move", "Value")),
+            string.Join(",", InputDocuments.Action("Steer"), InputDocuments.Action("Stick", "PassThrough", initialStateCheck: true), InputDocuments.Action("Move", "Value")),
             string.Join(",",
-                InputRig.Binding("Steer", "1DAxis", "WASD", composite: true),
-                InputRig.Binding("Steer", "<Keyboard>/a", "Negative", part: true),
-                InputRig.Binding("Steer", "<Keyboard>/d", "Positive", part: true),
-                InputRig.Binding("Stick", "<Gamepad>/leftStick/x", processors: "AxisDeadzone(min=0.005)"),
-                InputRig.Binding("Move", "<Gamepad>/rightStick")));
+                InputDocuments.Binding("Steer", "1DAxis", "WASD", composite: true),
+                InputDocuments.Binding("Steer", "<Keyboard>/a", "Negative", part: true),
+                InputDocuments.Binding("Steer", "<Keyboard>/d", "Positive", part: true),
+                InputDocuments.Binding("Stick", "<Gamepad>/leftStick/x", processors: "AxisDeadzone(min=0.005)"),
+                InputDocuments.Binding("Move", "<Gamepad>/rightStick")));
         var performed = 0;
         foreach (var action in asset)
         {

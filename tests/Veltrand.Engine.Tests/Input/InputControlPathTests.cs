@@ -1,4 +1,5 @@
 using Veltrand.Engine.Input;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Input;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrand.Engine.Input;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Engine.Tests.Input;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrand.Engine.Input;
+using Veltrand.Tests.Shared;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tests.Scenes;
@@ -21,7 +22,7 @@ public sealed class OnScreenControlTests : IDisposable
     public void AButtonHeldWithTheMouseActuatesItsControlForEveryActionBoundToIt(string controlPath, string bindingPath)
     {
         Button("Left", controlPath, new ViewportRect(0f, 0.5f, 0.25f, 0.5f));
-        var asset = _rig.Asset(InputRig.Action("Act"), InputRig.Binding("Act", bindingPath));
+        var asset = _rig.Asset(InputDocuments.Action("Act"), InputDocuments.Binding("Act", bindingPath));
         var action = asset.FindAction("Act")!;
         asset.Enable();
 
@@ -37,7 +38,7 @@ public sealed class OnScreenControlTests : IDisposable
         var d = Button("D", "<Keyboard>/d", new ViewportRect(0.5f, 0, 0.5f, 1));
         Assert.Single(_rig.Devices.All, x => x.IsVirtual);
         Assert.Same(a.Control!.Device, d.Control!.Device);
-        var asset = _rig.Asset(InputRig.Action("Fire"), InputRig.Binding("Fire", "<Keyboard>/d"));
+        var asset = _rig.Asset(InputDocuments.Action("Fire"), InputDocuments.Binding("Fire", "<Keyboard>/d"));
         asset.Enable();
         Frames(asset.FindAction("Fire")!, (new(900, 300), true));
 
@@ -59,7 +60,7 @@ public sealed class OnScreenControlTests : IDisposable
         stick.Area = new ViewportRect(0, 0, 1, 1);
         stick.MovementRange = 50;
         obj.SetActive(true);
-        var asset = _rig.Asset(InputRig.Action("Move", "Value"), InputRig.Binding("Move", "<Gamepad>/leftStick"));
+        var asset = _rig.Asset(InputDocuments.Action("Move", "Value"), InputDocuments.Binding("Move", "<Gamepad>/leftStick"));
         asset.Enable();
         var move = asset.FindAction("Move")!;
 

@@ -16,6 +16,7 @@ public sealed class CheckContentCommandTests : IDisposable
     private const string KestrelEngine = "data/cars/engines/engine_kestrel.json";
     private const string NitroTimeSkill = "data/skills/skill_nitro_time_to_max_speed.json";
     private const string NoSuchId = "0123456789abcdef0123456789abcdef";
+    private const string Input = "input/RovakInputActions.json";
 
     private readonly TempFolder _content = new();
 
@@ -68,6 +69,10 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("mass at the body base", Kestrel, "fields.ChassisMass", "150 kg is not above the car builder's BaseCarBodyMass of 150 kg")]
     [InlineData("flat inertia", Kestrel, "fields.InertiaTensor", "<1, 0, 1> must be positive on every axis")]
     [InlineData("no side grip", Kestrel, "fields.SkillBases[0].BaseValue", "the side-friction base must not be 0")]
+    [InlineData("input action type", Input, "maps[GamePlay].actions[BrakeEvent].type", "is Value; the game reads it as Button")]
+    [InlineData("input action missing", Input, "maps[GamePlay].actions", "lacks the action 'Nitro' (Button) the game looks up")]
+    [InlineData("input map missing", Input, "maps", "must be the maps GamePlay, Garage, UI, Camera in this order, not GamePlay, Garage, UI")]
+    [InlineData("input path unknown", Input, "maps[GamePlay].bindings[32].path", "'<Keyboard>/nitro' names no control of a Keyboard")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -190,6 +195,14 @@ public sealed class CheckContentCommandTests : IDisposable
         return (status, output.ToString(), error.ToString().Replace("\r", string.Empty, StringComparison.Ordinal));
     }
 
+    private void EditInput(Action<JsonNode> edit)
+    {
+        var file = Path.Combine(_content.Path, Input);
+        var document = JsonNode.Parse(File.ReadAllText(file))!;
+        edit(document);
+        File.WriteAllText(file, document.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+    }
+
     private void Break(string fault)
     {
         switch (fault)
@@ -265,6 +278,23 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "no side grip":
                 EditFields(Kestrel, f => f["SkillBases"]![0]!["BaseValue"] = 0);
+                break;
+            case "input action type":
+                EditInput(d => d["maps"]![0]!["actions"]!.AsArray().Single(a => (string)a!["name"]! == "BrakeEvent")!["type"] = "Value");
+                break;
+            case "input action missing":
+                EditInput(d =>
+                {
+                    var gamePlay = d["maps"]![0]!;
+                    gamePlay["actions"]!.AsArray().Remove(gamePlay["actions"]!.AsArray().Single(a => (string)a!["name"]! == "Nitro"));
+                    gamePlay["bindings"]!.AsArray().Remove(gamePlay["bindings"]!.AsArray().Single(b => (string)b!["action"]! == "Nitro"));
+                });
+                break;
+            case "input map missing":
+                EditInput(d => d["maps"]!.AsArray().RemoveAt(3));
+                break;
+            case "input path unknown":
+                Replace(Input, "\"<Keyboard>/n\"", "\"<Keyboard>/nitro\"");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
