@@ -8,6 +8,12 @@ namespace Veltrand.Engine.Application;
 /// </summary>
 public static class AtomicFile
 {
+    private static long s_writes;
+
+    /// <summary>Whether <paramref name="fileName"/> is one of the temporary files a write leaves behind when it is cut short.</summary>
+    public static bool IsTemporaryFile(string fileName) =>
+        fileName.StartsWith('.') && fileName.EndsWith(".tmp", StringComparison.Ordinal);
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -15,7 +21,8 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        // One name per write, so two writes of one file (an asynchronous one and the one at quit) never share it.
+        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Interlocked.Increment(ref s_writes)}.tmp");
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

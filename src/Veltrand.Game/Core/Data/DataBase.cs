@@ -25,6 +25,9 @@ public static class DataBase
     private static string[] _keys = [DataLabel, StartLabel];
     private static Dictionary<Type, SingletonDataObject> _singletons = [];
 
+    /// <summary>Raised by every preload of the singletons, so that cached instances are asked for again.</summary>
+    public static int SingletonsVersion { get; private set; }
+
     /// <summary>Registered hooks in registration order.</summary>
     public static IReadOnlyList<IDataBaseHooks> Hooks => _hooks;
 
@@ -150,6 +153,7 @@ public static class DataBase
         }
 
         _singletons = map;
+        SingletonsVersion++;
     }
 
     /// <summary>The preloaded singleton whose concrete class is exactly <typeparamref name="T"/>, or null.</summary>
@@ -182,6 +186,7 @@ public static class DataBase
         _hooks.Clear();
         _keys = [DataLabel, StartLabel];
         _singletons = [];
+        SingletonsVersion++;
         IsFullDataDownloaded = false;
     }
 

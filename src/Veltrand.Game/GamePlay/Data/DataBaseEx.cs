@@ -18,6 +18,9 @@ public static partial class DataBaseEx
         DataBase.RegisterHook(Hook);
     }
 
+    /// <summary>Where the ids of new copies come from: fresh random ids, or a seeded source for runs that must repeat.</summary>
+    public static Func<Id128> IdSource { get; set; } = Id128.NewRandom;
+
     /// <summary>Every unique copy by its id.</summary>
     public static Dictionary<Id128, CarUnitData> CustomCarUnits { get; }
 
@@ -29,7 +32,7 @@ public static partial class DataBaseEx
     public static CarUnitData CreateUniqueCarUnitData(CarUnitData baseItem, CarUnitData.CarUnitCustomDesc? desc, Id128? guid = null)
     {
         ArgumentNullException.ThrowIfNull(baseItem);
-        var id = guid is { IsZero: false } given ? given : Id128.NewRandom();
+        var id = guid is { IsZero: false } given ? given : IdSource();
         if (CustomCarUnits.ContainsKey(id))
         {
             throw new InvalidOperationException($"[data] unique car unit {id} is registered already");

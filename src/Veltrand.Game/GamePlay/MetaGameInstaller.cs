@@ -1,0 +1,29 @@
+using Veltrand.Core.Services;
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.GamePlay.SaveSystem;
+using Veltrand.GamePlay.Services;
+
+namespace Veltrand.GamePlay;
+
+/// <summary>
+/// The player's state and its save: the participants of the save file in the order of its records, the save
+/// manager, and stand-ins for the sound and notification services until those exist. Expects the core
+/// services (bus, clock) and the platform's (data folders, preferences, lifecycle) from the composition root.
+/// </summary>
+public sealed class MetaGameInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.BindSelf<GameSoundService>();
+        Container.Bind<INotificationManager, LoggingNotificationManager>();
+
+        // The save participants, in the order of the records in the file: add new ones at their place.
+        Container.BindSelfAndInterfaces<MetaPlayer>();
+        Container.BindSelfAndInterfaces<ClientSettings>();
+        Container.BindSelfAndInterfaces<OffersManager>();
+        Container.BindSelfAndInterfaces<DataBaseExSaver>();
+
+        Container.BindSelf<SaveFolder>();
+        Container.BindSelfAndInterfaces<SaveManager>();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Text;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Core.l10n;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Tasks;
+using Veltrand.GamePlay.GameEvents;
+
+namespace Veltrand.GamePlay.SaveSystem;
+
+public sealed partial class SaveManager
+{
+    /// <summary>How long quitting waits for a write under way before it writes anyway (a new temporary file each).</summary>
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>The whole save document: every participant's record in list order.</summary>
+    public string BuildDocument()
+    {
+        var document = new StringBuilder("{");
+        for (var i = 0; i < _persistents.Count; i++)
+        {
+            var persistent = _persistents[i];
+            if (i > 0)
+            {
+                document.Append(',');
+            }
+
+            document.Append('"').Append(persistent.DataKey).Append("\":").Append(SaveRecord.Write(persistent.GetDataObject(true)));
+        }
+
+        return document.Append('}').ToString();
+    }
+
+    /// <summary>
+    /// A triggered save: waits one frame, then builds and writes in the background. A request that comes while
+    /// one runs is written once that one ends.
+    /// </summary>
+    public async Task SaveAsync()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        // Requests of one frame are one save: it is built after all of them.
+        if (_waitingForFrame)
+        {
+            return;
+        }
+
+        _waitingForFrame = true;
+        try
+        {
+            await MainThread.NextFrame();
+        }
+        finally
+        {
+            _waitingForFrame = false;
+        }
+
+        if (_saving)
+        {
+            _dirty = true;
+            return;
+        }
+
+        _saving = true;
+        try
+        {
+            do
+            {
+                _dirty = false;
+                if (TryBuild() is { } bytes)
+                {
+                    try
+                    {
+                        _writeTask = _folder.WriteAsync(SaveFolder.SaveFile, bytes);
+                        await _writeTask;
+                        WritesCompleted++;
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception("[save] the save could not be written: " + e.Message, e);
+                    }
+                }
+            }
+            while (_dirty);
+        }
+        finally
+        {
+            _saving = false;
+        }
+    }
+
+    /// <summary>The save at quit and on focus loss: waits for a write under way, then writes at once.</summary>
+    public void SaveNow()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        if (!_writeTask.IsCompleted)
+        {
+            try
+            {
+                _writeTask.Wait(QuitWait);
+            }
+            catch (AggregateException)
+            {
+                // Its failure is logged by the save that started it.
+            }
+        }
+
+        if (TryBuild() is not { } bytes)
+        {
+            return;
+        }
+
+        try
+        {
+            _folder.Write(SaveFolder.SaveFile, bytes);
+            WritesCompleted++;
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception("[save] the save could not be written: " + e.Message, e);
+        }
+    }
+
+    private byte[]? TryBuild()
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder.Path);
+            return Encoding.ASCII.GetBytes(SaveFileFormat.Encode(BuildDocument(), _integrityText()));
+        }
+        catch (Exception e)
+        {
+            Log.Exception("[save] the save could not be built: " + e.Message, e);
+            return null;
+        }
+    }
+
+    private void SubscribeTriggers()
+    {
+        Trigger<PlayerStateChangedGameEvent>();
+        Trigger<ClientSettingsChangedGameEvent>();
+        Trigger<OffersChangedGameEvent>();
+        Trigger<PlayerAddedCarGameEvent>();
+        Trigger<PlayerCarUpgradeActivatedGameEvent>();
+        Trigger<PlayerAddedRewardGameEvent>();
+        Trigger<PlayerAddedCarUpgradeGameEvent>();
+        Trigger<PlayerPropMovedGameEvent>();
+        Trigger<PlayerCarPropMovedGameEvent>();
+        Trigger<RaceMapsLoadingStartedGameEvent>();
+        Trigger<InputMethodChangedGameEvent>();
+        Trigger<PlayerNameChangedGameEvent>();
+        Trigger<TournamentFinishedGameEvent>();
+        Trigger<CongratulationsChangedGameEvent>();
+        Trigger<CarUnitLeveledUpGameEvent>();
+        Trigger<CarUnitPartInstalledGameEvent>();
+
+        Action onLanguage = () => SaveAsync().Forget();
+        LocalizationManager.Events.LanguageChanged += onLanguage;
+        _subses += () => LocalizationManager.Events.LanguageChanged -= onLanguage;
+        if (_lifecycle is { } lifecycle)
+        {
+            Action onQuit = SaveNow;
+            Action<bool> onFocus = hasFocus =>
+            {
+                if (!hasFocus)
+                {
+                    SaveNow();
+                }
+            };
+            lifecycle.Quitting += onQuit;
+            lifecycle.FocusChanged += onFocus;
+            _subses += () => lifecycle.Quitting -= onQuit;
+            _subses += () => lifecycle.FocusChanged -= onFocus;
+        }
+    }
+
+    private void Trigger<T>()
+        where T : GameEvent => _subses += _eventListener.Subscribe<T>(_ => SaveAsync().Forget());
+}

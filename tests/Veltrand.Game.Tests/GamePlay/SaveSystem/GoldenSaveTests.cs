@@ -1,0 +1,53 @@
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.SaveSystem;
+using Veltrand.Tests.Shared;
+using Veltrand.Tools.Meta;
+
+namespace Veltrand.Game.Tests.GamePlay.SaveSystem;
+
+/// <summary>
+/// Saves written by earlier versions load to the same state in every later one. save-v1.bin: the starter car
+/// with its units, 1300 soft currency, the engine tune pending, music off, steering wheel, preset 2, name
+/// "Golden", written at 2026-12-26T10:00Z. A change that adds stored fields adds a newer file beside it.
+/// </summary>
+[Collection(DataBaseCollection.Name)]
+public sealed class GoldenSaveTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public GoldenSaveTests() => _ = new MetaTestData();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_first_save_format_loads_to_its_state_and_writes_back_the_same_bytes()
+    {
+        var golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "GamePlay", "SaveSystem", "Golden", "save-v1.bin"));
+        var save = Path.Combine(_folder.Path, SaveFolder.FolderName, SaveFolder.SaveFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllBytes(save, golden);
+
+        using var session = new MetaSession(_folder.Path, SaveManagerTests.T0);
+        session.Load();
+
+        var player = session.Player;
+        Assert.Equal("Golden", player.PlayerName);
+        Assert.Equal(1300, player.SoftMoney);
+        var car = Assert.Single(player.Cars);
+        Assert.Same(car, player.CurrentCar);
+        Assert.Equal("car_kestrel", car.CarId.Asset!.Name);
+        var units = car.Inventory.GetProps(PropSettings.Instance!.CarPuppetPlacement.Asset).ToList();
+        Assert.Equal(6, units.Count);
+        Assert.All(units, u => Assert.True(DataBaseEx.IsUniqueItem(u)));
+        Assert.Equal("upgrade_engine_tune", Assert.Single(car.PendingUpgrades).Upgrade.Asset!.Name);
+        Assert.False(session.Settings.MusicOn);
+        Assert.Equal(InputMethodCode.Wheel, session.Settings.InputMethod);
+        Assert.Equal(2, session.Settings.Quality);
+
+        session.Save.SaveNow();
+        Assert.Equal(golden, File.ReadAllBytes(save));
+    }
+}
