@@ -32,6 +32,11 @@ public sealed partial class RovakDesc
         {
             WarnOnce(CarId.Guid, $"[car] {this}: the car model is not in the content; the car is kept as stored");
         }
+        else if (puppet != null && HoldsUnresolved(puppet))
+        {
+            // A unit the content lacks may sit in any slot: a default copy beside it would double it later.
+            WarnOnce(CarId.Guid, $"[car] {this}: its installed units are not all in the content; no default units are added");
+        }
         else if (puppet != null)
         {
             foreach (var id in model.DefaultUnits.Units)
@@ -168,6 +173,19 @@ public sealed partial class RovakDesc
     {
         _skills.RemoveTable(replace.OldProp);
         _skills.ReplaceTable(replace.NewProp.GetSkillTable(), replace.NewProp);
+    }
+
+    private bool HoldsUnresolved(PropPlacementData placement)
+    {
+        foreach (var entry in _inventory.UnresolvedEntries)
+        {
+            if (entry.PlacementId.Guid == placement.Guid)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void WarnOnce(Id128 id, string message)

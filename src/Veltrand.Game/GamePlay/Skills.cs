@@ -21,6 +21,7 @@ public sealed class Skills
     private bool _dirty = true;
     private bool _dirtyNotSkillDependant = true;
     private bool _updateScheduled;
+    private FrameScheduler? _scheduler;
     private Func<SkillData, double?>? _baseValueFunc;
     private IPolyValueContext? _polyValueContext;
 
@@ -111,10 +112,12 @@ public sealed class Skills
     {
         _dirty = true;
         _dirtyNotSkillDependant = true;
-        if (!_updateScheduled && MainThread.IsInstalled)
+        // Only from the main thread: a bot's car built elsewhere has its values computed when read.
+        if (!_updateScheduled && MainThread.IsInstalled && MainThread.Scheduler.IsMainThread)
         {
             _updateScheduled = true;
-            MainThread.Post(_scheduledUpdate);
+            _scheduler = MainThread.Scheduler;
+            _scheduler.Post(_scheduledUpdate);
         }
     }
 
@@ -179,7 +182,21 @@ public sealed class Skills
     private void RunScheduledUpdate()
     {
         _updateScheduled = false;
-        UpdateSkillsCache(true);
+
+        // A scheduler that nobody pumps any more hands its work to the thread pool: not ours to run there.
+        if (_scheduler is not { IsMainThread: true })
+        {
+            return;
+        }
+
+        try
+        {
+            UpdateSkillsCache(true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception("[skills] the deferred update failed: " + e.Message, e);
+        }
     }
 
     private bool RemoveSites(object key)
