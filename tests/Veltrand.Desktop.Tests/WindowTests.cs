@@ -95,6 +95,50 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void TheCarTestSceneShowsTheStarterCarsWithTheirBodiesWheelsAndRoofs()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-cars-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--frames", "60", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            var image = PngImage.Read(shot);
+            int Count(Func<(byte R, byte G, byte B, byte A), bool> match)
+            {
+                var n = 0;
+                for (var y = 0; y < image.Height; y++)
+                {
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        n += match(image[x, y]) ? 1 : 0;
+                    }
+                }
+
+                return n;
+            }
+
+            // Lit blue bodies, their cyan edges, yellow rims, orange tires and magenta roofs.
+            Assert.True(Count(p => p.B > 120 && p.B > p.R + 60 && p.B > p.G + 20) > 20000, "no car bodies");
+            Assert.True(Count(p => p.R < 80 && p.G > 200 && p.B > 200) > 500, "no body edges");
+            Assert.True(Count(p => p.R > 200 && p.G > 200 && p.B < 80) > 100, "no rims");
+            Assert.True(Count(p => p.R > 200 && p.G > 90 && p.G < 170 && p.B < 80) > 200, "no tires");
+            Assert.True(Count(p => p.R > 200 && p.G < 80 && p.B > 200) > 100, "no roofs");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>The demo scene's clear colour and its ground's lit colour, read from the scene file itself.</summary>
     private static (Color Sky, Color Ground) ExpectedDemoColours()
     {
