@@ -217,11 +217,8 @@ public sealed class NitroTests : IDisposable
         }
     }
 
-    /// <summary>A reader of the bots' factor placed before the nitro chain (as the engine or the speed limit may be).</summary>
-    [DisableAutoCreation]
-    [UpdateInGroup(typeof(CarMechanicsSystemGroup))]
-    [UpdateBefore(typeof(NitroActivateSystem))]
-    public sealed class ReadBeforeNitroProbe : SystemBase
+    /// <summary>Records the bots' top-speed factor each step, where its subclass places it in the mechanics.</summary>
+    public abstract class BotFactorReader : SystemBase
     {
         private EntityQuery _bots = null!;
 
@@ -238,24 +235,19 @@ public sealed class NitroTests : IDisposable
         }
     }
 
+    /// <summary>A reader placed before the nitro chain, as the engine or the speed limit may be.</summary>
+    [DisableAutoCreation]
+    [UpdateInGroup(typeof(CarMechanicsSystemGroup))]
+    [UpdateBefore(typeof(NitroActivateSystem))]
+    public sealed class ReadBeforeNitroProbe : BotFactorReader
+    {
+    }
+
     /// <summary>The same reader placed after the nitro chain.</summary>
     [DisableAutoCreation]
     [UpdateInGroup(typeof(CarMechanicsSystemGroup))]
     [UpdateAfter(typeof(NitroHandlingSystem))]
-    public sealed class ReadAfterNitroProbe : SystemBase
+    public sealed class ReadAfterNitroProbe : BotFactorReader
     {
-        private EntityQuery _bots = null!;
-
-        public List<float> Seen { get; } = [];
-
-        protected override void OnCreate() => _bots = Query().WithAll<CarBotEcs, MaxSpeedMultEcs>().Build();
-
-        protected override void OnUpdate()
-        {
-            foreach (var bot in _bots)
-            {
-                Seen.Add(EntityManager.GetComponent<MaxSpeedMultEcs>(bot).Value);
-            }
-        }
     }
 }
