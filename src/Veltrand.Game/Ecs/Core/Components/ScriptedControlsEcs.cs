@@ -3,12 +3,22 @@ using Veltrand.Engine.Entities;
 namespace Veltrand.Ecs.Core.Components;
 
 /// <summary>
-/// A car driven by the scripted driver of test scenes and benchmarks instead of a player or a bot: full
-/// accelerator, a slow weave and one nitro request. Nothing in a race carries it.
+/// A car driven by the scripted driver of test scenes and benchmarks instead of a player or a bot: pedals, a
+/// steering demand with an optional weave, and one nitro request. Tests change it between steps. Nothing in a
+/// race carries it.
 /// </summary>
 public struct ScriptedControlsEcs : IComponentData
 {
-    /// <summary>Largest steering demand of the weave, 0..1.</summary>
+    /// <summary>Accelerator, signed like the pedal.</summary>
+    public float Accel;
+
+    /// <summary>Brake pedal, 0..1.</summary>
+    public float Brake;
+
+    /// <summary>Steering demand, −1..1, positive to the right; the weave is added to it.</summary>
+    public float Steering;
+
+    /// <summary>Largest steering of the weave, 0..1; 0: none.</summary>
     public float SteeringAmplitude;
 
     /// <summary>Seconds for one full weave, left and back.</summary>

@@ -64,7 +64,7 @@ public static class CarMechanicsSampleField
             entities.AddComponent(car, new GroundPointEcs());
             entities.AddComponent(car, new NitroEcs { MaxDuration = TimeSpan.FromSeconds(3), RechargeTime = TimeSpan.FromSeconds(20), MaxSpeed = 60, TimeToMaxSpeed = 8, ChargeByDriftFactor = 1 });
             entities.AddComponent(car, new NitroRemainingDurationEcs { Value = TimeSpan.FromSeconds(3) });
-            entities.AddComponent(car, new ScriptedControlsEcs { SteeringAmplitude = 0.5f, SteeringPeriod = 4 + i, NitroAt = 1 + i });
+            entities.AddComponent(car, new ScriptedControlsEcs { Accel = 1, SteeringAmplitude = 0.5f, SteeringPeriod = 4 + i, NitroAt = 1 + i });
             entities.AddBuffer<WheelUnitRefItemEcs>(car);
             var index = 0;
             foreach (var wheel in wheels)

@@ -36,9 +36,9 @@ public sealed class ScriptedCarDriverSystem : SystemBase
             ref var script = ref _scripts.GetRefUnchecked(car);
             var before = script.Elapsed;
             script.Elapsed += dt;
-            _pedals.GetRefUnchecked(car) = new CarPedalsEcs { AccelPedal = 1f, Dir = 1 };
+            _pedals.GetRefUnchecked(car) = new CarPedalsEcs { AccelPedal = script.Accel, BrakePedal = script.Brake, Dir = 1 };
             var phase = script.SteeringPeriod > 0f ? script.Elapsed / script.SteeringPeriod * MathF.Tau : 0f;
-            _steering.GetRefUnchecked(car).Value = script.SteeringAmplitude * MathF.Sin(phase);
+            _steering.GetRefUnchecked(car).Value = script.Steering + (script.SteeringAmplitude * MathF.Sin(phase));
             if (script.NitroAt > 0f && before < script.NitroAt && script.Elapsed >= script.NitroAt && !_requests.HasComponent(car))
             {
                 commands.AddComponent<CmdNitroToggleEcs>(car);
