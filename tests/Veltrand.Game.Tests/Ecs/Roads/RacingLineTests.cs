@@ -79,19 +79,38 @@ public sealed class RacingLineTests : IDisposable
     public void A_sweep_of_the_wrong_sign_for_its_turn_goes_the_other_way_round(float raw, bool turnRight, float expected) =>
         Assert.Equal(expected, ConstructOptimalRoadSystem.NormalizeSweep(raw, turnRight), 5);
 
-    [Fact]
-    public void A_manual_circle_whose_snap_points_lie_600_m_apart_along_the_road_is_dropped()
+    [Theory]
+    [InlineData("apex off the road", 1)]
+    [InlineData("snap points 600 m apart", 0)]
+    public void A_track_whose_only_circle_is_unusable_tries_once_and_warns_once_over_60_frames(string fault, int apexErrors)
     {
-        _track.AddRoad(Bake(new(0, 0, 0), new(0, 0, 400), new(0, 0, 800)));
-        var circle = AddCircle(new Vector3(40, 0, 100), 34f, "manual");
-        circle.ManualSnapPoint = true;
-        circle._manualSnapPoint2 = true;
-        circle.SnapPoint = new Vector3(-40, 0, 0);
-        circle.SnapPoint2 = new Vector3(-40, 0, 600);
+        _track.AddRoad(Bake([.. NorthThenEast, new(240, 0, 140), new(440, 0, 140), new(640, 0, 140)]));
+        if (fault == "apex off the road")
+        {
+            // Near the road, but so big that its arc's middle lies far beyond every road cell.
+            AddCircle(new Vector3(-40, 0, 20), 38f, "bad");
+        }
+        else
+        {
+            var circle = AddCircle(new Vector3(40, 0, 100), 34f, "bad");
+            circle.ManualSnapPoint = true;
+            circle._manualSnapPoint2 = true;
+            // About 100 m and 700 m along the road.
+            circle.SnapPoint = new Vector3(-40, 0, 0);
+            circle.SnapPoint2 = new Vector3(537, 0, 40);
+        }
 
-        _track.Frames(2);
+        _track.Frames(60);
 
         Assert.False(_track.Manager.HasSingleton<OptimalRoadEcs>());
+        Assert.Equal(
+            (1, 1, apexErrors),
+            (_track.Count(LogLevel.Info, "Constructing optimal road..."), _track.Count(LogLevel.Warning, "No usable corner circle"), _track.Count(LogLevel.Error, "No apex for corner bad")));
+
+        // A circle added later is a new set: the line is tried again and built.
+        AddCircle(new Vector3(40, 0, 100), 34f, "late");
+        _track.Frames();
+        Assert.True(_track.Manager.HasSingleton<OptimalRoadEcs>());
         Assert.Equal(2, _track.Count(LogLevel.Info, "Constructing optimal road..."));
     }
 

@@ -16,8 +16,9 @@ namespace Veltrand.Ecs.Core.Systems;
 /// the circles are ordered along it and joined by common tangents (outer between turns of one direction,
 /// inner between opposite ones), from the road's start to its end. A circle whose apex does not fall on the
 /// road is dropped (with an error naming it) and the chain is built again without it, so the line never
-/// passes through a made-up point and its corners stay in road order. Retries every update while no circle
-/// is usable.
+/// passes through a made-up point and its corners stay in road order. Waits while the track has no circle;
+/// when circles exist but none is usable it warns once and tries again only when the road or the number of
+/// circles changes, so a broken track does not rebuild (and log) every frame.
 /// </summary>
 [UpdateInGroup(typeof(SimulationSystemGroup))]
 public sealed class ConstructOptimalRoadSystem : SystemBase
@@ -33,6 +34,9 @@ public sealed class ConstructOptimalRoadSystem : SystemBase
     private readonly List<Circle> _circles = [];
     private EntityQuery _roads = null!;
     private EntityQuery _cornerCircles = null!;
+
+    // The road and circle count of the last build that kept no circle.
+    private (Entity Road, int Circles) _unusable;
 
     private readonly record struct Circle(RaceCornerCircle Source, Vector3 Position, PosOnSpline Pos, bool TurnRight)
     {
@@ -53,9 +57,15 @@ public sealed class ConstructOptimalRoadSystem : SystemBase
             return;
         }
 
+        var roadEntity = _roads.GetSingletonEntity();
+        var circleCount = _cornerCircles.CalculateEntityCount();
+        if (_unusable == (roadEntity, circleCount))
+        {
+            return;
+        }
+
         var watch = Stopwatch.StartNew();
         Log.Info("Constructing optimal road...");
-        var roadEntity = _roads.GetSingletonEntity();
         var road = EntityManager.GetComponent<RoadEcs>(roadEntity).RoadBlob.Value;
         _circles.Clear();
         foreach (var entity in _cornerCircles)
@@ -87,6 +97,8 @@ public sealed class ConstructOptimalRoadSystem : SystemBase
 
         if (line is null)
         {
+            _unusable = (roadEntity, circleCount);
+            Log.Warning($"No usable corner circle among {circleCount}: no racing line, bots follow the road's corners");
             return;
         }
 
