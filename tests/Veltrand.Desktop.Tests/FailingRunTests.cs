@@ -36,6 +36,23 @@ public sealed class FailingRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("entities/tracks/canyon/start-environment.json", "\"template\": \"6b1f2c0a9d3e4f5a8b7c6d5e4f3a2b30\"", $"\"template\": \"{NoSuchId}\"", "start-environment.json: entity 'wheel-unit': template 0123456789abcdef0123456789abcdef is not available")]
+    [InlineData("data/cars/engines/engine_kestrel.json", "\"MaxRpm\": 7500", "\"MaxRpm\": 0", "cannot be baked: [dbbake] EngineData 'engine_kestrel' (28cac3d64d3f432a9871c256697cfda7), field MaxRpm: 0 rpm; it must lie above MinRpm (1000 rpm), which must be 0 or more")]
+    public void A_track_file_naming_a_missing_template_or_data_that_cannot_bake_fails_the_run(string file, string from, string to, string reason)
+    {
+        var text = File.ReadAllText(Path.Combine(_content.Path, file));
+        Assert.Contains(from, text);
+        _content.Write(file, text.Replace(from, to, StringComparison.Ordinal));
+
+        var (status, _, error) = Run("track_canyon");
+
+        Assert.Equal(1, status);
+        var last = error.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("Veltrand: [", last);
+        Assert.EndsWith(reason, last);
+    }
+
+    [Theory]
     [InlineData("demo")]
     [InlineData("l10n")]
     [InlineData("track_canyon")]

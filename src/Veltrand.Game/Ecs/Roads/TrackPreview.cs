@@ -73,7 +73,7 @@ public sealed class TrackPreview : Component
             return;
         }
 
-        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentFolder();
         var store = DesignDataStore.Create(Path.Combine(content, "data"));
         store.Work = SceneObject.Manager.Work;
         if (store.Load<TrackData>(Track) is not { } track)
@@ -93,6 +93,13 @@ public sealed class TrackPreview : Component
         World.EntityManager.AddComponent(entity, new TrackDataEcs { Track = track });
         CreateQueries(World.EntityManager);
     }
+
+    // The content the program runs (the folder that holds its scenes); the one beside the build for a scene
+    // made in memory.
+    private string ContentFolder() =>
+        SceneObject.Manager.Library.Folder is { } scenes
+            ? Path.GetDirectoryName(Path.GetFullPath(scenes))!
+            : DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
 
     protected override void Update()
     {
