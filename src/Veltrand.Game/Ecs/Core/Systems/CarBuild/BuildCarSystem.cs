@@ -157,7 +157,7 @@ public sealed partial class BuildCarSystem : SystemBase
     /// </summary>
     private bool GatherPrefabList(in CarDesc desc, List<PrefabBatchItemLoadRequestEcs> list, out string problem)
     {
-        if (!TryChooseAll(desc, out var car, out var count, out problem))
+        if (!TryChooseAll(desc, report: true, out var car, out var count, out problem))
         {
             return false;
         }
@@ -189,7 +189,7 @@ public sealed partial class BuildCarSystem : SystemBase
     /// </summary>
     private bool ResolveTemplates(in CarDesc desc, Entity batch, in CarBuilderSettingsEcs builder, out CarBlob car, out string problem)
     {
-        if (!TryChooseAll(desc, out car, out var count, out problem))
+        if (!TryChooseAll(desc, report: false, out car, out var count, out problem))
         {
             return false;
         }
@@ -240,8 +240,11 @@ public sealed partial class BuildCarSystem : SystemBase
         return true;
     }
 
-    /// <summary>The car blob and the parts of each of its sockets, at most <see cref="CarConstants.MaxWheelsCount"/>.</summary>
-    private bool TryChooseAll(in CarDesc desc, out CarBlob car, out int count, out string problem)
+    /// <summary>
+    /// The car blob and the parts of each of its sockets, at most <see cref="CarConstants.MaxWheelsCount"/>; a car
+    /// with more is named once, when <paramref name="report"/> (at the request).
+    /// </summary>
+    private bool TryChooseAll(in CarDesc desc, bool report, out CarBlob car, out int count, out string problem)
     {
         car = null!;
         count = 0;
@@ -256,7 +259,11 @@ public sealed partial class BuildCarSystem : SystemBase
         count = car.Wheels.Length;
         if (count > CarConstants.MaxWheelsCount)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "[pbl] car '{0}' has {1} wheel sockets; only the first {2} are built", Describe(desc), count, CarConstants.MaxWheelsCount));
+            if (report)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "[pbl] car '{0}' has {1} wheel sockets; only the first {2} are built", Describe(desc), count, CarConstants.MaxWheelsCount));
+            }
+
             count = CarConstants.MaxWheelsCount;
         }
 

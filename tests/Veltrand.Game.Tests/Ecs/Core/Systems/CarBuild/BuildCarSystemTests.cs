@@ -60,7 +60,7 @@ public sealed class BuildCarSystemTests
 
         var car = world.Build(_data.Record(), _data.Desc(rim: Rim(rim), tire: Tire(tire)));
 
-        var wheels = Wheels(world, car);
+        var wheels = world.Wheels(car);
         foreach (var (wheel, i) in wheels.Select((w, i) => (w, i)))
         {
             var setup = world.Probe.Wheels[wheel];
@@ -96,7 +96,7 @@ public sealed class BuildCarSystemTests
 
         var car = world.Build(_data.Record(), _data.Desc(), spawn.Position, spawn.Rotation);
 
-        var wheel = Assert.Single(Wheels(world, car));
+        var wheel = Assert.Single(world.Wheels(car));
         var setup = world.Probe.Wheels[wheel];
         var wheelLocal = world.Manager.GetComponent<LocalTransform>(wheel);
         var rimLocal = world.Manager.GetComponent<LocalTransform>(setup.Visual);
@@ -108,7 +108,7 @@ public sealed class BuildCarSystemTests
         Assert.Equal(right, setup.IsRightSided);
         Assert.Equal(car, world.Manager.GetComponent<Parent>(wheel).Value);
         Assert.Equal(car, world.Manager.GetComponent<Parent>(setup.Visual).Value);
-        Assert.Equal(setup.Visual, world.Manager.GetComponent<Parent>(Linked(world, setup.Visual)[1]).Value);
+        Assert.Equal(setup.Visual, world.Manager.GetComponent<Parent>(world.Linked(setup.Visual)[1]).Value);
         Assert.Equal(spawn.TransformPoint(wheelLocal.Position), world.Manager.GetComponent<LocalToWorld>(wheel).Position, new Vector3Comparer(Tolerance));
     }
 
@@ -123,7 +123,7 @@ public sealed class BuildCarSystemTests
         wheels: [.. _data.FourWheels, CarTestData.Socket(0f, 0f, default)]);
         using var world = World();
 
-        var heights = Wheels(world, world.Build(_data.Record(), _data.Desc())).Select(w => world.Manager.GetComponent<LocalTransform>(w).Position.Y);
+        var heights = world.Wheels(world.Build(_data.Record(), _data.Desc())).Select(w => world.Manager.GetComponent<LocalTransform>(w).Position.Y);
 
         Assert.Equal([0.25f, 0.25f, 0.2f, 0.2f, 0.1f], heights);
     }
@@ -144,7 +144,7 @@ public sealed class BuildCarSystemTests
         var m = world.Manager;
         Assert.Equal(carMax, m.GetComponent<MaxSteeringAngleEcs>(car).Value);
         var refs = m.GetBuffer<WheelUnitRefItemEcs>(car).AsSpan().ToArray();
-        Assert.Equal(Wheels(world, car), refs.Select(r => r.Wheel));
+        Assert.Equal(world.Wheels(car), refs.Select(r => r.Wheel));
         for (var i = 0; i < refs.Length; i++)
         {
             var (wheel, angle) = (refs[i].Wheel, i < 2 ? front : rear);
@@ -222,15 +222,15 @@ public sealed class BuildCarSystemTests
         var car = Assert.Single(world.Cars);
 
         var roof = world.Manager.GetComponent<CarRoofEcs>(car).Roof;
-        var wheels = Wheels(world, car);
-        Assert.Equal([car, roof, .. wheels, batch], Linked(world, car));
-        var parts = Linked(world, car).Concat(Linked(world, batch)).ToList();
+        var wheels = world.Wheels(car);
+        Assert.Equal([car, roof, .. wheels, batch], world.Linked(car));
+        var parts = world.Linked(car).Concat(world.Linked(batch)).ToList();
         foreach (var wheel in wheels)
         {
             var rim = world.Probe.Wheels[wheel].Visual;
-            Assert.Equal([wheel, rim], Linked(world, wheel));
-            var tire = Linked(world, rim)[1];
-            Assert.Equal([rim, tire], Linked(world, rim));
+            Assert.Equal([wheel, rim], world.Linked(wheel));
+            var tire = world.Linked(rim)[1];
+            Assert.Equal([rim, tire], world.Linked(rim));
             Assert.Equal(rim, world.Manager.GetComponent<Parent>(tire).Value);
             parts.AddRange([rim, tire]);
         }
@@ -346,10 +346,4 @@ public sealed class BuildCarSystemTests
         "other tire" => _data.OtherTire,
         _ => default,
     };
-
-    private static Entity[] Wheels(CarBuildWorld world, Entity car) =>
-        [.. world.Manager.GetBuffer<WheelUnitRefItemEcs>(car).AsSpan().ToArray().Select(r => r.Wheel)];
-
-    private static Entity[] Linked(CarBuildWorld world, Entity entity) =>
-        [.. world.Manager.GetBuffer<LinkedEntityGroup>(entity).AsSpan().ToArray().Select(l => l.Value)];
 }

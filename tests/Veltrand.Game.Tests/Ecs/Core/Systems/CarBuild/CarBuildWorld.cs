@@ -102,6 +102,12 @@ internal sealed class CarBuildWorld : IDisposable
         return Assert.Single(Cars, c => !before.Contains(c));
     }
 
+    /// <summary>The car's wheel units, in socket order.</summary>
+    public Entity[] Wheels(Entity car) => [.. Manager.GetBuffer<WheelUnitRefItemEcs>(car).AsSpan().ToArray().Select(r => r.Wheel)];
+
+    /// <summary>The entities that live and die with <paramref name="entity"/>, itself first.</summary>
+    public Entity[] Linked(Entity entity) => [.. Manager.GetBuffer<LinkedEntityGroup>(entity).AsSpan().ToArray().Select(l => l.Value)];
+
     public int Count(LogLevel level, string start) => LogLines.Lines.Count(l => l.Level == level && l.Message.StartsWith(start, StringComparison.Ordinal));
 
     public void Dispose()

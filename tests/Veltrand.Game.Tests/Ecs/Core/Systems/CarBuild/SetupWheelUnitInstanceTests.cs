@@ -25,7 +25,7 @@ public sealed class SetupWheelUnitInstanceTests
 
         var car = world.Build(_data.Record(), _data.Desc(skills: new CarSkills { BaseAverageSideFriction = skillBase, AverageSideFriction = skill }));
 
-        Assert.All(Wheels(world, car), w => Assert.Equal(limit, world.Manager.GetComponent<MaxSideFrictionEcs>(w).Value, 1e-6f));
+        Assert.All(world.Wheels(car), w => Assert.Equal(limit, world.Manager.GetComponent<MaxSideFrictionEcs>(w).Value, 1e-6f));
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class SetupWheelUnitInstanceTests
 
         var car = world.Build(_data.Record(), _data.Desc(skills: new CarSkills { BaseAverageSideFriction = 0f, AverageSideFriction = 1.1f }));
 
-        Assert.All(Wheels(world, car), w => Assert.Equal(1.2f, world.Manager.GetComponent<MaxSideFrictionEcs>(w).Value));
+        Assert.All(world.Wheels(car), w => Assert.Equal(1.2f, world.Manager.GetComponent<MaxSideFrictionEcs>(w).Value));
         Assert.Equal(1, world.Count(LogLevel.Error, $"[carbuild] car '{_data.Car}': its base side-friction skill is 0"));
     }
 
@@ -49,7 +49,7 @@ public sealed class SetupWheelUnitInstanceTests
 
         var car = world.Build(_data.Record(), _data.Desc(skills: new CarSkills { MaxBrakeForce = 3000f, BaseAverageSideFriction = 1f, AverageSideFriction = 1f }));
 
-        var wheels = Wheels(world, car);
+        var wheels = world.Wheels(car);
         for (var i = 0; i < wheels.Length; i++)
         {
             var unit = world.Manager.GetComponent<WheelUnitEcs>(wheels[i]);
@@ -75,7 +75,7 @@ public sealed class SetupWheelUnitInstanceTests
         var car = world.Build(_data.Record(), _data.Desc());
 
         var m = world.Manager;
-        var wheel = Assert.Single(Wheels(world, car));
+        var wheel = Assert.Single(world.Wheels(car));
         var ray = m.GetComponent<GroundRaycastEcs>(wheel);
         Assert.Equal((0.33f, 0.3f, rightOffset, chassisLayer), (ray.RayLength, ray.RayUpOffset, ray.RayRightOffset, ray.BelongsToMask));
         Assert.Equal(0.33f, m.GetComponent<CheckOnGroundEcs>(wheel).MaxHeight);
@@ -94,7 +94,7 @@ public sealed class SetupWheelUnitInstanceTests
         var car = world.Build(_data.Record(), _data.Desc(skills: new CarSkills { MaxBrakeForce = 3000f, BaseAverageSideFriction = 1f, AverageSideFriction = 1f }));
 
         var m = world.Manager;
-        var wheels = Wheels(world, car);
+        var wheels = world.Wheels(car);
         for (var i = 0; i < wheels.Length; i++)
         {
             var s = (i < 2 ? _data.OtherSuspension : _data.Suspension).ResolveBlob().Value;
@@ -120,7 +120,7 @@ public sealed class SetupWheelUnitInstanceTests
 
         var car = world.Build(_data.Record(), _data.Desc());
 
-        foreach (var wheel in Wheels(world, car))
+        foreach (var wheel in world.Wheels(car))
         {
             Assert.Equal(simple, world.Manager.HasComponent<SimpleCombinedTireSlipEcs>(wheel));
             Assert.Equal(simple && clamp, simple && world.Manager.GetComponent<SimpleCombinedTireSlipEcs>(wheel).ClampFrictions);
@@ -136,7 +136,7 @@ public sealed class SetupWheelUnitInstanceTests
 
         var car = world.Build(_data.Record(), _data.Desc(skills: new CarSkills { MaxBrakeForce = 3000f, BaseAverageSideFriction = 1f, AverageSideFriction = 1f }));
 
-        foreach (var wheel in Wheels(world, car))
+        foreach (var wheel in world.Wheels(car))
         {
             Assert.Equal(car, world.Manager.GetComponent<WheelUnitEcs>(wheel).Car);
             Assert.Equal(1.2f, world.Manager.GetComponent<MaxSideFrictionEcs>(wheel).Value);
@@ -150,7 +150,4 @@ public sealed class SetupWheelUnitInstanceTests
 
     private static CarBlob.WheelAxleParameters Axle(BlobRef<WheelAxleBlob> axle, float frictionMul = 1f) =>
         new() { Axle = axle, FrictionMul = frictionMul, BrakeMul = 1f };
-
-    private static Entity[] Wheels(CarBuildWorld world, Entity car) =>
-        [.. world.Manager.GetBuffer<WheelUnitRefItemEcs>(car).AsSpan().ToArray().Select(r => r.Wheel)];
 }
