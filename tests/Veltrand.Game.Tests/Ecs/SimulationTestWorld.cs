@@ -24,7 +24,14 @@ public sealed class SimulationTestWorld : IDisposable
     }
 
     public SimulationTestWorld(WorldOptions? options, params SystemBase[] extraSystems)
-        : this(new RaceWorldOptions { Name = "Test World", Content = options?.Content, ExtraSystems = extraSystems })
+        : this(new RaceWorldOptions
+        {
+            Name = "Test World",
+            Content = options?.Content,
+            Work = options?.Work ?? BackgroundWork.ThreadPool,
+            MaxEntities = options?.MaxEntities ?? new WorldOptions().MaxEntities,
+            ExtraSystems = extraSystems,
+        })
     {
     }
 
