@@ -34,7 +34,7 @@ internal sealed class CarBuildWorld : IDisposable
     /// <param name="templates">The data whose templates to load first; <paramref name="blobs"/> when null.</param>
     public CarBuildWorld(DataBlobSet blobs, SimulationSettings settings, DataBlobSet? templates = null)
     {
-        _log = Log.AddSink(LogLines);
+        _log = Log.BeginScope(LogLines);
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
         Simulation = new SimulationTestWorld(new RaceWorldOptions
         {

@@ -214,7 +214,7 @@ public sealed class FrictionTests
     public void Wheels_of_a_body_that_is_not_dynamic_are_passed_over_by_both_impulses(BodyMotion? motion)
     {
         var log = new CapturingLogSink();
-        using var sink = Log.AddSink(log);
+        using var sink = Log.BeginScope(log);
         using var rig = new WheelRig(typeof(ApplySideFrictionForceSystem), typeof(ApplyWheelForwardForcesSystem));
         var car = rig.Car(new Vector3(0, 3, 0), motion: motion);
         var wheel = ForwardWheel(rig, car, new Vector3(0.8f, 2.3f, 1.3f), 3, true, 1e5f);

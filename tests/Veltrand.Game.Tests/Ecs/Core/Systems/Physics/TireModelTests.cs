@@ -137,7 +137,7 @@ public sealed class TireModelTests
     public void A_tire_material_that_does_not_resolve_gives_zero_coefficients_and_is_logged(bool simple)
     {
         var log = new CapturingLogSink();
-        using var sink = Log.AddSink(log);
+        using var sink = Log.BeginScope(log);
         using var rig = new WheelRig(typeof(BrushCombinedTireSlipSystem), typeof(SimpleCombinedTireSlipSystem));
         var missing = new BlobRef<TireMaterialBlob>(new Veltrand.Core.Data.Id128(0xdead, 0, 0, 1), "missing material");
         var wheel = rig.Wheel(rig.Car(new Vector3(0, 3, 0)), Vector3.Zero, material: missing);
