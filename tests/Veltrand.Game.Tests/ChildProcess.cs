@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Veltrand.Tools.Meta;
+
+namespace Veltrand.Game.Tests;
+
+/// <summary>
+/// The test assembly's entry point, for tests that run work in a process of its own (and kill it). The test
+/// runner does not use it.
+/// </summary>
+public static class ChildProcess
+{
+    public const string MetaChild = "meta-child";
+
+    public static int Main(string[] args)
+    {
+        if (args is [MetaChild, var folder])
+        {
+            return SaveTorture.RunChild(folder, Console.Out);
+        }
+
+        Console.Error.WriteLine($"usage: {MetaChild} FOLDER");
+        return 2;
+    }
+
+    /// <summary>How to start <paramref name="args"/> in a new process of this assembly, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
+    }
+}
