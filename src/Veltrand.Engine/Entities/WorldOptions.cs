@@ -1,4 +1,5 @@
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Entities;
@@ -23,6 +24,9 @@ public sealed record WorldOptions
 
     /// <summary>Component names, blobs and scene files for sub-scenes and templates; null when the world loads no content.</summary>
     public EntityContent? Content { get; init; }
+
+    /// <summary>The input devices the world's systems read (the host's); null reads nothing.</summary>
+    public InputDevices? Input { get; init; }
 
     /// <summary>Where sub-scene and template files are read and parsed: the thread pool, or inline in tests, headless runs and replays.</summary>
     public BackgroundWork Work { get; init; } = BackgroundWork.ThreadPool;

@@ -37,7 +37,7 @@ public static class RaceWorldBuilder
         World world;
         try
         {
-            world = World.Create(options.Name, Systems(options), new WorldOptions { Content = options.Content, MaxEntities = options.MaxEntities, Work = options.Work });
+            world = World.Create(options.Name, Systems(options), new WorldOptions { Content = options.Content, MaxEntities = options.MaxEntities, Work = options.Work, Input = options.Input });
         }
         catch
         {

@@ -3,6 +3,7 @@ using Veltrand.Engine.Assets;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.MonoAuthoring;
@@ -47,6 +48,9 @@ public sealed record RaceWorldOptions
     /// tests, headless runs and replays, so every sub-scene arrives in the same frame in every run.
     /// </summary>
     public BackgroundWork Work { get; init; } = BackgroundWork.ThreadPool;
+
+    /// <summary>The input devices the car input reads (the host's); null: none, the player's car gets no input.</summary>
+    public InputDevices? Input { get; init; }
 
     /// <summary>The most entities alive at once.</summary>
     public int MaxEntities { get; init; } = new WorldOptions().MaxEntities;

@@ -46,7 +46,7 @@ public sealed class TestTrackContentTests : IDisposable
         Assert.Equal(0.8f, Manager.GetSingleton<CarSettingsEcs>().OuterWheelSteeringMult);
         Assert.Equal(34.906586f, Manager.GetSingleton<DriftSettingsEcs>().MaxAngularAccel);
         Assert.Equal(5f, Manager.GetSingleton<BotSettingsEcs>().BotMinLookAheadDistance);
-        Assert.Equal(20f, Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Max);
+        Assert.Equal(float.DegreesToRadians(20f), Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Max);
         Assert.True(Manager.HasSingleton<RemoveBotsAfterFinishEcsTag>());
         Assert.True(Manager.HasSingleton<GyroSettingsEcs>());
 

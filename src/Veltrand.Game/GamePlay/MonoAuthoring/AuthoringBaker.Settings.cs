@@ -84,11 +84,12 @@ public static partial class AuthoringBaker
         BaseCarBodyMass = s.BaseCarBodyMass,
     };
 
+    /// <summary>The tilt range is authored in degrees and read as an angle in radians, so it is converted here.</summary>
     public static CarControlSettingsEcs ToEcs(CarControlSettings s) => new()
     {
         JoystickParameters = s.JoystickParameters.ToBlobRef<CarControlBlob, CarControlData>(),
         ButtonsParameters = s.ButtonsParameters.ToBlobRef<CarControlBlob, CarControlData>(),
-        GyroMinMax = new FloatMinMax(s.GyroMinMax.X, s.GyroMinMax.Y),
+        GyroMinMax = new FloatMinMax(float.DegreesToRadians(s.GyroMinMax.X), float.DegreesToRadians(s.GyroMinMax.Y)),
     };
 
     private static void BakeSettings(EntityManager manager, SimulationSettings settings)

@@ -52,7 +52,8 @@ public sealed class AuthoringBakerTests : IDisposable
 
         var builder = Manager.GetSingleton<CarBuilderSettingsEcs>();
         Assert.Equal((wheel, steeredWheel, 5f), (builder.WheelUnitPrefab, builder.SteeringWheelUnitPrefab, builder.BrakeTorqueCoefficient));
-        Assert.Equal((5f, 20f), (Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Min, Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Max));
+        // Authored in degrees, read in radians.
+        Assert.Equal((float.DegreesToRadians(5f), float.DegreesToRadians(20f)), (Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Min, Manager.GetSingleton<CarControlSettingsEcs>().GyroMinMax.Max));
         Assert.False(Manager.GetSingleton<GyroSettingsEcs>().EnableGyro);
         Assert.False(Manager.HasComponent<SimulationSettingsAuthoring>(settings));
     }

@@ -12,6 +12,6 @@ public class CarControlSettings : SingletonDataObject<CarControlSettings>
     /// <summary>Button steering; the baked twin carries both parameter sets.</summary>
     public DataId<CarControlData> ButtonsParameters;
 
-    /// <summary>Tilt range of the gravity sensor, minimum then maximum.</summary>
+    /// <summary>Tilt range of the gravity sensor in degrees: the dead band, then the tilt of full steering.</summary>
     public Vector2 GyroMinMax = new(5, 20);
 }

@@ -6,6 +6,7 @@ using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Physics;
 using Veltrand.GamePlay.States;
 
@@ -31,9 +32,15 @@ public sealed class CarMechanicsFixture : IDisposable
     private bool _indexed;
 
     public CarMechanicsFixture(params Type[] systems)
+        : this(null, systems)
+    {
+    }
+
+    /// <summary>A world whose systems read <paramref name="input"/> (the car input and the controllers).</summary>
+    public CarMechanicsFixture(InputDevices? input, params Type[] systems)
     {
         // The car groups are named so that their order constraints hold, as in the game's frame.
-        World = World.Create("car mechanics", [typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem), .. CarGroups, .. systems]);
+        World = World.Create("car mechanics", [typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem), .. CarGroups, .. systems], new WorldOptions { Input = input });
         Manager.CreateSingleton<RaceUnpausedTagEcs>();
         Manager.CreateSingleton(new CarSettingsEcs
         {
