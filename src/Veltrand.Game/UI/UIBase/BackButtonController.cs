@@ -1,5 +1,6 @@
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 
 namespace Veltrand.UI.UIBase;
@@ -33,9 +34,9 @@ public sealed class BackButtonController : Component
     }
 
     /// <summary>Back: the top view of the highest kind that handles it.</summary>
-    public void CloseTopView(UiAction action)
+    public void CloseTopView(InputActionContext context)
     {
-        if (_manager == null)
+        if (_manager == null || !context.Performed)
         {
             return;
         }

@@ -1,12 +1,19 @@
 using System.Numerics;
 using Veltrand.Engine.Input;
-using Veltrand.Engine.UI;
+using Veltrand.GamePlay.Input;
 
 namespace Veltrand.UI.UIBase;
 
 public sealed partial class UIViewManager
 {
-    private bool _inputEnabled;
+    private RovakInputActions? _actions;
+    private Vector2 _lastNavigate;
+
+    /// <summary>The UI map's Click action (the mouse's left button, a pen tip, a touch).</summary>
+    public InputAction ClickAction => Actions.UI.Click;
+
+    /// <summary>The UI map's Back action (Escape, a pad's east button); Back routing hangs on its performed phase.</summary>
+    public InputAction BackAction => Actions.UI.Back;
 
     /// <summary>The root of the top view Navigate moves within: the last opened view of the highest-sorting kind.</summary>
     public Engine.Scenes.SceneObject? TopView
@@ -26,50 +33,64 @@ public sealed partial class UIViewManager
         }
     }
 
-    protected override void OnEnable() => _inputEnabled = true;
+    // Our own instance of the input actions over the devices of this scene manager: its UI map drives the interface.
+    private RovakInputActions Actions
+    {
+        get
+        {
+            if (_actions == null)
+            {
+                _actions = new RovakInputActions(SceneObject.Manager.InputDevices);
+                var ui = _actions.UI;
+                ui.Navigate.Performed += OnNavigate;
+                ui.Navigate.Canceled += OnNavigate;
+                ui.Submit.Performed += OnSubmit;
+            }
 
-    protected override void OnDisable() => _inputEnabled = false;
+            return _actions;
+        }
+    }
 
-    // The UI map: Escape is Back, Enter and Space submit, the arrows and WASD navigate the top view.
+    protected override void OnEnable() => Actions.UI.Enable();
+
+    protected override void OnDisable() => _actions?.UI.Disable();
+
+    protected override void OnDestroy() => _actions?.Dispose();
+
+    // The actions advance once a frame, after the event system has handled the pointers of the frame.
     protected override void Update()
     {
-        var ui = SceneObject.Manager.Ui.System;
-        if (!_inputEnabled || ui?.Input is not { } input)
+        if (SceneObject.Manager.Ui.Events is { } events)
         {
-            return;
+            events.NavigationRoot = TopView;
         }
 
-        ClickAction.Set(input.IsDown(MouseButton.Left), input.WasPressed(MouseButton.Left));
-        var events = ui.Events;
-        events.NavigationRoot = TopView;
-        var move = Vector2.Zero;
-        if (input.WasPressed(Key.Up) || input.WasPressed(Key.W))
+        Actions.Update();
+    }
+
+    // One step per push: a held direction does not repeat, a new direction (or a release and a push) does.
+    private void OnNavigate(InputActionContext context)
+    {
+        var value = context.Canceled ? Vector2.Zero : context.ReadValue<Vector2>();
+        var direction = Dominant(value);
+        if (direction != Vector2.Zero && direction != _lastNavigate)
         {
-            move = Vector2.UnitY;
-        }
-        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.S))
-        {
-            move = -Vector2.UnitY;
-        }
-        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.A))
-        {
-            move = -Vector2.UnitX;
-        }
-        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.D))
-        {
-            move = Vector2.UnitX;
+            SceneObject.Manager.Ui.Events?.Navigate(direction);
         }
 
-        if (move != Vector2.Zero)
+        _lastNavigate = direction;
+    }
+
+    private void OnSubmit(InputActionContext context) => SceneObject.Manager.Ui.Events?.Submit();
+
+    private static Vector2 Dominant(Vector2 value)
+    {
+        const float deadZone = 0.5f;
+        if (MathF.Abs(value.X) < deadZone && MathF.Abs(value.Y) < deadZone)
         {
-            events.Navigate(move);
+            return Vector2.Zero;
         }
 
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space))
-        {
-            events.Submit();
-        }
-
-        BackAction.Set(input.IsDown(Key.Escape), input.WasPressed(Key.Escape));
+        return MathF.Abs(value.X) > MathF.Abs(value.Y) ? new Vector2(MathF.Sign(value.X), 0f) : new Vector2(0f, MathF.Sign(value.Y));
     }
 }

@@ -1,10 +1,8 @@
-using System.Numerics;
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Diagnostics;
-using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
@@ -23,7 +21,6 @@ namespace Veltrand.UI.UIBase;
 public sealed partial class UIViewManager : Component, ISystemErrorBox
 {
     private readonly List<UIViewManagerAgent> _widgets = [];
-    private readonly List<Identifiable> _identifiables = [];
 
     [SerializeField]
     private SceneTemplate? _initialScreen = null;
@@ -44,12 +41,6 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
 
     /// <summary>Raised with the record of every view that closed, inside its closing steps.</summary>
     public event Action<UIViewManagerAgent>? OnClosed;
-
-    /// <summary>The UI map's Click action.</summary>
-    public UiAction ClickAction { get; } = new("Click");
-
-    /// <summary>The UI map's Back action.</summary>
-    public UiAction BackAction { get; } = new("Back");
 
     /// <summary>The configurations of all open views, in opening order.</summary>
     public IEnumerable<UIViewConfig> Widgets => _widgets.Select(w => w.Config);
@@ -244,7 +235,7 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
 
         // A modal view closed other than by Hide must not leave the game paused.
         ReleaseToken(record);
-        Unregister(record.SceneObject);
+        Unregister(record);
         _widgets.Remove(record);
         OnClosed?.Invoke(record);
         _events.SendEvent<UIViewDeactivatedGameEvent>(e => e.Config = record.Config, this);
@@ -311,9 +302,11 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
         record.Attach(this, config);
         if (close != null)
         {
+            // Found now: by the time the closing steps run, the root's components are already destroyed.
+            var closeComponent = root.GetComponent<T>();
             record.CloseAction = r =>
             {
-                if (r.GetComponent<T>() is { } component)
+                if ((closeComponent ?? r.GetComponent<T>()) is { } component)
                 {
                     close(component);
                 }
@@ -351,7 +344,7 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
             }
         }
 
-        Register(root);
+        Register(record);
         return record;
     }
 
@@ -364,27 +357,24 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
         record.PauseToken = null;
     }
 
-    private void Register(SceneObject root)
+    private void Register(UIViewManagerAgent record)
     {
-        _identifiables.Clear();
-        root.GetComponentsInChildren(_identifiables);
-        foreach (var identifiable in _identifiables)
+        record.Targets.Clear();
+        record.SceneObject.GetComponentsInChildren(record.Targets);
+        foreach (var identifiable in record.Targets)
         {
             _identifiableService.Add(identifiable);
         }
-
-        _identifiables.Clear();
     }
 
-    private void Unregister(SceneObject root)
+    // The targets registered at opening: at destruction the view's components no longer show up in look-ups.
+    private void Unregister(UIViewManagerAgent record)
     {
-        _identifiables.Clear();
-        root.GetComponentsInChildren(_identifiables, includeInactive: true);
-        foreach (var identifiable in _identifiables)
+        foreach (var identifiable in record.Targets)
         {
             _identifiableService.Remove(identifiable);
         }
 
-        _identifiables.Clear();
+        record.Targets.Clear();
     }
 }

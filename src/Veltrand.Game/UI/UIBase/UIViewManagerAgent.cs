@@ -1,3 +1,4 @@
+using Veltrand.Core;
 using Veltrand.Engine.Scenes;
 
 namespace Veltrand.UI.UIBase;
@@ -16,6 +17,9 @@ public sealed class UIViewManagerAgent : Component
     public UIViewManager Owner { get; private set; } = null!;
 
     public Action<UIViewManagerAgent>? CloseAction { get; set; }
+
+    /// <summary>The tutorial targets registered when the view opened, unregistered when it closes.</summary>
+    internal List<Identifiable> Targets { get; } = [];
 
     internal void Attach(UIViewManager owner, UIViewConfig config)
     {

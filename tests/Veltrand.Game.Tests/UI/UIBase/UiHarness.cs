@@ -1,0 +1,167 @@
+using System.Numerics;
+using Veltrand.Core.Data;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Core.l10n;
+using Veltrand.Core.Services;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
+using Veltrand.Engine.UI;
+using Veltrand.Game.Tests.Core.l10n;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.GamePlay.Services;
+using Veltrand.UI.UIBase;
+
+namespace Veltrand.Game.Tests.UI.UIBase;
+
+/// <summary>
+/// The interface root of the shipped content on a headless host whose input is scripted, with the services the view
+/// manager needs and the starter design data; templates of a test come in memory under "test/".
+/// Frames run at 1/60 s; the host's scheduler is the main thread's while the harness lives.
+/// </summary>
+public sealed class UiHarness : IDisposable
+{
+    /// <summary>A view root that takes no Back ("test/Plain") and one that closes on Back ("test/Closable").</summary>
+    public static readonly (string Name, string Json)[] ViewTemplates =
+    [
+        ("test/Plain", View("Plain")),
+        ("test/Closable", View("Closable", """{ "type": "ClosableView" }""")),
+        ("test/Target", View("Target", null, """, "children": [ { "name": "Spot", "components": [ { "type": "RectTransform" }, { "type": "Identifiable", "fields": { "Id": "spot" } } ] } ]""")),
+    ];
+
+    private static readonly string Content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
+
+    private readonly IDisposable _mainThread;
+    private readonly string _previousL10nFolder = LocalizationUtils.DataFolder;
+    private readonly List<(UIViewConfig Config, bool Opened)> _events = [];
+    private Subscriptions _subscriptions;
+
+    public UiHarness(params (string Name, string Json)[] templates)
+    {
+        DataFixtures.UseStarterData();
+        LocalizationUtils.DataFolder = Content;
+        LocalizationManager.Reset(new FakeLocalizationPlatform(stored: "English")).Init();
+        var library = new SceneLibrary(Path.Combine(Content, "scenes"));
+        foreach (var (name, json) in ViewTemplates.Concat(templates))
+        {
+            library.Add(name, json);
+        }
+
+        Host = new GameHost(library, Input, work: BackgroundWork.Inline);
+        Host.Ui.Events.UseMouse = false;
+        _mainThread = Host.Scheduler.Install();
+        Host.Scenes.CreateScene("ui");
+        Container = DiContainer.Build([], b =>
+        {
+            b.BindInstance(Broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
+            b.BindInstance(Host.Scenes);
+            b.BindSelf<GamePauseService>();
+            b.BindSelf<IdentifiableService>();
+            b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
+        });
+        _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
+        _subscriptions += Broker.Subscribe<UIViewDeactivatedGameEvent>(e => _events.Add((e.Config!, false)));
+        Manager = Container.Resolve<IPrefabInstanceFactory>().Instantiate<UIViewManager>(library.Template("ui/InterfaceRoot"));
+        Frame();
+    }
+
+    public ScriptedInputBackend Input { get; } = new();
+
+    public GameHost Host { get; }
+
+    public GameEventBroker Broker { get; } = new();
+
+    public DiContainer Container { get; }
+
+    public UIViewManager Manager { get; }
+
+    public GamePauseService Pause => Container.Resolve<GamePauseService>();
+
+    /// <summary>The view events so far, in order: the configuration and whether it opened.</summary>
+    public IReadOnlyList<(UIViewConfig Config, bool Opened)> ViewEvents => _events;
+
+    public static UIViewConfig Config(string name, UIViewType type, string template = "test/Plain", bool modal = false, params UIViewConfig[] shared) =>
+        DataFixtures.Make<UIViewConfig>(name, c =>
+        {
+            c.UIViewType = type;
+            c.ViewAsset = template;
+            c.Modal = modal;
+            c.SharedWidgets = shared.Length == 0 ? null : [.. shared.Select(s => new DataId<UIViewConfig>(s))];
+        });
+
+    public void Frame() => Host.RunFrame(1.0 / 60);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="task"/> ends, at most <paramref name="limit"/>.</summary>
+    public void RunUntil(Task task, int limit = 10)
+    {
+        for (var i = 0; i < limit && !task.IsCompleted; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Holds the keys and pad buttons given (none: releases all) for the next frame, then runs it.</summary>
+    public void Press(Key[]? keys = null, GamepadButton[]? buttons = null, Vector2? stick = null)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            Input.Next.SetKey(key, keys?.Contains(key) == true);
+        }
+
+        Input.Next.GamepadConnected = true;
+        foreach (var button in Enum.GetValues<GamepadButton>())
+        {
+            Input.Next.SetGamepadButton(button, buttons?.Contains(button) == true ? 1f : 0f);
+        }
+
+        Input.Next.SetGamepadAxis(GamepadAxis.LeftStickX, stick?.X ?? 0f);
+        Input.Next.SetGamepadAxis(GamepadAxis.LeftStickY, stick?.Y ?? 0f);
+        Frame();
+    }
+
+    /// <summary>A tap of one key or pad button: down for a frame, then up for a frame.</summary>
+    public void Tap(Key? key = null, GamepadButton? button = null)
+    {
+        Press(key is { } k ? [k] : null, button is { } b ? [b] : null);
+        Press();
+    }
+
+    /// <summary>A click of pointer 0 at the centre of <paramref name="target"/>'s rectangle as last laid out.</summary>
+    public void Click(SceneObject target)
+    {
+        var at = target.GetComponent<RectTransform>()!.ScreenBounds().Center;
+        Host.Ui.Events.SetPointer(0, at, pressed: false);
+        Frame();
+        Host.Ui.Events.SetPointer(0, at, pressed: true);
+        Frame();
+        Host.Ui.Events.SetPointer(0, at, pressed: false);
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        _subscriptions.Dispose();
+        Host.Dispose();
+        Container.Dispose();
+        _mainThread.Dispose();
+        LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
+        LocalizationUtils.DataFolder = _previousL10nFolder;
+    }
+
+    private static string View(string name, string? extra = null, string children = "") => $$"""
+        { "objects": [ { "name": "{{name}}", "components": [
+            { "type": "RectTransform", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] } },
+            { "type": "EmptyScreen" }{{(extra == null ? string.Empty : ", " + extra)}} ]{{children}} } ] }
+        """;
+}
