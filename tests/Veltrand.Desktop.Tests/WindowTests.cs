@@ -112,19 +112,7 @@ public class WindowTests
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var image = PngImage.Read(shot);
-            int Count(Func<(byte R, byte G, byte B, byte A), bool> match)
-            {
-                var n = 0;
-                for (var y = 0; y < image.Height; y++)
-                {
-                    for (var x = 0; x < image.Width; x++)
-                    {
-                        n += match(image[x, y]) ? 1 : 0;
-                    }
-                }
-
-                return n;
-            }
+            int Count(Func<(byte R, byte G, byte B, byte A), bool> match) => CountPixels(image, 0, 0, image.Width, image.Height, match);
 
             // Lit blue bodies, their cyan edges, yellow rims, orange tires and magenta roofs.
             Assert.True(Count(p => p.B > 120 && p.B > p.R + 60 && p.B > p.G + 20) > 20000, "no car bodies");
@@ -137,6 +125,53 @@ public class WindowTests
         {
             File.Delete(shot);
         }
+    }
+
+    [SkippableFact]
+    public void TheCanyonDriveShowsTheCarOnTheRoadUnderItsOverlay()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-drive-{Guid.NewGuid():N}.png");
+        try
+        {
+            // Frames of at least 1/60 s: past the nitro's start at 4 s.
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/canyon", "--frames", "330", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            Assert.Contains("[nitroact] Nitro turned on", log);
+            var image = PngImage.Read(shot);
+
+            // The chase camera keeps the car's blue body and its cyan edges in the middle, however long the frames took.
+            Assert.True(CountPixels(image, 440, 250, 840, 600, p => p.B > 120 && p.B > p.R + 60 && p.B > p.G + 20) > 5000, "no car body in the middle");
+            Assert.True(CountPixels(image, 440, 250, 840, 600, p => p.R < 80 && p.G > 200 && p.B > 200) > 200, "no body edges");
+
+            // The overlay's four lines of white text at the top left.
+            Assert.True(CountPixels(image, 20, 70, 440, 170, p => p.R > 230 && p.G > 230 && p.B > 230) > 1000, "no overlay");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                n += match(image[x, y]) ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>The demo scene's clear colour and its ground's lit colour, read from the scene file itself.</summary>
