@@ -32,7 +32,7 @@ public sealed class CarDriveScene : Component
     private const int OverlayFrames = 6;
 
     private readonly CarPartsView _view = new();
-    private Task? _preload;
+    private SingletonPreload _preload = null!;
     private RaceWorld? _race;
     private EntityQuery _playerSpawns = null!;
     private EntityQuery _builderSettings = null!;
@@ -73,26 +73,17 @@ public sealed class CarDriveScene : Component
     /// <summary>The overlay's current text.</summary>
     public string OverlayText => _overlay?.Text ?? string.Empty;
 
-    protected override void Awake()
-    {
-        // The car's description reads the skills settings; a scene opened alone brings the singletons in itself.
-        if (SkillsSettings.Instance is null)
-        {
-            _preload = DataBase.PreloadSingletons();
-        }
-    }
+    protected override void Awake() => _preload = new SingletonPreload();
 
     protected override void Update()
     {
-        if (_preload is { IsCompleted: false })
+        if (!_preload.IsDone)
         {
             return;
         }
 
         if (_race is null)
         {
-            _preload?.GetAwaiter().GetResult();
-            _preload = null;
             BuildWorld();
         }
 

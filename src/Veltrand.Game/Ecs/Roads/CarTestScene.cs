@@ -29,7 +29,7 @@ public sealed class CarTestScene : Component
     private static readonly Color GroundColor = new(0.42f, 0.56f, 0.33f);
 
     private readonly CarPartsView _view = new();
-    private Task? _preload;
+    private SingletonPreload _preload = null!;
     private RaceWorld? _race;
     private EntityQuery _cars = null!;
     private EntityQuery _builderSettings = null!;
@@ -55,26 +55,17 @@ public sealed class CarTestScene : Component
     /// <summary>True once every car the scene asked for is built.</summary>
     public bool IsReady => _spawned && _cars.CalculateEntityCount() == Commands;
 
-    protected override void Awake()
-    {
-        // The cars' descriptions read the skills settings; a scene opened alone brings the singletons in itself.
-        if (SkillsSettings.Instance is null)
-        {
-            _preload = DataBase.PreloadSingletons();
-        }
-    }
+    protected override void Awake() => _preload = new SingletonPreload();
 
     protected override void Update()
     {
-        if (_preload is { IsCompleted: false })
+        if (!_preload.IsDone)
         {
             return;
         }
 
         if (_race is null)
         {
-            _preload?.GetAwaiter().GetResult();
-            _preload = null;
             BuildWorld();
         }
 
