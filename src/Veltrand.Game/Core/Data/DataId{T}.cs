@@ -11,7 +11,7 @@ namespace Veltrand.Core.Data;
 /// name, for people only. Equality and hashing use only the id.
 /// </remarks>
 [JsonConverter(typeof(DataIdJsonConverterFactory))]
-public struct DataId<T> : IEquatable<DataId<T>>
+public struct DataId<T> : IEquatable<DataId<T>>, IDataId
     where T : DataObject
 {
     private T? _asset;

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -9,11 +10,31 @@ namespace Veltrand.GamePlay.SaveSystem;
 /// </summary>
 public static class SaveFileFormat
 {
+    /// <summary>Characters of the check: the Base64 of 32 bytes.</summary>
+    public const int CheckLength = 44;
+
+    /// <summary>The file text of a document.</summary>
     public static string Encode(string document, string integrityText)
     {
         ArgumentNullException.ThrowIfNull(document);
-        var body = Convert.ToBase64String(Encoding.UTF8.GetBytes(document));
-        return body + "." + Check(body, integrityText);
+        return Encoding.ASCII.GetString(Encode(Encoding.UTF8.GetBytes(document), integrityText));
+    }
+
+    /// <summary>The file's bytes for the UTF-8 bytes of a document, made without text copies in between.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> documentUtf8, string integrityText)
+    {
+        ArgumentNullException.ThrowIfNull(integrityText);
+        var bodyLength = Base64.GetMaxEncodedToUtf8Length(documentUtf8.Length);
+        var file = new byte[bodyLength + 1 + CheckLength];
+        Base64.EncodeToUtf8(documentUtf8, file, out _, out var written);
+        file[written] = (byte)'.';
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(file, 0, written + 1);
+        sha.AppendData(Encoding.UTF8.GetBytes(integrityText));
+        Span<byte> digest = stackalloc byte[32];
+        sha.GetHashAndReset(digest);
+        Base64.EncodeToUtf8(digest, file.AsSpan(written + 1), out _, out _);
+        return file;
     }
 
     /// <summary>The document of a file text that passes its check.</summary>

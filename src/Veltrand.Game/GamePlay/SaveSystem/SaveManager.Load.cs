@@ -19,7 +19,8 @@ public sealed partial class SaveManager
             return;
         }
 
-        var integrity = _integrityText();
+        // Read once: the build values are looked up afresh on every read.
+        var integrity = _integrity = _integrityText();
         _folder.RemoveStrayTemporaryFiles();
         var document = string.Empty;
         var restored = false;

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Text;
+using System.Text.Json;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.Engine.Diagnostics;
@@ -12,22 +14,27 @@ public sealed partial class SaveManager
     /// <summary>How long quitting waits for a write under way before it writes anyway (a new temporary file each).</summary>
     private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
 
-    /// <summary>The whole save document: every participant's record in list order.</summary>
-    public string BuildDocument()
-    {
-        var document = new StringBuilder("{");
-        for (var i = 0; i < _persistents.Count; i++)
-        {
-            var persistent = _persistents[i];
-            if (i > 0)
-            {
-                document.Append(',');
-            }
+    private readonly ArrayBufferWriter<byte> _document = new(64 * 1024);
+    private readonly Utf8JsonWriter _documentWriter = new(Stream.Null, SaveRecord.WriterOptions);
 
-            document.Append('"').Append(persistent.DataKey).Append("\":").Append(SaveRecord.Write(persistent.GetDataObject(true)));
+    /// <summary>The whole save document: every participant's record in list order.</summary>
+    public string BuildDocument() => Encoding.UTF8.GetString(BuildDocumentUtf8());
+
+    // One buffer and one writer for every save: the document is built in place, as UTF-8.
+    private ReadOnlySpan<byte> BuildDocumentUtf8()
+    {
+        _document.ResetWrittenCount();
+        _documentWriter.Reset(_document);
+        _documentWriter.WriteStartObject();
+        foreach (var persistent in _persistents)
+        {
+            _documentWriter.WritePropertyName(persistent.DataKey);
+            SaveRecord.Write(_documentWriter, persistent.GetDataObject(true));
         }
 
-        return document.Append('}').ToString();
+        _documentWriter.WriteEndObject();
+        _documentWriter.Flush();
+        return _document.WrittenSpan;
     }
 
     /// <summary>
@@ -133,7 +140,7 @@ public sealed partial class SaveManager
         try
         {
             Directory.CreateDirectory(_folder.Path);
-            return Encoding.ASCII.GetBytes(SaveFileFormat.Encode(BuildDocument(), _integrityText()));
+            return SaveFileFormat.Encode(BuildDocumentUtf8(), _integrity ?? _integrityText());
         }
         catch (Exception e)
         {

@@ -34,6 +34,7 @@ public sealed partial class SaveManager : IAsyncInitializable, IDisposable
     private bool _dirty;
 
     private bool _waitingForFrame;
+    private string? _integrity;
 
     // The file write under way; it needs no main-thread step, so quitting can wait for it.
     private Task _writeTask = Task.CompletedTask;
@@ -95,7 +96,11 @@ public sealed partial class SaveManager : IAsyncInitializable, IDisposable
 
     public Task InitializeAsync() => LoadAsync(false);
 
-    public void Dispose() => _subses.Dispose();
+    public void Dispose()
+    {
+        _subses.Dispose();
+        _documentWriter.Dispose();
+    }
 
     /// <summary>The exception of a damaged file; the load falls back to a backup.</summary>
     public sealed class LoadException(string message) : Exception(message);

@@ -55,7 +55,16 @@ public static partial class SaveRecord
                 writer.WriteEndObject();
                 return;
             case Id128 id:
-                writer.WriteStringValue(id.ToString());
+                writer.WriteStringValue(Hex(id, stackalloc char[Id128.HexLength]));
+                return;
+            case IDataId dataId:
+                Span<char> guid = stackalloc char[Id128.HexLength];
+                Hex(dataId.Guid, guid);
+                writer.WriteStartObject();
+                writer.WriteString(GuidField, guid);
+                writer.WriteString(Guid2Field, guid);
+                writer.WriteString(NameField, dataId.Id);
+                writer.WriteEndObject();
                 return;
         }
 
@@ -77,18 +86,6 @@ public static partial class SaveRecord
             return;
         }
 
-        if (IsDataId(type))
-        {
-            var id = (Id128)type.GetProperty(nameof(DataId<DataObject>.Guid))!.GetValue(value)!;
-            var name = (string)type.GetProperty(nameof(DataId<DataObject>.Id))!.GetValue(value)!;
-            writer.WriteStartObject();
-            writer.WriteString(GuidField, id.ToString());
-            writer.WriteString(Guid2Field, id.ToString());
-            writer.WriteString(NameField, name);
-            writer.WriteEndObject();
-            return;
-        }
-
         if (ElementType(type) is { } element)
         {
             writer.WriteStartArray();
@@ -106,6 +103,16 @@ public static partial class SaveRecord
 
         // A missing nested object is written as a new one, so reading it back gives its defaults.
         WriteObject(writer, value ?? Activator.CreateInstance(type)!);
+    }
+
+    // The 32 hexadecimal digits of an id, as Id128.ToString writes them, without a string.
+    private static ReadOnlySpan<char> Hex(Id128 id, Span<char> digits)
+    {
+        id.Word0.TryFormat(digits[0..8], out _, "x8", System.Globalization.CultureInfo.InvariantCulture);
+        id.Word1.TryFormat(digits[8..16], out _, "x8", System.Globalization.CultureInfo.InvariantCulture);
+        id.Word2.TryFormat(digits[16..24], out _, "x8", System.Globalization.CultureInfo.InvariantCulture);
+        id.Word3.TryFormat(digits[24..32], out _, "x8", System.Globalization.CultureInfo.InvariantCulture);
+        return digits;
     }
 
     private static void WriteInteger(Utf8JsonWriter writer, object value)

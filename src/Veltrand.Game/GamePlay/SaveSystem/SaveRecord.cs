@@ -19,7 +19,8 @@ namespace Veltrand.GamePlay.SaveSystem;
 /// </summary>
 public static partial class SaveRecord
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    /// <summary>Compact, and letters outside ASCII kept as they are.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,

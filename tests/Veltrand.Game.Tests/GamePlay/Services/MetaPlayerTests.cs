@@ -271,4 +271,22 @@ public sealed class MetaPlayerTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(missingUnit, StringComparison.Ordinal));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(missingModel, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_frame_of_a_profile_with_twenty_cars_allocates_nothing()
+    {
+        var session = Start();
+        var models = DataBase.GetAllData<CarData>();
+        var upgrade = MetaTestData.Named<CarUpgradeData>("upgrade_engine_tune");
+        for (var i = 0; i < 20; i++)
+        {
+            session.Player.AddCar(RovakDesc.CreateInstance(new CarInstanceTemplate { Car = models[i % models.Length] }), i == 0);
+            session.Player.Cars[i].AddUpgrade(upgrade, session.Clock.Now);
+        }
+
+        session.Player.Inventory.RemoveProps(Fuel, 3);
+        session.Settle();
+
+        Assert.Equal(0, Allocations.SteadyState(session.Player.Tick));
+    }
 }
