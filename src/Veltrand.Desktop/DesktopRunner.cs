@@ -106,6 +106,7 @@ public static class DesktopRunner
         using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
         using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options));
+        host.Devices.Cursor = new RaylibCursorLock();
         using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
         var frames = 0;

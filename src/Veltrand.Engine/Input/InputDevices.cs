@@ -45,6 +45,9 @@ public sealed class InputDevices
 
     public IDeviceSensors Sensors { get; }
 
+    /// <summary>The mouse cursor's lock; the window sets its own, else only the state is remembered.</summary>
+    public ICursorLock Cursor { get; set; } = new RememberedCursorLock();
+
     public InputDevice Keyboard { get; }
 
     public InputDevice Mouse { get; }

@@ -9,7 +9,8 @@ namespace Veltrand.Engine.Scenes;
 /// three Euler angles in degrees (x pitch, y yaw, z roll; applied roll, pitch, yaw) or four components (x, y, z, w);
 /// a colour is "#rrggbb", "#rrggbbaa" or an array of 3 or 4 channels 0..1; an enum is its member's name; a scene
 /// object or component is {"ref": "id"} of an object in the same file; a template is its name; an event list is an
-/// array of calls (<see cref="SceneEventBase"/>); arrays and lists are JSON arrays; any other type is read by System.Text.Json (fields included, unknown members refused).
+/// array of calls (<see cref="SceneEventBase"/>); a class or struct with serialized members is an object of them;
+/// arrays and lists are JSON arrays; any other type is read by System.Text.Json (fields included, unknown members refused).
 /// </summary>
 internal static class SceneValues
 {
@@ -123,6 +124,11 @@ internal static class SceneValues
             return SceneEventBase.Read(e, type, resolver);
         }
 
+        if (!type.IsPrimitive && !type.IsEnum && !typeof(Component).IsAssignableFrom(type) && SerializedMember.Of(type).Count > 0)
+        {
+            return ReadSerializable(e, type, resolver);
+        }
+
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var elementType = type.GetElementType()!;
@@ -161,6 +167,33 @@ internal static class SceneValues
         {
             throw new ValueException($"not a valid {Describe(type)}: {ex.Message}");
         }
+    }
+
+    // A plain class or struct with serialized members (an entry of a component's list): read member by member, so
+    // references and event lists inside it resolve as they do on a component.
+    private static object ReadSerializable(JsonElement e, Type type, IResolver resolver)
+    {
+        Expect(e, JsonValueKind.Object, type);
+        var members = SerializedMember.Of(type);
+        var value = Activator.CreateInstance(type) ?? throw new ValueException($"a {Describe(type)} cannot be made");
+        foreach (var property in e.EnumerateObject())
+        {
+            if (!members.TryGetValue(property.Name, out var member))
+            {
+                throw new ValueException($"'{property.Name}' is not a field of {Describe(type)} (known: {string.Join(", ", members.Keys.Order(StringComparer.Ordinal))})");
+            }
+
+            try
+            {
+                member.Set(value, Read(property.Value, member.Type, resolver));
+            }
+            catch (ValueException ve)
+            {
+                throw new ValueException($"{property.Name}: {ve.Message}");
+            }
+        }
+
+        return value;
     }
 
     private static object? ReadItem(JsonElement item, Type elementType, IResolver resolver, int index)

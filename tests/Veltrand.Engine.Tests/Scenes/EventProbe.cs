@@ -10,6 +10,22 @@ public sealed class EventProbe : Component
 
     [SerializeField]
     public SceneBoolEvent? WithValue { get; set; }
+
+    [SerializeField]
+    public EventEntry[] Entries { get; set; } = [];
+}
+
+/// <summary>An entry of a list on a component: its references and event lists resolve like the component's own.</summary>
+public sealed class EventEntry
+{
+    [SerializeField]
+    public string Name = "";
+
+    [SerializeField]
+    public SceneObject? Target;
+
+    [SerializeField]
+    public SceneEvent? Fired;
 }
 
 /// <summary>Receives the calls of <see cref="EventProbe"/> and writes them down.</summary>

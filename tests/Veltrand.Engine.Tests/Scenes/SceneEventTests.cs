@@ -54,6 +54,39 @@ public class SceneEventTests
         Assert.Empty(second.Find("Lamp")!.GetComponent<EventReceiver>()!.Calls);
     }
 
+    [Fact]
+    public void EntriesOfAListOnAComponentResolveTheirReferencesAndEventLists()
+    {
+        const string file = """
+            { "objects": [
+              { "id": "button", "name": "Button", "components": [ { "type": "EventProbe", "fields": { "Entries": [
+                  { "Name": "first", "Target": { "ref": "lamp" }, "Fired": [ { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" } ] },
+                  { "Name": "second" } ] } } ] },
+              { "id": "lamp", "name": "Lamp", "components": [ { "type": "EventReceiver" } ] } ] }
+            """;
+        using var host = SceneFileTests.FileHost(("entries", file));
+        var scene = host.Manager.LoadScene("entries", LoadSceneMode.Additive);
+        var entries = scene.Find("Button")!.GetComponent<EventProbe>()!.Entries;
+
+        entries[0].Fired!.Invoke();
+
+        Assert.Equal(["first", "second"], entries.Select(e => e.Name));
+        Assert.Same(scene.Find("Lamp"), entries[0].Target);
+        Assert.Null(entries[1].Fired);
+        Assert.Equal(["ping"], scene.Find("Lamp")!.GetComponent<EventReceiver>()!.Calls);
+    }
+
+    [Fact]
+    public void AnEntryWithAnUnknownFieldFailsTheFileNamingTheItem()
+    {
+        const string file = """{ "objects": [ { "name": "Button", "components": [ { "type": "EventProbe", "fields": { "Entries": [ { "Name": "a" }, { "Nmae": "b" } ] } } ] } ] }""";
+        using var host = SceneFileTests.FileHost(("broken", file));
+
+        var e = Assert.Throws<SceneFileException>(() => host.Manager.LoadScene("broken"));
+
+        Assert.Contains("field 'Entries': item 1: 'Nmae' is not a field of EventEntry (known: Fired, Name, Target)", e.Message);
+    }
+
     public static TheoryData<string, string> BrokenCalls => new()
     {
         { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Fly" }""",
