@@ -160,6 +160,37 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void TheCarTestSceneDrawsEachWheelsGroundContactAndLoadWhileItDrives()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-contacts-{Guid.NewGuid():N}.png");
+        try
+        {
+            // At most 60 frames a second: 150 frames are at least 2.5 s of driving, the cars long on their wheels.
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--frames", "150", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            var image = PngImage.Read(shot);
+
+            // Green contact crosses and normals, blue load bars (the bodies' blue is lighter and greener).
+            var green = CountPixels(image, 0, 0, image.Width, image.Height, p => p.G > 200 && p.R < 80 && p.B < 80);
+            var blue = CountPixels(image, 0, 0, image.Width, image.Height, p => p.B > 200 && p.R < 60 && p.G < 60);
+            Assert.True(green > 100, $"no ground contacts: {green} green pixels");
+            Assert.True(blue > 40, $"no wheel loads: {blue} blue pixels");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
     {
         var n = 0;

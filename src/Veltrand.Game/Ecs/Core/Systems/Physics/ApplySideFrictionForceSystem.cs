@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Physics;
 
@@ -23,6 +24,7 @@ public sealed class ApplySideFrictionForceSystem : SystemBase
     private ComponentLookup<GroundContactEcs> _contacts;
     private ComponentLookup<WorldRotationEcs> _rotations;
     private ComponentLookup<ContactWorldLinearVelocityEcs> _velocities;
+    private ComponentLookup<WheelImpulsesEcs> _recorded;
 
     protected override void OnCreate()
     {
@@ -36,6 +38,7 @@ public sealed class ApplySideFrictionForceSystem : SystemBase
         _contacts = GetComponentLookup<GroundContactEcs>();
         _rotations = GetComponentLookup<WorldRotationEcs>();
         _velocities = GetComponentLookup<ContactWorldLinearVelocityEcs>();
+        _recorded = GetComponentLookup<WheelImpulsesEcs>();
     }
 
     protected override void OnUpdate()
@@ -44,6 +47,12 @@ public sealed class ApplySideFrictionForceSystem : SystemBase
         var dt = Time.DeltaTime;
         foreach (var wheel in _wheels)
         {
+            var recorded = _recorded.HasComponent(wheel);
+            if (recorded)
+            {
+                _recorded.GetRefUnchecked(wheel).Side = Vector3.Zero;
+            }
+
             var body = physics.GetBodyIndex(_bodies.GetRefUnchecked(wheel).Value);
             if (!physics.IsDynamic(body))
             {
@@ -63,7 +72,12 @@ public sealed class ApplySideFrictionForceSystem : SystemBase
             }
 
             var impulse = MathF.Min(dt * _forces.GetRefUnchecked(wheel).Value, limit);
-            physics.ApplyImpulse(body, axle * impulse * -WheelMath.Sign(sideSpeed), point);
+            var applied = axle * impulse * -WheelMath.Sign(sideSpeed);
+            physics.ApplyImpulse(body, applied, point);
+            if (recorded)
+            {
+                _recorded.GetRefUnchecked(wheel).Side = applied;
+            }
         }
     }
 }

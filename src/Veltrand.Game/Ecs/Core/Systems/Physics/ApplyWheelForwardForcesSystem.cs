@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Physics;
 
@@ -26,6 +27,7 @@ public sealed class ApplyWheelForwardForcesSystem : SystemBase
     private ComponentLookup<WorldRotationEcs> _rotations;
     private ComponentLookup<GroundContactEcs> _contacts;
     private ComponentLookup<PhysicsBodyRefEcs> _bodies;
+    private ComponentLookup<WheelImpulsesEcs> _recorded;
 
     protected override void OnCreate()
     {
@@ -40,6 +42,7 @@ public sealed class ApplyWheelForwardForcesSystem : SystemBase
         _rotations = GetComponentLookup<WorldRotationEcs>();
         _contacts = GetComponentLookup<GroundContactEcs>();
         _bodies = GetComponentLookup<PhysicsBodyRefEcs>();
+        _recorded = GetComponentLookup<WheelImpulsesEcs>();
     }
 
     protected override void OnUpdate()
@@ -48,6 +51,12 @@ public sealed class ApplyWheelForwardForcesSystem : SystemBase
         var dt = Time.DeltaTime;
         foreach (var wheel in _wheels)
         {
+            var recorded = _recorded.HasComponent(wheel);
+            if (recorded)
+            {
+                _recorded.GetRefUnchecked(wheel).Forward = Vector3.Zero;
+            }
+
             var body = physics.GetBodyIndex(_bodies.GetRefUnchecked(wheel).Value);
             var force = _forces.GetRefUnchecked(wheel).Value;
             if (!physics.IsDynamic(body) || MathF.Abs(force) < CarConstants.Epsilon)
@@ -66,7 +75,12 @@ public sealed class ApplyWheelForwardForcesSystem : SystemBase
                 impulse = momentum > 0 ? Math.Max(limit, Math.Min(impulse, 0)) : Math.Max(0, Math.Min(impulse, limit));
             }
 
-            physics.ApplyImpulse(body, forward * (float)impulse, point);
+            var applied = forward * (float)impulse;
+            physics.ApplyImpulse(body, applied, point);
+            if (recorded)
+            {
+                _recorded.GetRefUnchecked(wheel).Forward = applied;
+            }
         }
     }
 }
