@@ -36,6 +36,27 @@ public struct PhysicsMass : IComponentData
 
     public static PhysicsMass CreateKinematic(Vector3 centerOfMass = default) => new() { CenterOfMass = centerOfMass, InertiaOrientation = Quaternion.Identity };
 
+    /// <summary>The centre of mass in the world for a body whose origin is at <paramref name="position"/>.</summary>
+    public readonly Vector3 GetCenterOfMassWorld(Vector3 position, Quaternion bodyRotation) =>
+        position + Vector3.Transform(CenterOfMass, bodyRotation);
+
+    /// <summary>
+    /// The mass that an impulse along <paramref name="direction"/> at <paramref name="worldPoint"/> meets, for a body
+    /// whose origin is at <paramref name="position"/>: 1 / (1/m + (r × d) · I⁻¹ (r × d)) with d normalised and r from
+    /// the centre of mass. 0 for a body without inverse mass and for a zero direction.
+    /// </summary>
+    public readonly float GetEffectiveMass(Vector3 position, Quaternion bodyRotation, Vector3 worldPoint, Vector3 direction)
+    {
+        if (InverseMass == 0 || direction == Vector3.Zero)
+        {
+            return 0;
+        }
+
+        var lever = AngularFromWorld(Vector3.Cross(worldPoint - GetCenterOfMassWorld(position, bodyRotation), Vector3.Normalize(direction)), bodyRotation);
+        var inverse = InverseMass + Vector3.Dot(lever * InverseInertia, lever);
+        return inverse > 0 ? 1 / inverse : 0;
+    }
+
     /// <summary>Rotation of the mass frame in the world for a body at <paramref name="bodyRotation"/>.</summary>
     public readonly Quaternion MassFrameRotation(Quaternion bodyRotation) => Quaternion.Normalize(bodyRotation * NormalizedInertiaOrientation);
 

@@ -10,8 +10,17 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPre _bodySweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _bodySweepCollect;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private CollisionFilter _queryFilter;
+
+    // The sweep of one body's own shapes in progress: what the collecting filter needs.
+    private PhysicsBody? _sweptBody;
+    private RigidBodyShape? _sweptShape;
+    private JQuaternion _sweptOrientation;
+    private JVector _sweptPosition;
+    private List<RaycastHit>? _sweepHits;
 
     /// <summary>The closest collider that the ray meets under its filter, ends included.</summary>
     public bool CastRay(in RaycastInput input, out RaycastHit hit)
@@ -69,6 +78,92 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Sweeps the body's own collider, with its own filter and at <paramref name="orientation"/>, from its origin at
+    /// <paramref name="start"/> to <paramref name="end"/> (world frame), and appends every collider it meets on the way
+    /// to <paramref name="hits"/>, the body itself left out: the fraction of the way, the entity, the point on that
+    /// collider and its surface normal (pointing out of it, towards the swept body). A collider the body overlaps at
+    /// the start is met at fraction 0, with the normal that would push them apart. Hits come in the tree's order, not
+    /// sorted. Convex shapes only (boxes, spheres, capsules, hulls); a mesh part of the body sweeps nothing. Returns
+    /// how many hits were added. Allocates nothing once <paramref name="hits"/> has room.
+    /// </summary>
+    public int CastBodyCollider(int bodyIndex, Vector3 start, Vector3 end, Quaternion orientation, List<RaycastHit> hits)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        var body = Body(bodyIndex);
+        var first = hits.Count;
+        var rotation = Normalized(orientation);
+        _queryFilter = body.Filter;
+        _sweptBody = body;
+        _sweepHits = hits;
+        _sweptOrientation = rotation.ToJitter();
+        _sweptPosition = (start + Vector3.Transform(body.CenterOfMass, rotation)).ToJitter();
+        var sweep = (end - start).ToJitter();
+        try
+        {
+            foreach (var shape in body.RigidBody.Shapes)
+            {
+                if (shape is TriangleShape)
+                {
+                    continue;
+                }
+
+                _sweptShape = shape;
+                _world.DynamicTree.SweepCast(shape, _sweptOrientation, _sweptPosition, sweep, 1f, _bodySweepPre, _bodySweepCollect, out _, out _, out _, out _, out _);
+            }
+        }
+        finally
+        {
+            _sweptBody = null;
+            _sweptShape = null;
+            _sweepHits = null;
+        }
+
+        return hits.Count - first;
+    }
+
+    /// <summary>
+    /// The closest point where the ray meets the one body <paramref name="bodyIndex"/>, ends included, when the ray's
+    /// filter meets the body's; every other collider is ignored. The normal points out of the body; a ray that starts
+    /// inside it hits at fraction 0 with a zero normal.
+    /// </summary>
+    public bool CastRay(int bodyIndex, in RaycastInput input, out RaycastHit hit)
+    {
+        hit = default;
+        var body = Body(bodyIndex);
+        var direction = input.End - input.Start;
+        if (direction == Vector3.Zero || !CollisionFilter.CanCollide(input.Filter, body.Filter))
+        {
+            return false;
+        }
+
+        // The shapes sit in the body's frame around its centre of mass (the Jitter2 origin).
+        var rigid = body.RigidBody;
+        var rotation = rigid.Orientation.ToNumerics();
+        var inverse = Quaternion.Conjugate(rotation);
+        var origin = Vector3.Transform(input.Start - rigid.Position.ToNumerics(), inverse).ToJitter();
+        var localDirection = Vector3.Transform(direction, inverse).ToJitter();
+        var best = float.PositiveInfinity;
+        var bestNormal = Vector3.Zero;
+        foreach (var shape in rigid.Shapes)
+        {
+            if (shape.LocalRayCast(origin, localDirection, out var normal, out var lambda) && lambda <= 1f && lambda < best)
+            {
+                best = lambda;
+                bestNormal = normal.ToNumerics();
+            }
+        }
+
+        if (float.IsPositiveInfinity(best))
+        {
+            return false;
+        }
+
+        var surfaceNormal = bestNormal == Vector3.Zero ? Vector3.Zero : Vector3.Transform(bestNormal, rotation);
+        hit = new RaycastHit(body.Entity, body.Index, input.Start + (direction * best), surfaceNormal, best, body.Material.CustomTags);
+        return true;
+    }
+
+    /// <summary>
     /// Whether a capsule from <paramref name="point0"/> to <paramref name="point1"/> with <paramref name="radius"/>
     /// overlaps any collider its filter meets; their entities are added to <paramref name="hits"/> once each, in body order.
     /// </summary>
@@ -120,6 +215,32 @@ public sealed partial class PhysicsWorld
         proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && CollisionFilter.CanCollide(_queryFilter, body.Filter);
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => RayPreFilter(proxy);
+
+    private bool BodySweepPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body != _sweptBody && CollisionFilter.CanCollide(_queryFilter, body.Filter);
+
+    // Keeps every exact hit and answers false, so the tree goes on to the next candidate.
+    private bool CollectBodySweepHit(DynamicTree.SweepCastResult result)
+    {
+        if (result.Entity is not RigidBodyShape { RigidBody: { Tag: PhysicsBody body } rigid } target || _sweepHits is null)
+        {
+            return false;
+        }
+
+        var point = result.PointB;
+        var normal = result.Normal;
+        if (normal.LengthSquared() == 0)
+        {
+            // Overlapping at the start: the sweep gives no normal; the contact's (like the sweep's, from the swept shape to the target) serves.
+            if (!NarrowPhase.MprEpa(_sweptShape!, target, _sweptOrientation, rigid.Orientation, _sweptPosition, rigid.Position, out _, out point, out normal, out _))
+            {
+                return false;
+            }
+        }
+
+        _sweepHits.Add(new RaycastHit(body.Entity, body.Index, point.ToNumerics(), -normal.ToNumerics(), result.Lambda, body.Material.CustomTags));
+        return false;
+    }
 
     private sealed class EntityIndexOrder : IComparer<Entity>
     {

@@ -58,6 +58,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _gravityFactors = new ComponentLookup<PhysicsGravityFactor>(entities);
         _rayPre = RayPreFilter;
         _sweepPre = SweepPreFilter;
+        _bodySweepPre = BodySweepPreFilter;
+        _bodySweepCollect = CollectBodySweepHit;
         _defaultNarrowPhase = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new HookFilter(this);
         _world.BroadPhaseFilter = new LayerFilter();

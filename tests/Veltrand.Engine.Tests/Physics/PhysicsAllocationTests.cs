@@ -31,6 +31,7 @@ public class PhysicsAllocationTests
         RunSteps(world, 30);
         var physics = PhysicsOf(world);
         var hits = new List<Entity>(4);
+        var sweepHits = new List<RaycastHit>(16);
         var sphere = new ColliderCastInput(Collider.Sphere(0.3f), new Vector3(0, 3, 0), new Vector3(0, -3, 0), Quaternion.Identity, CollisionFilter.Default);
 
         void Wheel()
@@ -42,6 +43,9 @@ public class PhysicsAllocationTests
             hits.Clear();
             physics.OverlapSphere(contact, 0.5f, CollisionFilter.Default, hits);
             physics.OverlapCapsule(contact, contact + Vector3.UnitZ, 0.5f, CollisionFilter.Default);
+            sweepHits.Clear();
+            physics.CastBodyCollider(body, physics.GetPosition(body), physics.GetPosition(body) + new Vector3(0, -1, 3), physics.GetRotation(body), sweepHits);
+            physics.CastRay(body, new RaycastInput(new Vector3(0, 3, 0), new Vector3(0, -3, 0), CollisionFilter.Default), out _);
             var velocity = physics.GetLinearVelocity(body, contact);
             var mass = physics.GetEffectiveMass(body, contact, Vector3.UnitX);
             physics.ApplyImpulse(body, -Vector3.UnitX * Vector3.Dot(velocity, Vector3.UnitX) * mass * 0.1f, contact);
