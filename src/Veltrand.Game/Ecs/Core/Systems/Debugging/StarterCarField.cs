@@ -60,7 +60,14 @@ public sealed class StarterCarField : IDisposable
         }
     }
 
+    /// <summary>The starter cars' <see cref="CarData"/> asset names.</summary>
+    public static IReadOnlyList<string> Models { get; } = ["car_kestrel", "car_meridian", "car_titan"];
+
     public RaceWorld Race { get; }
+
+    public World World => Race.World;
+
+    public EntityManager Manager => World.EntityManager;
 
     /// <summary>
     /// A starter track's start (<paramref name="track"/>: a <see cref="TrackData"/> asset name; its start environment,
@@ -93,14 +100,6 @@ public sealed class StarterCarField : IDisposable
             throw;
         }
     }
-
-    /// <summary>The starter cars' <see cref="CarData"/> asset names.</summary>
-    public static IReadOnlyList<string> Models { get; } = ["car_kestrel", "car_meridian", "car_titan"];
-
-
-    public World World => Race.World;
-
-    public EntityManager Manager => World.EntityManager;
 
     /// <summary>
     /// Builds the player's car of each starter model named (a <see cref="CarData"/> asset name) at its pose, under one
