@@ -21,7 +21,21 @@ public abstract class GameEvent : IDisposable
     [JsonIgnore]
     public virtual bool NoLog => false;
 
-    public void SetPool(GameEventPool owner) => _owner = owner;
+    public void SetPool(GameEventPool owner)
+    {
+        if (!ReferenceEquals(owner, _owner))
+        {
+            Site = null;
+        }
+
+        _owner = owner;
+    }
+
+    /// <summary>The pool site this object returns to, set by the pool that made it.</summary>
+    internal GameEventPool.PoolSite? Site { get; set; }
+
+    /// <summary>The class's number (<see cref="GameEventClasses"/>); −1 until the pool or the first send sets it.</summary>
+    internal int ClassIndex { get; set; } = -1;
 
     /// <summary>Returns the object to its pool; an event without a pool is left alone with a warning.</summary>
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Veltrand.Engine.Scenes;
 
 namespace Veltrand.Core.GameEventsSubSystem;
@@ -58,12 +59,27 @@ public sealed partial class GameEventBroker
         public abstract void Notify(GameEvent evt, object? channel);
     }
 
-    public sealed class ListenerWrapper<T>(IGameEventListener.ChannelListener<T> listener, ChannelSelector channel, GameEventBroker owner)
-        : ListenerWrapper(owner)
+    public sealed class ListenerWrapper<T> : ListenerWrapper
         where T : GameEvent
     {
-        private readonly IGameEventListener.ChannelListener<T> _listener = listener;
-        private readonly ChannelSelector _channel = channel;
+        // One of the two is set: a plain listener is called as it is, not through a second delegate that drops the channel.
+        private readonly IGameEventListener.ChannelListener<T>? _listener;
+        private readonly IGameEventListener.Listener<T>? _plain;
+        private readonly ChannelSelector _channel;
+
+        public ListenerWrapper(IGameEventListener.ChannelListener<T> listener, ChannelSelector channel, GameEventBroker owner)
+            : base(owner)
+        {
+            _listener = listener;
+            _channel = channel;
+        }
+
+        public ListenerWrapper(IGameEventListener.Listener<T> listener, ChannelSelector channel, GameEventBroker owner)
+            : base(owner)
+        {
+            _plain = listener;
+            _channel = channel;
+        }
 
         public override Type EventType => typeof(T);
 
@@ -74,7 +90,43 @@ public sealed partial class GameEventBroker
                 return;
             }
 
-            _listener((T)evt, channel);
+            // The broker hands a wrapper only events of its class or a subclass.
+            var typed = Unsafe.As<T>(evt);
+            if (_plain != null)
+            {
+                _plain(typed);
+            }
+            else
+            {
+                _listener!(typed, channel);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The listeners of one class in subscription order. The array is replaced, never changed, when a listener
+    /// comes or goes, so a send walks the array it read without copying it.
+    /// </summary>
+    private sealed class ListenerList
+    {
+        public ListenerWrapper[] Items { get; private set; } = [];
+
+        public void Add(ListenerWrapper wrapper) => Items = [.. Items, wrapper];
+
+        /// <summary>Removes the first occurrence of <paramref name="wrapper"/> (by identity); false when it is not here.</summary>
+        public bool Remove(ListenerWrapper wrapper)
+        {
+            var index = Array.IndexOf(Items, wrapper);
+            if (index < 0)
+            {
+                return false;
+            }
+
+            var items = new ListenerWrapper[Items.Length - 1];
+            Array.Copy(Items, items, index);
+            Array.Copy(Items, index + 1, items, index, items.Length - index);
+            Items = items;
+            return true;
         }
     }
 }

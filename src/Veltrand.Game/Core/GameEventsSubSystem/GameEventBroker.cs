@@ -1,4 +1,3 @@
-using System.Buffers;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Scenes;
 
@@ -13,7 +12,8 @@ namespace Veltrand.Core.GameEventsSubSystem;
 public sealed partial class GameEventBroker : IGameEventSender, IGameEventListener
 {
     private readonly GameEventPool _eventPool = new();
-    private readonly Dictionary<Type, List<ListenerWrapper>> _listeners = [];
+    private readonly Dictionary<Type, ListenerList> _listeners = [];
+    private ListenerList[]?[] _chains = [];
 
     /// <summary>The broker's own pool (for diagnostics and tests).</summary>
     public GameEventPool Pool => _eventPool;
@@ -28,11 +28,12 @@ public sealed partial class GameEventBroker : IGameEventSender, IGameEventListen
             Log.Info($"[evt] SendEvent '{evt}', channel '{channel}'");
         }
 
-        for (var type = evt.GetType(); type != null && type != typeof(GameEvent); type = type.BaseType)
+        foreach (var list in ChainOf(evt))
         {
-            if (_listeners.TryGetValue(type, out var list) && list.Count > 0)
+            var snapshot = list.Items;
+            if (snapshot.Length > 0)
             {
-                NotifyList(list, evt, channel);
+                Notify(snapshot, evt, channel);
             }
         }
 
@@ -42,71 +43,92 @@ public sealed partial class GameEventBroker : IGameEventSender, IGameEventListen
     public void SendEvent(GameEvent evt, Component component) => SendEvent(evt, (object?)component?.SceneObject);
 
     public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener, object? channel)
-        where T : GameEvent => Subscribe(listener, ChannelSelector.FromChannel(channel));
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, ChannelSelector.FromChannel(channel), this));
 
     public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener, Component component)
-        where T : GameEvent => Subscribe(listener, new ChannelSelector(component));
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, new ChannelSelector(component), this));
 
     public ISubscription Subscribe<T>(IGameEventListener.ChannelListener<T> listener)
-        where T : GameEvent => Subscribe(listener, ChannelSelector.AnyChannel);
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, ChannelSelector.AnyChannel, this));
 
     public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener, object? channel)
-        where T : GameEvent => Subscribe(Wrap(listener), ChannelSelector.FromChannel(channel));
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, ChannelSelector.FromChannel(channel), this));
 
     public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener, Component component)
-        where T : GameEvent => Subscribe(Wrap(listener), new ChannelSelector(component));
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, new ChannelSelector(component), this));
 
     public ISubscription Subscribe<T>(IGameEventListener.Listener<T> listener)
-        where T : GameEvent => Subscribe(Wrap(listener), ChannelSelector.AnyChannel);
+        where T : GameEvent => Subscribe(new ListenerWrapper<T>(listener, ChannelSelector.AnyChannel, this));
 
-    private static IGameEventListener.ChannelListener<T> Wrap<T>(IGameEventListener.Listener<T> listener)
-        where T : GameEvent => (evt, _) => listener(evt);
-
-    // The walk visits a snapshot taken when the class is reached, newest first, and skips wrappers disposed
-    // meanwhile: a listener that unsubscribes another can neither make a listener run twice nor skip one.
-    // Subscriptions made during the walk wait for the next send.
-    private static void NotifyList(List<ListenerWrapper> list, GameEvent evt, object? channel)
+    // The walk visits the list as it was when the class is reached (subscribing and unsubscribing replace the
+    // array), newest first, and skips wrappers disposed meanwhile: a listener that unsubscribes another can
+    // neither make a listener run twice nor skip one. Subscriptions made during the walk wait for the next send.
+    private static void Notify(ListenerWrapper[] snapshot, GameEvent evt, object? channel)
     {
-        var count = list.Count;
-        var snapshot = ArrayPool<ListenerWrapper>.Shared.Rent(count);
-        list.CopyTo(snapshot);
-        try
+        for (var i = snapshot.Length - 1; i >= 0; i--)
         {
-            for (var i = count - 1; i >= 0; i--)
+            var wrapper = snapshot[i];
+            if (!wrapper.IsSubscribed)
             {
-                var wrapper = snapshot[i];
-                if (!wrapper.IsSubscribed)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    wrapper.Notify(evt, channel);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                continue;
             }
-        }
-        finally
-        {
-            ArrayPool<ListenerWrapper>.Shared.Return(snapshot, clearArray: true);
+
+            try
+            {
+                wrapper.Notify(evt, channel);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
-    private ListenerWrapper<T> Subscribe<T>(IGameEventListener.ChannelListener<T> listener, ChannelSelector selector)
-        where T : GameEvent
+    /// <summary>The listener lists of the event's class and its base classes up to <see cref="GameEvent"/>, the class's own first.</summary>
+    private ListenerList[] ChainOf(GameEvent evt)
     {
-        if (!_listeners.TryGetValue(typeof(T), out var list))
+        var index = evt.ClassIndex;
+        if (index < 0)
         {
-            list = [];
-            _listeners.Add(typeof(T), list);
+            index = GameEventClasses.IndexOf(evt.GetType());
+            evt.ClassIndex = index;
         }
 
-        var wrapper = new ListenerWrapper<T>(listener, selector, this);
-        list.Add(wrapper);
+        if (index < _chains.Length && _chains[index] is { } chain)
+        {
+            return chain;
+        }
+
+        // Every class of the chain gets its list now, so a first subscription during a walk lands in a list the walk reaches.
+        var lists = new List<ListenerList>();
+        for (var type = evt.GetType(); type != null && type != typeof(GameEvent); type = type.BaseType)
+        {
+            lists.Add(ListOf(type));
+        }
+
+        if (index >= _chains.Length)
+        {
+            Array.Resize(ref _chains, Math.Max(index + 1, _chains.Length * 2));
+        }
+
+        return _chains[index] = [.. lists];
+    }
+
+    private ListenerList ListOf(Type type)
+    {
+        if (!_listeners.TryGetValue(type, out var list))
+        {
+            list = new ListenerList();
+            _listeners.Add(type, list);
+        }
+
+        return list;
+    }
+
+    private ListenerWrapper<T> Subscribe<T>(ListenerWrapper<T> wrapper)
+        where T : GameEvent
+    {
+        ListOf(typeof(T)).Add(wrapper);
         return wrapper;
     }
 

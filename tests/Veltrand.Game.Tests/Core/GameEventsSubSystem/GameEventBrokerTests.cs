@@ -1,5 +1,6 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Core.GameEventsSubSystem;
 
@@ -218,5 +219,26 @@ public sealed class GameEventBrokerTests : IDisposable
         var orphan = $"Orphan event: {typeof(OtherTestEvent).FullName}";
         Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message == orphan));
         Assert.NotSame(evt, _broker.Acquire<OtherTestEvent>());
+    }
+
+    [Fact]
+    public void PooledSendsToBaseAndChannelListenersAllocateNothingOnceWarm()
+    {
+        var channel = new object();
+        var calls = 0;
+        _broker.Subscribe<BaseTestEvent>(e => calls += e.Value);
+        _broker.Subscribe<QuietDerivedTestEvent>((e, _) => calls += e.Value, channel);
+        _broker.Subscribe<QuietDerivedTestEvent>(e => calls += e.Value, new object());
+
+        var bytes = Allocations.SteadyState(() =>
+        {
+            var evt = _broker.Acquire<QuietDerivedTestEvent>();
+            evt.Value = 1;
+            _broker.SendEvent(evt, channel);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, _broker.Pool.CreatedCount(typeof(QuietDerivedTestEvent)));
+        Assert.True(calls >= 2 * 60, $"{calls} calls");
     }
 }

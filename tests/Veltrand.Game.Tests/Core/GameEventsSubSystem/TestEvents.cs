@@ -11,6 +11,11 @@ public sealed class DerivedTestEvent : BaseTestEvent
 {
 }
 
+public sealed class QuietDerivedTestEvent : BaseTestEvent
+{
+    public override bool NoLog => true;
+}
+
 public sealed class OtherTestEvent : GameEvent
 {
 }
