@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _stamp;
     private bool _orderDirty;
 
+    // The length of the last step taken with no bodies; NaN once bodies were stepped.
+    private float _idleStepLength = float.NaN;
+
     /// <param name="entities">The entities whose bodies this world simulates.</param>
     /// <param name="stepGroup">The group that steps this world; while it is switched off no step reports collisions.</param>
     internal PhysicsWorld(EntityManager entities, SystemBase? stepGroup = null)
@@ -295,10 +298,22 @@ public sealed partial class PhysicsWorld : IDisposable
         DynamicBodyCount = dynamic;
     }
 
-    /// <summary>Runs the solver step single-threaded and gathers the step's collision events.</summary>
+    /// <summary>
+    /// Runs the solver step single-threaded and gathers the step's collision events. A world without bodies
+    /// steps once; after that further steps of the same length are left out: Jitter2 would only walk its
+    /// potential-pair table again (16,384 slots, whatever the body count: most of an empty step's cost) and
+    /// change nothing.
+    /// </summary>
     internal void Step(float deltaTime)
     {
+        if (_bodies.Count == 0 && deltaTime == _idleStepLength)
+        {
+            GatherCollisionEvents();
+            return;
+        }
+
         _world.Step(deltaTime, multiThread: false);
+        _idleStepLength = _bodies.Count == 0 ? deltaTime : float.NaN;
         GatherCollisionEvents();
     }
 

@@ -28,9 +28,10 @@ internal static class PhysicsTestScenes
 
     /// <summary>
     /// The poses, as bytes, of twelve mixed bodies after 600 steps on a tilted slab; with <paramref name="warmUp"/>
-    /// the world first held a heap of other bodies that were then destroyed.
+    /// the world first held a heap of other bodies that were then destroyed, and then stood empty for
+    /// <paramref name="emptySteps"/> more steps.
     /// </summary>
-    public static byte[] SettledPoses(bool warmUp)
+    public static byte[] SettledPoses(bool warmUp, int emptySteps = 0)
     {
         using var world = NewWorld();
         var em = world.EntityManager;
@@ -41,7 +42,7 @@ internal static class PhysicsTestScenes
                 .ToList();
             RunSteps(world, 30);
             others.ForEach(em.DestroyEntity);
-            RunSteps(world, 1);
+            RunSteps(world, 1 + emptySteps);
         }
 
         PhysicsEntities.CreateStatic(em, Collider.Box(new Vector3(40, 1, 40)), new Vector3(0, -0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));

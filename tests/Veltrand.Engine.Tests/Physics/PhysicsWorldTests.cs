@@ -98,8 +98,10 @@ public class PhysicsWorldTests
         var first = SettledPoses(warmUp: false);
         Assert.Equal(first, SettledPoses(warmUp: false));
 
-        // Bodies that came and went leave reused tree nodes and arbiters behind; the step must not care.
+        // Bodies that came and went leave reused tree nodes and arbiters behind; the step must not care, nor
+        // about the steps left out while the world stood empty.
         Assert.Equal(first, SettledPoses(warmUp: true));
+        Assert.Equal(first, SettledPoses(warmUp: true, emptySteps: 90));
     }
 
     [Fact]
