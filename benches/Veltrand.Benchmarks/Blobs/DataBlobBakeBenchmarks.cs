@@ -8,8 +8,10 @@ using Veltrand.GamePlay.Data;
 namespace Veltrand.Benchmarks.Blobs;
 
 /// <summary>
-/// Baking the starter data set into blobs from files, as at start-up, against only reading the same assets:
-/// the difference is what baking adds to start-up. <see cref="BakeLoaded"/> bakes assets already read.
+/// The start-up work of the starter data set, part by part, against reading its assets (the baseline):
+/// <see cref="IndexTemplates"/> catalogues content/entities (every file read once, without building a
+/// document) and reads the chassis sockets of the template files only; <see cref="BakeLoaded"/> bakes assets
+/// already read with the index already made; <see cref="ReadIndexAndBake"/> does all three, as at start-up.
 /// </summary>
 [MemoryDiagnoser]
 public class DataBlobBakeBenchmarks
@@ -52,7 +54,10 @@ public class DataBlobBakeBenchmarks
     }
 
     [Benchmark]
-    public int ReadAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), EntityTemplateIndex.FromFolder(_entities)).Bake(StartLabels).Count;
+    public int IndexTemplates() => EntityTemplateIndex.FromFolder(_entities).Count;
+
+    [Benchmark]
+    public int ReadIndexAndBake() => new DataBlobBaker(DesignDataStore.Create(_folder), EntityTemplateIndex.FromFolder(_entities)).Bake(StartLabels).Count;
 
     [Benchmark]
     public int BakeLoaded() => _loaded.Bake(StartLabels).Count;

@@ -61,10 +61,11 @@ public sealed record RaceWorldOptions
     /// </summary>
     public static RaceWorldOptions FromContentFolder(string contentFolder, IAssetStore designData)
     {
-        var entities = Path.Combine(contentFolder, "entities");
-        var options = new RaceWorldOptions { Content = EntityContent.FromFolder(entities, new BlobStore(), typeof(RaceWorldOptions).Assembly) };
+        // One catalog for the scenes and the template index: the folder is read once.
+        var catalog = new EntitySceneCatalog(Path.Combine(contentFolder, "entities"));
+        var options = new RaceWorldOptions { Content = new EntityContent(new ComponentTypeRegistry(typeof(RaceWorldOptions).Assembly), new BlobStore(), catalog) };
         return designData.LoadAll<GameSettings>(["data"]).FirstOrDefault() is { } settings
-            ? options with { GameSettings = settings, BlobScenes = DataBlobScenes.FromContent(designData, entities, settings) }
+            ? options with { GameSettings = settings, BlobScenes = DataBlobScenes.FromSettings(designData, new EntityTemplateIndex(catalog), settings) }
             : options;
     }
 }

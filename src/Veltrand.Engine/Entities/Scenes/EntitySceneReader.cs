@@ -18,6 +18,8 @@ public static class EntitySceneReader
 {
     internal static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    internal static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private static readonly string[] FileKeys = ["id", "template", "blobs", "entities"];
     private static readonly string[] EntityKeys = ["name", "template", "transform", "components", "disabled", "buffers", "body"];
     private static readonly string[] BlobKeys = ["id", "type", "value"];
@@ -117,9 +119,12 @@ public static class EntitySceneReader
     }
 
     /// <summary>A 128-bit id written as 32 hexadecimal digits.</summary>
-    public static UInt128 ParseId(JsonElement element, string path, string field = "id")
+    public static UInt128 ParseId(JsonElement element, string path, string field = "id") =>
+        ParseId(element.ValueKind == JsonValueKind.String ? element.GetString() : null, path, field);
+
+    /// <summary>An id from its text (null when the value was no string).</summary>
+    public static UInt128 ParseId(string? text, string path, string field = "id")
     {
-        var text = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
         if (text is null || text.Length != 32 || !UInt128.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var id))
         {
             throw new EntitySceneException($"{path}: field '{field}' must be 32 hexadecimal digits");

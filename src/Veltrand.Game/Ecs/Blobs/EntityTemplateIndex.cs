@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Veltrand.Core.Data;
+using Veltrand.Engine.Assets;
 using Veltrand.Engine.Entities.Scenes;
 
 namespace Veltrand.Ecs.Blobs;
@@ -8,7 +9,8 @@ namespace Veltrand.Ecs.Blobs;
 /// <summary>
 /// The entity templates of a content folder by name, for the blob baker: a template's name is its file's name
 /// without ".json", its content id the file's "id". A chassis template lists its wheel sockets as the
-/// <see cref="ChassisWheelSocketEcs"/> buffer of its first (root) entity. Read once, at construction.
+/// <see cref="ChassisWheelSocketEcs"/> buffer of its first (root) entity. Read once, at construction, from the
+/// files the catalog found marked as templates only.
 /// </summary>
 public sealed class EntityTemplateIndex : IEntityTemplateSource
 {
@@ -20,15 +22,10 @@ public sealed class EntityTemplateIndex : IEntityTemplateSource
     public EntityTemplateIndex(EntitySceneCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        foreach (var (id, path) in catalog.Paths)
+        foreach (var (id, path) in catalog.TemplatePaths.OrderBy(t => t.Value, StringComparer.Ordinal))
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
+            using var document = JsonDocument.Parse(ContentText.ReadAllText(path), ReadOptions);
             var root = document.RootElement;
-            if (!root.TryGetProperty("template", out var flag) || flag.ValueKind != JsonValueKind.True)
-            {
-                continue;
-            }
-
             var name = Path.GetFileNameWithoutExtension(path);
             if (_templates.TryGetValue(name, out var other))
             {
