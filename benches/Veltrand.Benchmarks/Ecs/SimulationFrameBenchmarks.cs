@@ -7,8 +7,9 @@ namespace Veltrand.Benchmarks.Ecs;
 
 /// <summary>
 /// One frame of a race world as the builder makes it (every game group and system, the service locator, the
-/// race pause) against the same bodies in a world of the engine's systems only: the cost of the frame itself.
-/// Neither allocates.
+/// race pause) against the same bodies in a world of the engine's systems only. The twelve sample bodies are
+/// no cars to the game's systems, so nearly all of them find nothing to do: this measures the frame's
+/// dispatch of systems with nothing to do, not a race frame (which comes with the bots). Neither allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class SimulationFrameBenchmarks

@@ -7,8 +7,8 @@ namespace Veltrand.Benchmarks.Roads;
 
 /// <summary>
 /// The road queries a bot runs every fixed step, on a winding 2.4 km road: the nearest road position of 64
-/// cars (against walking every sample of the road, the baseline), the road frame at 64 distances and 64
-/// look-ahead positions. None should allocate.
+/// cars (against walking every sample of the road, the baseline), the road frame at 64 distances, and the
+/// road frame 35 m ahead of 64 positions (the look-ahead point a bot steers at). None should allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class RoadQueryBenchmarks
@@ -79,12 +79,12 @@ public class RoadQueryBenchmarks
     }
 
     [Benchmark]
-    public float AheadPosition()
+    public float FrameAhead()
     {
         var sum = 0f;
         foreach (var d in _distances)
         {
-            sum += _road.AheadPos(new PosOnSpline(d), 35f).Distance;
+            sum += _road.EvaluateFrameOnCurve(_road.AheadPos(new PosOnSpline(d), 35f).Distance).Position.X;
         }
 
         return sum;
