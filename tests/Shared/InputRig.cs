@@ -4,12 +4,15 @@ using Veltrand.Engine.Input;
 namespace Veltrand.Tests.Shared;
 #pragma warning restore IDE0130
 
-/// <summary>Scripted input into a device set: edit <see cref="Next"/>, then <see cref="Frame"/> polls it in.</summary>
+/// <summary>
+/// Scripted input into a device set: edit <see cref="Next"/>, then <see cref="Frame"/> polls it in. Another backend
+/// (a recorder around <see cref="Backend"/>, a replay) may read instead.
+/// </summary>
 public sealed class InputRig
 {
-    public InputRig(bool gamepad = true)
+    public InputRig(bool gamepad = true, Func<ScriptedInputBackend, IInputBackend>? source = null)
     {
-        State = new InputState(Backend);
+        State = new InputState(source?.Invoke(Backend) ?? Backend);
         Devices = new InputDevices(State, Sensors);
         Next.GamepadConnected = gamepad;
         Frame();

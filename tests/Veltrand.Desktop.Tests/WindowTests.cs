@@ -161,6 +161,36 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void ThePlayersDriveShowsTheCarTheInputOverlayAndTheTwoSteeringButtons()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/drive", "--frames", "120", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            var image = PngImage.Read(shot);
+
+            // The chase camera's car, the input overlay's yellow lines, and the white labels of the two buttons low left and right.
+            Assert.True(CountPixels(image, 440, 250, 840, 600, p => p.B > 120 && p.B > p.R + 60 && p.B > p.G + 20) > 5000, "no car body in the middle");
+            Assert.True(CountPixels(image, 20, 210, 640, 330, p => p.R > 200 && p.G > 200 && p.B < 80) > 500, "no input overlay");
+            Assert.True(CountPixels(image, 40, 570, 260, 640, p => p.R > 230 && p.G > 230 && p.B > 230) > 150, "no left button");
+            Assert.True(CountPixels(image, 1060, 570, 1280, 640, p => p.R > 230 && p.G > 230 && p.B > 230) > 150, "no right button");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
     public void TheCarTestSceneDrawsEachWheelsGroundContactAndLoadWhileItDrives()
     {
         using var display = TestDisplay.Acquire();

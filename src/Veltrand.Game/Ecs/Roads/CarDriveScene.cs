@@ -23,7 +23,8 @@ namespace Veltrand.Ecs.Roads;
 /// One starter car driven on a track, as "--scene car-test/canyon" opens it: a race world of its own (the default
 /// world, so the <see cref="TrackPreview"/> it adds draws that world's track) loads the track, spawns the car on the
 /// player's spawn point and, in the race state, the scripted driver holds the accelerator down and asks for nitro
-/// on the start straight. The car is drawn as <see cref="CarPartsView"/> draws it, the camera follows it, and an
+/// on the start straight; with <see cref="PlayerDrives"/> the player drives it instead, through the host's input
+/// devices ("--scene car-test/drive"). The car is drawn as <see cref="CarPartsView"/> draws it, the camera follows it, and an
 /// overlay shows gear, gear factor, engine speed, forward speed, nitro charge and the two speed multipliers.
 /// </summary>
 public sealed class CarDriveScene : Component
@@ -53,6 +54,10 @@ public sealed class CarDriveScene : Component
     /// <summary>Seconds after the start at which the driver asks for nitro.</summary>
     [SerializeField]
     public float NitroAt { get; set; } = 4f;
+
+    /// <summary>The player's input drives the car (keys, pad, on-screen controls), not the scripted driver.</summary>
+    [SerializeField]
+    public bool PlayerDrives { get; set; }
 
     /// <summary>Where the car is drawn; the host's lines unless a test gives its own.</summary>
     public DebugLines Lines
@@ -146,6 +151,7 @@ public sealed class CarDriveScene : Component
             Name = $"car drive on '{track.Title}'",
             Simulation = SimulationSettings.FromDataBase(),
             Work = SceneObject.Manager.Work,
+            Input = SceneObject.Manager.InputDevices,
             ExtraSystems = [new ScriptedCarDriverSystem()],
         });
         _race.MakeDefault();
@@ -184,9 +190,14 @@ public sealed class CarDriveScene : Component
     {
         DrivenCar = car;
 
-        // The scripted driver is the car's only controller; the race state lets the engine drive.
-        manager.RemoveComponent<InputFocusTagEcs>(car);
-        manager.AddComponent(car, new ScriptedControlsEcs { Accel = 1f, NitroAt = NitroAt });
+        // One controller only: the player's (it keeps the input focus it was built with) or the scripted driver.
+        // The race state lets the controller and the engine drive.
+        if (!PlayerDrives)
+        {
+            manager.RemoveComponent<InputFocusTagEcs>(car);
+            manager.AddComponent(car, new ScriptedControlsEcs { Accel = 1f, NitroAt = NitroAt });
+        }
+
         if (!manager.HasSingleton<RaceState.RaceGameStateTagEcs>())
         {
             manager.CreateSingleton<RaceState.RaceGameStateTagEcs>();

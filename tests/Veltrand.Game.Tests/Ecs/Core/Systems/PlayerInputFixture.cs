@@ -30,8 +30,10 @@ public sealed class PlayerInputFixture : IDisposable
     /// (<see cref="SetInput"/>, <see cref="SetEvents"/>).
     /// </param>
     /// <param name="extraSystems">Systems beside the input chain.</param>
-    public PlayerInputFixture(bool gyro = false, bool input = true, params Type[] extraSystems)
+    /// <param name="source">What the devices read instead of the script (see <see cref="InputRig"/>).</param>
+    public PlayerInputFixture(bool gyro = false, bool input = true, Func<ScriptedInputBackend, IInputBackend>? source = null, params Type[] extraSystems)
     {
+        Input = new InputRig(source: source);
         Input.Sensors.SupportsGyroscope = gyro;
         Type[] inputSystems = input ? [typeof(EnableGyroSystem), typeof(UpdateInputSystem), typeof(CarInputSystem)] : [];
         Mechanics = new CarMechanicsFixture(Input.Devices, [.. inputSystems, typeof(CarControllerSystem), typeof(CarIdleControllerSystem), .. extraSystems]);
@@ -60,7 +62,7 @@ public sealed class PlayerInputFixture : IDisposable
         Mechanics.RaceState(true);
     }
 
-    public InputRig Input { get; } = new();
+    public InputRig Input { get; }
 
     public CarMechanicsFixture Mechanics { get; }
 
