@@ -187,7 +187,7 @@ public sealed partial class InputActionAsset
 
         action.AddBinding(bound, data);
         map.AddBinding(data);
-        map.Asset._bound.Add((bound, map));
+        map.Asset._bound.Add(bound);
         if (data.IsPartOfComposite)
         {
             composite!.Parts.Add(bound);

@@ -12,7 +12,7 @@ namespace Veltrand.Engine.Input;
 public sealed partial class InputActionAsset : IEnumerable<InputAction>, IDisposable
 {
     private readonly List<InputActionMap> _maps = [];
-    private readonly List<(BoundBinding Bound, InputActionMap Map)> _bound = [];
+    private readonly List<BoundBinding> _bound = [];
     private readonly InputDevices _source;
     private IReadOnlyList<InputDevice>? _devices;
     private InputBinding? _bindingMask;
@@ -202,7 +202,7 @@ public sealed partial class InputActionAsset : IEnumerable<InputAction>, IDispos
         }
 
         var devices = _devices ?? _source.All;
-        foreach (var (bound, _) in _bound)
+        foreach (var bound in _bound)
         {
             bound.Controls.Clear();
             bound.Path?.FindControls(devices, bound.Controls);
@@ -210,7 +210,7 @@ public sealed partial class InputActionAsset : IEnumerable<InputAction>, IDispos
         }
 
         // A composite is live while any of its parts is.
-        foreach (var (bound, _) in _bound)
+        foreach (var bound in _bound)
         {
             if (bound.Composite != CompositeKind.None && bound.Parts.Count > 0)
             {

@@ -16,9 +16,6 @@ public sealed partial class UIEventExecutor : Component
 
     private readonly Queue<PointerEventExecutionContext> _eventQueue = new();
 
-    /// <summary>Contexts waiting for the next frame.</summary>
-    public int Pending => _eventQueue.Count;
-
     /// <summary>The executor in use in <paramref name="scenes"/>, or null.</summary>
     public static UIEventExecutor? InstanceFor(SceneManager scenes) => Instances.TryGetValue(scenes, out var executor) ? executor : null;
 

@@ -55,11 +55,7 @@ public sealed class CarControllerSystem : SystemBase
         RequireForUpdate<CarInputEventsEcs>();
         RequireForUpdate<CarSettingsEcs>();
         RequireForUpdate<RaceState.RaceGameStateTagEcs>();
-        _cars = Query()
-            .WithAll<InputFocusTagEcs, CarEcs, CarPedalsEcs, CarReverseDirCooldownEcs>()
-            .WithAll<CarSmoothedInputEcs, SteeringEcs, SteeringTimeEcs, PhysicsVelocity>()
-            .WithAll<PhysicsMass, LocalToWorld>()
-            .Build();
+        _cars = InputFocusCars(Query());
         _carData = GetComponentLookup<CarEcs>();
         _pedals = GetComponentLookup<CarPedalsEcs>();
         _cooldowns = GetComponentLookup<CarReverseDirCooldownEcs>();
@@ -149,6 +145,13 @@ public sealed class CarControllerSystem : SystemBase
 
         commands.Playback();
     }
+
+    /// <summary>The cars the player's controllers drive: the input-focus car with everything the controller reads and writes.</summary>
+    internal static EntityQuery InputFocusCars(EntityQueryBuilder query) => query
+        .WithAll<InputFocusTagEcs, CarEcs, CarPedalsEcs, CarReverseDirCooldownEcs>()
+        .WithAll<CarSmoothedInputEcs, SteeringEcs, SteeringTimeEcs, PhysicsVelocity>()
+        .WithAll<PhysicsMass, LocalToWorld>()
+        .Build();
 
     protected override void OnDestroy()
     {

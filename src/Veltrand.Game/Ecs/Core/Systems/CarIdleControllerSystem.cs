@@ -1,7 +1,5 @@
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Entities;
-using Veltrand.Engine.Entities.Transforms;
-using Veltrand.Engine.Physics;
 using Veltrand.GamePlay.States;
 
 namespace Veltrand.Ecs.Core.Systems;
@@ -21,11 +19,7 @@ public sealed class CarIdleControllerSystem : SystemBase
         RequireForUpdate<CarInputEcs>();
         RequireForUpdate<CarInputEventsEcs>();
         RequireForUpdate<CountDownState.CountDownGameStateTagEcs>();
-        _cars = Query()
-            .WithAll<InputFocusTagEcs, CarEcs, CarPedalsEcs, CarReverseDirCooldownEcs>()
-            .WithAll<CarSmoothedInputEcs, SteeringEcs, SteeringTimeEcs, PhysicsVelocity>()
-            .WithAll<PhysicsMass, LocalToWorld>()
-            .Build();
+        _cars = CarControllerSystem.InputFocusCars(Query());
         _pedals = GetComponentLookup<CarPedalsEcs>();
     }
 
