@@ -118,7 +118,7 @@ public sealed class CarInputSystem : SystemBase
     }
 
     /// <summary>The tilt steering of gravity <paramref name="gravity"/> in the device's axes over the range <paramref name="tilt"/> (radians).</summary>
-    public static float TiltSteering(Vector3 gravity, FloatMinMax tilt)
+    private static float TiltSteering(Vector3 gravity, FloatMinMax tilt)
     {
         var flat = new Vector2(gravity.X, gravity.Y);
         if (!(flat.LengthSquared() > FlatTilt))
