@@ -11,7 +11,8 @@ namespace Veltrand.Tools.Meta;
 
 /// <summary>
 /// The player's services headless, as the game wires them, on one persistent folder: a container with the
-/// bus, a fixed clock, the folder's preferences and the meta installer, on its own main-thread scheduler.
+/// bus, a fixed clock, the folder's preferences and the meta installer (and, when asked, the economy with its
+/// random source seeded), on its own main-thread scheduler.
 /// The design data must be set up first. File work runs inline unless asked otherwise, so a run is a pure
 /// function of its folder, clock and steps.
 /// </summary>
@@ -22,15 +23,22 @@ public sealed class MetaSession : IDisposable
     private readonly FrameScheduler _scheduler = new();
     private readonly IDisposable _installation;
 
-    public MetaSession(string persistentFolder, MetaTime now, bool inlineFiles = true)
+    /// <summary>The economy services join when <paramref name="economySeed"/> is given, their random source seeded with it.</summary>
+    public MetaSession(string persistentFolder, MetaTime now, bool inlineFiles = true, uint? economySeed = null)
     {
         _installation = _scheduler.Install();
         Clock = new FixedClock { Now = now };
         Lifecycle = new ApplicationLifecycle();
         var folders = new DataFolders(persistentFolder, Path.Combine(persistentFolder, "temp"), Path.Combine(persistentFolder, "read-only"));
         Preferences = new DevicePreferences(Path.Combine(persistentFolder, DevicePreferences.FileName));
-        Container = DiContainer.Build([new MetaGameInstaller()], b =>
+        IInstaller[] installers = economySeed == null ? [new MetaGameInstaller()] : [new MetaGameInstaller(), new EconomyInstaller()];
+        Container = DiContainer.Build(installers, b =>
         {
+            if (economySeed is { } seed)
+            {
+                b.BindInstance(new GameRandom(seed));
+            }
+
             b.BindInterfaces<GameEventBroker>();
             b.BindInstance(Clock).As(typeof(MetaTimeService));
             b.BindInstance(folders);
