@@ -46,12 +46,16 @@ public sealed class WheelRig : IDisposable
     }
 
     /// <summary>A material the world's blob references resolve to.</summary>
-    public BlobRef<TireMaterialBlob> Material(TireMaterialBlob material)
+    public BlobRef<TireMaterialBlob> Material(TireMaterialBlob material) => Blob(material, "TireMaterialData");
+
+    /// <summary>A blob of any kind that the world's blob references resolve to.</summary>
+    public BlobRef<T> Blob<T>(T blob, string dataType)
+        where T : class, IBlobData
     {
         var id = new Id128(0x7e57, 0, 0, (uint)_blobs.Count + 1);
-        _blobs.Add(new DataBlobEntry(id, DataBaseEcs.TypeHashOf(typeof(TireMaterialBlob)), material, "material " + _blobs.Count, "TireMaterialData"));
+        _blobs.Add(new DataBlobEntry(id, DataBaseEcs.TypeHashOf(typeof(T)), blob, typeof(T).Name + " " + _blobs.Count, dataType));
         new DataBlobSet(["data"], _blobs).AddDataBase(Manager, _dataBase);
-        return new BlobRef<TireMaterialBlob>(id, "test material");
+        return new BlobRef<T>(id, "test " + typeof(T).Name);
     }
 
     /// <summary>
