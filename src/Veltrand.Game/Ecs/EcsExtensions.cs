@@ -41,6 +41,17 @@ public static class EcsExtensions
     }
 
     /// <summary>
+    /// <typeparamref name="T"/> resolved by the locator's container; null while no locator is published or when
+    /// the container has no binding for it (a world that runs without that service).
+    /// </summary>
+    public static T? TryGetService<T>(this SystemBase system)
+        where T : class
+    {
+        var locator = InjectedServicesAccess.For(system.World);
+        return locator.IsNull ? null : system.EntityManager.GetComponent<ServiceLocatorEcs>(locator).Container?.TryResolve<T>();
+    }
+
+    /// <summary>
     /// The service of the locator's <see cref="ServiceWrapper{TService}"/>; default while no locator is published.
     /// Only the container, the event sender and the readiness service are wrapped: any other type throws.
     /// </summary>

@@ -31,6 +31,9 @@ public static class RaceWorldBuilder
             b.BindSelf<RaceTimeService>();
             b.BindInstance(readiness);
             b.BindInstance(new RaceStats());
+            b.BindInstance(options.Seed is { } seed ? new GameRandom(seed) : new GameRandom());
+            b.BindSelf<RacesManager>();
+            b.BindSelf<MetaTimeService>();
             options.Bindings?.Invoke(b);
         });
 
