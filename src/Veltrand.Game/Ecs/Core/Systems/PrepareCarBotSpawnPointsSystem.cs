@@ -27,6 +27,7 @@ public sealed class PrepareCarBotSpawnPointsSystem : SystemBase
     private MetaPlayer? _player;
     private List<RacerPersonData>? _racers;
     private bool _warnedNoCar;
+    private bool _resolved;
     private EntityQuery _points = null!;
     private ComponentLookup<SpawnPointEcs> _spawnPoints;
 
@@ -41,10 +42,16 @@ public sealed class PrepareCarBotSpawnPointsSystem : SystemBase
 
     protected override void OnUpdate()
     {
-        _racesManager ??= this.TryGetService<RacesManager>();
-        _random ??= this.TryGetService<GameRandom>();
-        _metaTime ??= this.TryGetService<MetaTimeService>();
-        _player ??= this.TryGetService<MetaPlayer>();
+        // The container is fixed once published: one look is enough, and spares four lookups every step.
+        if (!_resolved)
+        {
+            _resolved = true;
+            _racesManager = this.TryGetService<RacesManager>();
+            _random = this.TryGetService<GameRandom>();
+            _metaTime = this.TryGetService<MetaTimeService>();
+            _player = this.TryGetService<MetaPlayer>();
+        }
+
         if (_racesManager is null || _random is null || _metaTime is null || _player is null)
         {
             return;

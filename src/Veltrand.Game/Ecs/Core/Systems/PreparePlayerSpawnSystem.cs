@@ -16,6 +16,7 @@ namespace Veltrand.Ecs.Core.Systems;
 public sealed class PreparePlayerSpawnSystem : SystemBase
 {
     private MetaPlayer? _player;
+    private bool _resolved;
     private EntityQuery _points = null!;
     private ComponentLookup<SpawnPointEcs> _spawnPoints;
 
@@ -30,7 +31,13 @@ public sealed class PreparePlayerSpawnSystem : SystemBase
 
     protected override void OnUpdate()
     {
-        _player ??= this.TryGetService<MetaPlayer>();
+        // The container is fixed once published: one look is enough, and spares a lookup every step.
+        if (!_resolved)
+        {
+            _resolved = true;
+            _player = this.TryGetService<MetaPlayer>();
+        }
+
         if (_player?.CurrentCar is not { } car)
         {
             return;

@@ -28,8 +28,8 @@ public class CarSettings : SingletonDataObject<CarSettings>
     /// <summary>Seconds between changes of driving direction.</summary>
     public float ReverseDirCd = 1;
 
-    /// <summary>Metres above the ground at which a car is put on its spawn point.</summary>
-    public float SpawnPointLandingHeight = 0.1f;
+    /// <summary>Metres above the ground at which a car is put on its spawn point: our cars' bodies ride about this high.</summary>
+    public float SpawnPointLandingHeight = 0.5f;
 
     public int EngineIdleRPM = 850;
 

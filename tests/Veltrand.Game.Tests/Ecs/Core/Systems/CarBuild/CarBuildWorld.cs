@@ -45,6 +45,9 @@ internal sealed class CarBuildWorld : IDisposable
             ExtraSystems = [Probe],
         }).WithServices();
         blobs.CreateDataBaseEntity(Manager);
+
+        // Builder tests put each car exactly where they ask; the landing onto the ground is tested on its own.
+        World.GetExistingSystem<LandCarSpawnPointSystem>().Enabled = false;
         _created = Simulation.Broker.Subscribe<AllCarsCreatedGameEvent>(_ => AllCarsCreated++);
         LoadGroundAndTemplates(templates ?? blobs);
     }
