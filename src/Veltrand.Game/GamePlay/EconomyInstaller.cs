@@ -4,7 +4,7 @@ using Veltrand.GamePlay.Services;
 namespace Veltrand.GamePlay;
 
 /// <summary>
-/// The economy on top of the player's state: car units and parts. Installed after <see cref="MetaGameInstaller"/>,
+/// The economy on top of the player's state: car units and parts, crafting. Installed after <see cref="MetaGameInstaller"/>,
 /// whose player profile it changes. Expects the random source (<see cref="GameRandom"/>) from the composition root.
 /// </summary>
 public sealed class EconomyInstaller : Installer
@@ -12,5 +12,7 @@ public sealed class EconomyInstaller : Installer
     public override void InstallBindings()
     {
         Container.BindSelf<CarUnitManager>();
+        Container.BindSelfAndInterfaces<ItemCraftCarUnitAcceptor>();
+        Container.BindSelf<ItemCraftService>();
     }
 }

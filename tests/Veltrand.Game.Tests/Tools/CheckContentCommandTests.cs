@@ -17,6 +17,7 @@ public sealed class CheckContentCommandTests : IDisposable
     private const string NitroTimeSkill = "data/skills/skill_nitro_time_to_max_speed.json";
     private const string NoSuchId = "0123456789abcdef0123456789abcdef";
     private const string Input = "input/RovakInputActions.json";
+    private const string EngineRecipe = "data/store/crafting/craft_engine_sport.json";
 
     private readonly TempFolder _content = new();
 
@@ -73,6 +74,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("input action missing", Input, "maps[GamePlay].actions", "lacks the action 'Nitro' (Button) the game looks up")]
     [InlineData("input map missing", Input, "maps", "must be the maps GamePlay, Garage, UI, Camera in this order, not GamePlay, Garage, UI")]
     [InlineData("input path unknown", Input, "maps[GamePlay].bindings[32].path", "'<Keyboard>/nitro' names no control of a Keyboard")]
+    [InlineData("recipe output without a slot", EngineRecipe, "fields.OutputOnCar[0].Prop", "'part_camshaft' has no slot, so the car's placement 'placement_car_puppet' cannot take it")]
+    [InlineData("recipe line of no count", EngineRecipe, "fields.InputOnPlayer[0].Count", "must be above 0, is 0")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -295,6 +298,12 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "input path unknown":
                 Replace(Input, "\"<Keyboard>/n\"", "\"<Keyboard>/nitro\"");
+                break;
+            case "recipe output without a slot":
+                EditFields(EngineRecipe, f => f["OutputOnCar"]![0]!["Prop"] = "part_camshaft: f37a48c394064d97a09729a6ebf6805b");
+                break;
+            case "recipe line of no count":
+                EditFields(EngineRecipe, f => f["InputOnPlayer"]![0]!["Count"] = 0);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);

@@ -82,6 +82,7 @@ internal sealed class EconomyRig : IDisposable
     public CarUnitData Unit(string name, int levels, params CarUnitPartData[] parts) =>
         DataFixtures.Make<CarUnitData>(name, u =>
         {
+            u.Title = name;
             u.Slot = Slot;
             u.Max = new OptValue<PolyInt>(new PolyInt(1));
             u.Quality = MetaTestData.Named<CarUnitQualityData>("quality_rare");
