@@ -39,6 +39,7 @@ public sealed class EntityCommandBuffer : IDisposable
         Disable,
         AddBuffer,
         Append,
+        SetEntityEnabled,
     }
 
     internal struct Op
@@ -105,6 +106,13 @@ public sealed class EntityCommandBuffer : IDisposable
     /// <summary>Enables or disables an enableable component or buffer at playback.</summary>
     public void SetComponentEnabled<T>(Entity entity, bool enabled) =>
         Push(new Op { Kind = enabled ? OpKind.Enable : OpKind.Disable, Entity = entity, Type = ComponentType.TypeIndex<T>.Type });
+
+    /// <summary>
+    /// Switches <paramref name="entity"/> on or off (<see cref="Disabled"/>) at playback, alone or with the members of
+    /// its linked group (<see cref="EntityManager.SetEnabled"/>).
+    /// </summary>
+    public void SetEnabled(Entity entity, bool enabled, bool withLinkedEntities) =>
+        Push(new Op { Kind = OpKind.SetEntityEnabled, Entity = entity, Payload = (enabled ? 1 : 0) | (withLinkedEntities ? 2 : 0) });
 
     /// <summary>Adds an empty buffer at playback (an existing one is emptied).</summary>
     public void AddBuffer<T>(Entity entity)
@@ -201,6 +209,9 @@ public sealed class EntityCommandBuffer : IDisposable
             case OpKind.Enable:
             case OpKind.Disable:
                 manager.SetComponentEnabled(op.Entity, op.Type!, op.Kind == OpKind.Enable);
+                break;
+            case OpKind.SetEntityEnabled:
+                manager.SetEnabled(op.Entity, (op.Payload & 1) != 0, (op.Payload & 2) != 0);
                 break;
             case OpKind.AddBuffer:
                 manager.AddComponent(op.Entity, op.Type!);

@@ -27,6 +27,7 @@ public sealed partial class EntityManager
         _alive = new BitSet(capacity);
         _free = new int[capacity];
         TemplateStore = GetStore(ComponentType.Of<TemplateTag>());
+        DisabledStore = GetStore(ComponentType.Of<Disabled>());
         LinkedStore = (BufferStore<LinkedEntityGroup>)GetStore(ComponentType.Of<LinkedEntityGroup>());
     }
 
@@ -41,6 +42,8 @@ public sealed partial class EntityManager
     internal BitSet Alive => _alive;
 
     internal ComponentStore TemplateStore { get; }
+
+    internal ComponentStore DisabledStore { get; }
 
     internal BufferStore<LinkedEntityGroup> LinkedStore { get; }
 

@@ -18,6 +18,7 @@ public sealed class EntityQuery
     private readonly ulong[][] _present;
     private readonly ulong[][] _absent;
     private readonly ulong[]? _templates;
+    private readonly ulong[]? _disabledEntities;
     private readonly ulong[] _alive;
 
     internal EntityQuery(EntityManager manager, EntityQueryBuilder builder)
@@ -30,6 +31,9 @@ public sealed class EntityQuery
         _present = [.. builder.Present.Select(t => manager.GetStore(t).Present.Words)];
         _absent = [.. builder.Absent.Select(t => manager.GetStore(t).Present.Words)];
         _templates = builder.Templates ? null : manager.TemplateStore.Present.Words;
+        var disabledType = manager.DisabledStore.Type;
+        var namesDisabled = builder.All.Contains(disabledType) || builder.Any.Contains(disabledType) || builder.Present.Contains(disabledType);
+        _disabledEntities = builder.DisabledEntities || namesDisabled ? null : manager.DisabledStore.Present.Words;
         _alive = manager.Alive.Words;
         Description = Describe(builder);
     }
@@ -46,6 +50,11 @@ public sealed class EntityQuery
         if (_templates is not null)
         {
             word &= ~_templates[w];
+        }
+
+        if (_disabledEntities is not null)
+        {
+            word &= ~_disabledEntities[w];
         }
 
         foreach (var bits in _all)

@@ -3,7 +3,8 @@ namespace Veltrand.Engine.Entities;
 /// <summary>
 /// Describes a query. <c>WithAll</c>: present and enabled; <c>WithAny</c>: at least one of them present and
 /// enabled; <c>WithNone</c>: absent or disabled; <c>WithDisabled</c>: present and disabled; <c>WithPresent</c>:
-/// present, enabled or not; <c>WithAbsent</c>: not present. Templates are skipped unless included.
+/// present, enabled or not; <c>WithAbsent</c>: not present. Templates and <see cref="Entities.Disabled"/> entities are skipped
+/// unless included (a query that names <see cref="Entities.Disabled"/> in all, any or present includes them).
 /// </summary>
 public sealed class EntityQueryBuilder
 {
@@ -24,6 +25,8 @@ public sealed class EntityQueryBuilder
     internal List<ComponentType> Absent { get; } = [];
 
     internal bool Templates { get; private set; }
+
+    internal bool DisabledEntities { get; private set; }
 
     public EntityQueryBuilder WithAll<T1>() => Add(All, typeof(T1));
 
@@ -63,6 +66,13 @@ public sealed class EntityQueryBuilder
     public EntityQueryBuilder IncludeTemplates()
     {
         Templates = true;
+        return this;
+    }
+
+    /// <summary>Also match entities switched off with <see cref="Entities.Disabled"/>.</summary>
+    public EntityQueryBuilder IncludeDisabled()
+    {
+        DisabledEntities = true;
         return this;
     }
 

@@ -4,7 +4,8 @@ using System.Reflection;
 namespace Veltrand.Engine.Entities;
 
 /// <summary>
-/// Rewrites the <see cref="Entity"/> fields of component values (also inside nested structs) when entities
+/// Rewrites the <see cref="Entity"/> fields of component values (also inside nested structs, and the entities of
+/// <c>List&lt;Entity&gt;</c> fields, which get a new list so that a template's list is never changed) when entities
 /// are copied from a template or loaded from a scene file. Reflection-based: used when building, never per step.
 /// </summary>
 internal static class EntityRemapper
@@ -35,6 +36,13 @@ internal static class EntityRemapper
             {
                 field.SetValue(boxed, map((Entity)field.GetValue(boxed)!));
             }
+            else if (field.FieldType == typeof(List<Entity>))
+            {
+                if (field.GetValue(boxed) is List<Entity> list)
+                {
+                    field.SetValue(boxed, list.ConvertAll(e => map(e)));
+                }
+            }
             else
             {
                 var inner = field.GetValue(boxed)!;
@@ -57,7 +65,7 @@ internal static class EntityRemapper
         foreach (var field in type.GetFields(Fields))
         {
             var fieldType = field.FieldType;
-            if (fieldType == typeof(Entity))
+            if (fieldType == typeof(Entity) || fieldType == typeof(List<Entity>))
             {
                 found.Add(field);
             }

@@ -186,7 +186,7 @@ public class EntityManagerTests
         em.AddComponent(child, new Follows { Target = root });
         em.AddComponent(child, new Flag { Data = 2 });
         em.SetComponentEnabled<Flag>(child, false);
-        em.AddComponent(root, new Label { Text = "car", Owner = child });
+        em.AddComponent(root, new Label { Text = "car", Owner = child, Parts = [child, outside] });
         var items = em.AddBuffer<Item>(root);
         items.Add(new Item { Value = 1, Ref = child });
         items.Add(new Item { Value = 2, Ref = outside });
@@ -209,6 +209,8 @@ public class EntityManagerTests
         var label = em.GetComponent<Label>(copy);
         Assert.NotSame(em.GetComponent<Label>(root), label);
         Assert.Equal(("car", copyChild), (label.Text, label.Owner));
+        Assert.Equal([copyChild, outside], label.Parts);
+        Assert.Equal([child, outside], em.GetComponent<Label>(root).Parts);
         var copyItems = em.GetBuffer<Item>(copy);
         Assert.Equal(copyChild, copyItems[0].Ref);
         Assert.Equal(outside, copyItems[1].Ref);

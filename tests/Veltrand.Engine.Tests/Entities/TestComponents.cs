@@ -34,6 +34,7 @@ public sealed class Label : IComponentData
 {
     public string Text = "";
     public Entity Owner;
+    public List<Entity> Parts = [];
 }
 
 [InternalBufferCapacity(4)]
