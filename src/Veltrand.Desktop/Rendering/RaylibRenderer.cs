@@ -149,7 +149,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         for (var i = 0; i < registry.MeshRenderers.Count; i++)
         {
-            DrawMesh(registry.MeshRenderers[i], light);
+            var mesh = registry.MeshRenderers[i];
+            if (!camera.IsCulled(mesh.SceneObject.Layer, mesh.SceneObject.Position))
+            {
+                DrawMesh(mesh, light);
+            }
         }
 
         DrawLines(debugLines, depthTested: true);

@@ -40,6 +40,28 @@ public class Camera : Component
     [SerializeField]
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Per rendering layer, how far away objects of that layer are still drawn (metres); 0 leaves the layer at
+    /// <see cref="FarClip"/>. Measured along the view direction, or from the camera when <see cref="SphericalLayerCulling"/>.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[SceneObject.LayerCount];
+
+    public bool SphericalLayerCulling { get; set; }
+
+    /// <summary>Whether an object of <paramref name="layer"/> at <paramref name="worldPosition"/> lies past its layer's cull distance.</summary>
+    public bool IsCulled(int layer, Vector3 worldPosition)
+    {
+        var limit = (uint)layer < (uint)LayerCullDistances.Length ? LayerCullDistances[layer] : 0f;
+        if (!(limit > 0f))
+        {
+            return false;
+        }
+
+        var offset = worldPosition - SceneObject.Position;
+        var distance = SphericalLayerCulling ? offset.Length() : Vector3.Dot(offset, SceneObject.Forward);
+        return distance > limit;
+    }
+
     /// <summary>From world space to this camera's view space (x right, y up, z forward).</summary>
     public Matrix4x4 ViewMatrix
     {

@@ -75,6 +75,7 @@ internal static class SceneBuilder
         var obj = new SceneObject(scene, d.Name, parent, suspended)
         {
             Tag = d.Tag,
+            Layer = d.Layer,
             LocalPosition = d.Position,
             LocalRotation = d.Rotation,
             LocalScale = d.Scale,

@@ -31,6 +31,8 @@ internal sealed class ObjectDescription
 
     public bool Active { get; set; } = true;
 
+    public int Layer { get; set; }
+
     public Vector3 Position { get; set; }
 
     public Quaternion Rotation { get; set; } = Quaternion.Identity;

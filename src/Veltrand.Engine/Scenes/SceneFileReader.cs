@@ -5,7 +5,7 @@ namespace Veltrand.Engine.Scenes;
 /// <summary>
 /// Reads a scene or template file:
 /// <code>
-/// { "objects": [ { "id": "ground", "name": "Ground", "tag": "", "active": true,
+/// { "objects": [ { "id": "ground", "name": "Ground", "tag": "", "active": true, "layer": 0,
 ///     "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
 ///     "components": [ { "type": "MeshRenderer", "enabled": true, "fields": { "Color": "#708050" } } ],
 ///     "children": [ ... ] } ] }
@@ -144,6 +144,10 @@ internal static class SceneFileReader
                     case "active":
                         obj.Active = (bool)SceneValues.Read(value, typeof(bool), noRefs)!;
                         break;
+                    case "layer":
+                        var layer = (int)SceneValues.Read(value, typeof(int), noRefs)!;
+                        obj.Layer = layer is >= 0 and < SceneObject.LayerCount ? layer : throw new SceneValues.ValueException($"a layer is 0 to {SceneObject.LayerCount - 1}, not {layer}");
+                        break;
                     case "position":
                         obj.Position = (System.Numerics.Vector3)SceneValues.Read(value, typeof(System.Numerics.Vector3), noRefs)!;
                         break;
@@ -170,7 +174,7 @@ internal static class SceneFileReader
                         break;
                     default:
                         throw new SceneFileException(file, obj.Path, null, property.Name,
-                            "unknown key (expected id, name, tag, active, position, rotation, scale, components, children)");
+                            "unknown key (expected id, name, tag, active, layer, position, rotation, scale, components, children)");
                 }
             }
             catch (SceneValues.ValueException e)

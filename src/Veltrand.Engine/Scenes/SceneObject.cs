@@ -12,6 +12,7 @@ public sealed partial class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private string _name;
+    private int _layer;
 
     internal SceneObject(Scene scene, string name, SceneObject? parent, bool suspended)
     {
@@ -45,6 +46,16 @@ public sealed partial class SceneObject
 
     /// <summary>A free label for lookups (<see cref="SceneManager.FindWithTag"/>); empty when untagged.</summary>
     public string Tag { get; set; } = string.Empty;
+
+    /// <summary>How many rendering layers there are.</summary>
+    public const int LayerCount = 32;
+
+    /// <summary>The rendering layer (0 to 31), by which a camera culls at a distance of its own per layer.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < LayerCount ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"a layer is 0 to {LayerCount - 1}");
+    }
 
     /// <summary>The scene the object belongs to; a child always belongs to its parent's scene.</summary>
     public Scene Scene { get; private set; }

@@ -10,7 +10,7 @@ public class SceneFileTests
         {
           // Comments and trailing commas are allowed.
           "objects": [
-            { "id": "lift", "name": "Lift", "tag": "Machine", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
+            { "id": "lift", "name": "Lift", "tag": "Machine", "layer": 7, "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
               "components": [
                 { "type": "FileProbe", "fields": {
                     "_speed": 2.5, "Count": 3, "Label": "up", "Mode": "Spin", "Axis": [0, 1, 0],
@@ -37,6 +37,7 @@ public class SceneFileTests
         var lift = scene.Find("Lift")!;
         var door = scene.Find("Lift/Door")!;
         Assert.Equal("Machine", lift.Tag);
+        Assert.Equal(7, lift.Layer);
         Assert.Equal(new Vector3(1, 2, 3), lift.LocalPosition);
         Assert.True(Vector3.Distance(Vector3.UnitX, lift.Forward) < 1e-5f);
         Assert.Equal(new Vector3(2, 2, 2), lift.LocalScale);
@@ -151,6 +152,8 @@ public class SceneFileTests
             "object 'B': field 'id': the id 'a' is already used by 'A'" },
         { """{ "objects": [ { "name": "Lift", "position": [1, 2] } ] }""",
             "object 'Lift': field 'position': expected an array of 3 numbers, found an array of 2" },
+        { """{ "objects": [ { "name": "Lift", "layer": 32 } ] }""",
+            "object 'Lift': field 'layer': a layer is 0 to 31, not 32" },
         { """{ "objects": [ { "name": "Lift", "wheels": 4 } ] }""",
             "object 'Lift': field 'wheels': unknown key" },
         { """{ "objects": [ { "tag": "x" } ] }""",
