@@ -77,12 +77,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawCamera(camera, registry, light, debugLines);
         }
 
+        DrawPostProcess(PostProcessVolume.Mix(registry.Volumes));
         if (scenes.Ui.System is { } ui)
         {
             _ui.Draw(ui.DrawList);
         }
 
         DrawScreenTexts(registry);
+        DrawDebugGui(DebugGui.Of(scenes));
         if (_capturePath != null)
         {
             Capture(_capturePath);
@@ -271,6 +273,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (text.Space == TextSpace.Screen && text.Text.Length > 0 && text.RectTransform == null)
             {
                 DrawText(text, new Vector2(text.ScreenPosition.X * w, text.ScreenPosition.Y * h));
+            }
+        }
+    }
+
+    // The volumes' mix as one pass over the whole window: the tint, then the vignette as gradients in from each edge.
+    private static void DrawPostProcess(PostProcessMix mix)
+    {
+        if (mix.IsEmpty)
+        {
+            return;
+        }
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (mix.Tint.A > 0f)
+        {
+            Raylib.DrawRectangle(0, 0, w, h, GlFrame.ToRaylib(mix.Tint));
+        }
+
+        if (mix.Vignette > 0f)
+        {
+            var edge = GlFrame.ToRaylib(mix.VignetteColor with { A = mix.Vignette });
+            var none = GlFrame.ToRaylib(mix.VignetteColor with { A = 0f });
+            var bandX = (int)(w * 0.3f);
+            var bandY = (int)(h * 0.3f);
+            Raylib.DrawRectangleGradientH(0, 0, bandX, h, edge, none);
+            Raylib.DrawRectangleGradientH(w - bandX, 0, bandX, h, none, edge);
+            Raylib.DrawRectangleGradientV(0, 0, w, bandY, edge, none);
+            Raylib.DrawRectangleGradientV(0, h - bandY, w, bandY, none, edge);
+        }
+    }
+
+    private void DrawDebugGui(DebugGui gui)
+    {
+        if (!gui.HasDrawers)
+        {
+            return;
+        }
+
+        var scale = Raylib.GetScreenHeight() / ReferenceHeight;
+        var font = Raylib.GetFontDefault();
+        foreach (var label in gui.Layout())
+        {
+            if (label.Text.Length > 0)
+            {
+                var size = MathF.Max(1f, label.FontSize * scale);
+                Raylib.DrawTextEx(font, label.Text, new Vector2(8f, MathF.Round(8f + (label.Y * scale))), size, size / 10f, GlFrame.ToRaylib(label.Color));
             }
         }
     }

@@ -13,4 +13,6 @@ public sealed class RenderRegistry
     public LiveSet<MeshRenderer> MeshRenderers { get; } = new();
 
     public LiveSet<TextElement> Texts { get; } = new();
+
+    public LiveSet<PostProcessVolume> Volumes { get; } = new();
 }
