@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly INarrowPhaseFilter? _defaultNarrowPhase;
     private readonly List<IContactHook> _hooks = [];
+    private static readonly CollisionEvent[] NoEvents = [];
+
     private readonly List<CollisionEvent> _events = [];
 
     /// <summary>
@@ -16,7 +18,7 @@ public sealed partial class PhysicsWorld
     /// physics group switched off (the race pause): a step that did not run reports no collisions, rather than
     /// the last ones again in every paused step.
     /// </summary>
-    public IReadOnlyList<CollisionEvent> CollisionEvents => _stepGroup is { LastUpdateRan: false } ? [] : _events;
+    public IReadOnlyList<CollisionEvent> CollisionEvents => _stepGroup is { LastUpdateRan: false } ? NoEvents : _events;
 
     /// <summary>Adds a hook that sees every contact of each step before the solver.</summary>
     public void AddContactHook(IContactHook hook)

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Veltrand.Engine.Entities;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Physics;
 
 namespace Veltrand.Ecs.Core.Systems;
 
 /// <summary>
 /// The impact list of the race: made when the system is created and published through <see cref="CarImpactSystemEcs"/>
-/// on an entity of its own, removed when it is destroyed. The soft impacts of the car physics append to it; the
-/// presentation's broadcast reads it each frame and <see cref="CarImpactClearSystem"/> empties it. Collecting the
-/// physics engine's own collisions into it comes with the presentation.
+/// on an entity of its own, removed when it is destroyed. After every physics step it appends each collision of the
+/// step in which at least one body is a car, in the engine's order, unfiltered and unmerged (a step with the physics
+/// group off reports none); the soft impacts of the car physics append to it too. The presentation's broadcast reads
+/// it each frame and <see cref="CarImpactClearSystem"/> empties it. Outside the pausable groups.
 /// </summary>
 [UpdateInGroup(typeof(FixedStepSimulationSystemGroup))]
 [UpdateAfter(typeof(PhysicsSystemGroup))]
@@ -18,12 +20,33 @@ public sealed class CarImpactSystem : SystemBase
     private const int InitialCapacity = 64;
 
     private Entity _owner;
+    private ComponentLookup<CarEcs> _cars;
 
-    protected override void OnCreate() =>
+    protected override void OnCreate()
+    {
         _owner = EntityManager.CreateSingleton(new CarImpactSystemEcs { Impacts = new List<ImpactInfo>(InitialCapacity) });
+        _cars = GetComponentLookup<CarEcs>();
+    }
 
     protected override void OnUpdate()
     {
+        if (!EntityManager.TryGetSingleton<PhysicsWorldSingleton>(out var physics) || physics.PhysicsWorld is not { } world)
+        {
+            return;
+        }
+
+        var impacts = EntityManager.GetComponent<CarImpactSystemEcs>(_owner).Impacts;
+        var events = world.CollisionEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var collision = events[i];
+            var aIsCar = _cars.HasComponent(collision.EntityA);
+            var bIsCar = _cars.HasComponent(collision.EntityB);
+            if (aIsCar || bIsCar)
+            {
+                impacts.Add(new ImpactInfo(collision, aIsCar, bIsCar));
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -41,9 +64,21 @@ public sealed class CarImpactSystem : SystemBase
         public List<ImpactInfo> Impacts { get; init; } = [];
     }
 
-    /// <summary>One impact: the two entities, which are cars, where they touch (world), the normal and the impulse (N·s).</summary>
+    /// <summary>One impact: the two entities and which are cars, where they touch (world), the normal and the impulse (N·s).</summary>
     public readonly struct ImpactInfo
     {
+        /// <summary>A collision of the physics step as the engine reports it: its bodies, mean contact point, normal and normal impulse.</summary>
+        public ImpactInfo(in CollisionEvent collision, bool aIsCar, bool bIsCar)
+        {
+            EntityA = collision.EntityA;
+            EntityB = collision.EntityB;
+            AIsCar = aIsCar;
+            BIsCar = bIsCar;
+            Position = collision.Point;
+            Normal = collision.Normal;
+            EstimatedImpulse = collision.NormalImpulse;
+        }
+
         /// <summary>An impact of car <paramref name="car"/> against <paramref name="other"/>, the car first.</summary>
         public ImpactInfo(Entity car, Entity other, bool otherIsCar, Vector3 position, Vector3 normal, float estimatedImpulse)
         {
