@@ -30,7 +30,7 @@ public static class RaceWorldBuilder
             b.BindSelf<GamePauseService>();
             b.BindSelf<RaceTimeService>();
             b.BindInstance(readiness);
-            b.BindInstance(new RaceStats());
+            b.BindInstance(new RaceStats(broker));
             b.BindInstance(options.Seed is { } seed ? new GameRandom(seed) : new GameRandom());
             b.BindSelf<RacesManager>();
             b.BindSelf<MetaTimeService>();
