@@ -1,9 +1,11 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.l10n;
+using Veltrand.Desktop.Audio;
 using Veltrand.Desktop.Input;
 using Veltrand.Desktop.Rendering;
 using Veltrand.Desktop.Windowing;
 using Veltrand.Engine.Application;
+using Veltrand.Engine.Audio;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
@@ -34,6 +36,12 @@ public static class DesktopRunner
         if (options.Screenshot is { } screenshot && CannotWrite(screenshot) is { } problem)
         {
             Console.Error.WriteLine($"Veltrand: --screenshot cannot write '{screenshot}': {problem}");
+            return 2;
+        }
+
+        if (options.AudioCapture is { } capture && CannotWrite(capture) is { } captureProblem)
+        {
+            Console.Error.WriteLine($"Veltrand: --audio-capture cannot write '{capture}': {captureProblem}");
             return 2;
         }
 
@@ -88,7 +96,9 @@ public static class DesktopRunner
 
     private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
     {
-        using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options));
+        var audio = LoadAudio(folders);
+        var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
+        using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options), audio: audio, audioBackend: new NullAudioBackend(capture));
         using var platform = StartPlatform(host, folders);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
@@ -105,7 +115,9 @@ public static class DesktopRunner
     {
         using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand");
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
-        using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options));
+        var audio = LoadAudio(folders);
+        var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
+        using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
         host.Devices.Cursor = new RaylibCursorLock();
         using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
@@ -136,6 +148,19 @@ public static class DesktopRunner
         }
 
         return 0;
+    }
+
+    /// <summary>The sound bank of the content; a content folder without one runs silent (one warning), a broken one throws.</summary>
+    private static AudioEngine LoadAudio(DataFolders folders)
+    {
+        var folder = Path.Combine(folders.ReadOnly, "sounds");
+        if (!File.Exists(Path.Combine(folder, SoundBank.FileName)))
+        {
+            Log.Warning($"[audio] No sound bank in {folder}: the game runs silent");
+            return AudioEngine.Silent();
+        }
+
+        return new AudioEngine(SoundBank.Load(folder));
     }
 
     // The desktop has no motion sensors; the developer switch stands in a phone tilted by two keys.

@@ -1,3 +1,4 @@
+using Veltrand.Engine.Audio;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Scenes;
 
@@ -26,7 +27,7 @@ public static class Program
         {
             return DesktopRunner.Run(options);
         }
-        catch (SceneFileException e)
+        catch (Exception e) when (e is SceneFileException or SoundBankException)
         {
             // Broken or missing content: the message names the file, object and field; a stack trace adds nothing.
             Log.Error($"[host] {e.Message}");

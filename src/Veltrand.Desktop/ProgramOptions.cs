@@ -13,6 +13,7 @@ public sealed record ProgramOptions
         Usage: Veltrand [options]
           --headless         run the same loop and scenes without a window or GPU (fixed 1/60 s frames)
           --frames N         quit after N frames (N >= 1)
+          --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the scene content/scenes/NAME.json (default: demo)
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
@@ -26,6 +27,9 @@ public sealed record ProgramOptions
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>A WAV file the mix is written to; null for none.</summary>
+    public string? AudioCapture { get; init; }
 
     public string Scene { get; init; } = DefaultScene;
 
@@ -98,6 +102,20 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Screenshot = file };
+                    break;
+                case "--audio-capture":
+                    if (!TryValue(args, ref i, out var wav, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!Path.GetExtension(wav).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--audio-capture writes a WAV file: '{wav}' must end in .wav";
+                        return null;
+                    }
+
+                    options = options with { AudioCapture = wav };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, ref error))

@@ -13,12 +13,13 @@ public class ProgramOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt"], out _)!;
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav"], out _)!;
 
         Assert.Equal(30, options.Frames);
         Assert.True(options.VirtualTilt);
         Assert.Equal("out/shot.png", options.Screenshot);
         Assert.Equal("tracks/oval", options.Scene);
+        Assert.Equal("out/mix.wav", options.AudioCapture);
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
     }
@@ -34,6 +35,7 @@ public class ProgramOptionsTests
     [InlineData("--frames is given twice", "--frames", "1", "--frames", "2")]
     [InlineData("'../etc/x' is not a scene name (letters, digits, '_' and '-', parts joined by '/')", "--scene", "../etc/x")]
     [InlineData("--screenshot writes a PNG: 'shot.jpg' must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--audio-capture writes a WAV file: 'mix.mp3' must end in .wav", "--audio-capture", "mix.mp3")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {

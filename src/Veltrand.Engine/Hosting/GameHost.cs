@@ -1,4 +1,5 @@
 using Veltrand.Engine.Application;
+using Veltrand.Engine.Audio;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
@@ -19,19 +20,24 @@ public sealed class GameHost : IDisposable
 {
     private readonly IDisposable _inputRegistration;
     private readonly IDisposable _pumpRegistration;
+    private bool _disposed;
 
     /// <summary>
     /// A host with the null backends unless given; <paramref name="work"/> says where the scenes run work off the frame
     /// (the thread pool unless given; headless runs and tests give inline); <paramref name="sensors"/> are the motion
-    /// sensors (none unless given).
+    /// sensors (none unless given); <paramref name="audio"/> plays the scenes' sounds (none unless given) into
+    /// <paramref name="audioBackend"/> (the null backend unless given), which the host disposes.
     /// </summary>
-    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null, BackgroundWork? work = null, IDeviceSensors? sensors = null)
+    public GameHost(SceneLibrary library, IInputBackend? input = null, IRenderer? renderer = null, DebugLines? debugLines = null, BackgroundWork? work = null, IDeviceSensors? sensors = null, AudioEngine? audio = null, IAudioBackend? audioBackend = null)
     {
+        Audio = audio ?? AudioEngine.Silent();
+        AudioBackend = audioBackend ?? new NullAudioBackend();
         Loop = new FrameLoop();
         Scenes = new SceneManager(Loop, library) { Work = work ?? BackgroundWork.ThreadPool };
         Input = new InputState(input ?? new NullInputBackend());
         Devices = new InputDevices(Input, sensors);
         Scenes.InputDevices = Devices;
+        Scenes.Audio = Audio;
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;
         Scheduler = new FrameScheduler();
@@ -60,6 +66,11 @@ public sealed class GameHost : IDisposable
 
     public IRenderer Renderer { get; }
 
+    /// <summary>The sound of the scenes; mixed after each frame into <see cref="AudioBackend"/>.</summary>
+    public AudioEngine Audio { get; }
+
+    public IAudioBackend AudioBackend { get; }
+
     /// <summary>The interface: events first in each update, layout and the draw list after the end-of-frame destruction.</summary>
     public UiSystem Ui { get; }
 
@@ -78,10 +89,12 @@ public sealed class GameHost : IDisposable
         Lifecycle.NotifyQuit();
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time, then draws it.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledSeconds"/> real time, mixes its sound, then draws it.</summary>
     public void RunFrame(double unscaledSeconds)
     {
         Loop.RunFrame(unscaledSeconds);
+        Audio.Update(unscaledSeconds);
+        AudioBackend.Pump(Audio, unscaledSeconds);
         Renderer.Render(Scenes, DebugLines);
     }
 
@@ -91,11 +104,18 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
         Scenes.Dispose();
         Ui.Dispose();
         Scheduler.Context.Pump();
+        AudioBackend.Dispose();
     }
 
     private void BeginFrame()

@@ -1,3 +1,4 @@
+using Veltrand.Engine.Audio;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
@@ -55,6 +56,9 @@ public sealed partial class SceneManager : IDisposable
 
     /// <summary>The input devices the scenes' components read; the host gives its own, else a set that reads nothing.</summary>
     public InputDevices InputDevices { get; set; } = new();
+
+    /// <summary>The sound the scenes' components play; the host gives its own, else one with no sounds that nobody hears.</summary>
+    public AudioEngine Audio { get; set; } = AudioEngine.Silent();
 
     /// <summary>The loaded scenes, in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
