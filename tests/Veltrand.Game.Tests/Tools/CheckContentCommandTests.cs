@@ -76,6 +76,10 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("input path unknown", Input, "maps[GamePlay].bindings[32].path", "'<Keyboard>/nitro' names no control of a Keyboard")]
     [InlineData("recipe output without a slot", EngineRecipe, "fields.OutputOnCar[0].Prop", "'part_camshaft' has no slot, so the car's placement 'placement_car_puppet' cannot take it")]
     [InlineData("recipe line of no count", EngineRecipe, "fields.InputOnPlayer[0].Count", "must be above 0, is 0")]
+    [InlineData("engine sound not in the bank", Kestrel, "fields.EngineAndTireSound", "'event:/cars/nothing' is not an event of sounds/bank.json")]
+    [InlineData("no engine sound", Kestrel, "fields.EngineAndTireSound", "names no sound event")]
+    [InlineData("click not in the bank", "data/settings/SoundSettings.json", "fields.UiClick", "'event:/ui/clack' is not an event of sounds/bank.json")]
+    [InlineData("bank clip missing", "sounds/bank.json", "events[\"event:/ui/click\"].clips[0].file", "no file 'ui/click.wav'")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -304,6 +308,18 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "recipe line of no count":
                 EditFields(EngineRecipe, f => f["InputOnPlayer"]![0]!["Count"] = 0);
+                break;
+            case "engine sound not in the bank":
+                EditFields(Kestrel, f => f["EngineAndTireSound"] = "event:/cars/nothing");
+                break;
+            case "no engine sound":
+                EditFields(Kestrel, f => f["EngineAndTireSound"] = string.Empty);
+                break;
+            case "click not in the bank":
+                EditFields("data/settings/SoundSettings.json", f => f["UiClick"] = "event:/ui/clack");
+                break;
+            case "bank clip missing":
+                File.Delete(Path.Combine(_content.Path, "sounds", "ui", "click.wav"));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
