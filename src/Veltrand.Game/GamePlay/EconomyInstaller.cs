@@ -5,8 +5,10 @@ namespace Veltrand.GamePlay;
 
 /// <summary>
 /// The economy on top of the player's state: car units and parts, crafting, loot boxes and the race reward
-/// cards. Its save participants follow the meta installer's in the file. Installed after <see cref="MetaGameInstaller"/>,
-/// whose player profile it changes. Expects the random source (<see cref="GameRandom"/>) from the composition root.
+/// cards, levels and congratulations. Installed after <see cref="MetaGameInstaller"/>, whose player profile it
+/// changes, so its save participants follow that installer's in the file. Expects the random source
+/// (<see cref="GameRandom"/>) from the composition root. The garage car builder (<see cref="GarageCarConstructor"/>)
+/// is not here: it needs the template factory, which only a container with scenes has.
 /// </summary>
 public sealed class EconomyInstaller : Installer
 {
@@ -18,8 +20,10 @@ public sealed class EconomyInstaller : Installer
         Container.BindSelf<RewardDicerService>();
         Container.BindSelf<LootBoxService>();
         Container.BindSelf<AutoOpenLootBoxService>();
+        Container.BindSelfAndInterfaces<PlayerLevelTracker>();
 
         // Save participants, after the meta installer's, in the order of their records.
+        Container.BindSelfAndInterfaces<CongratulationsManager>();
         Container.BindSelfAndInterfaces<LootBoxManager>();
     }
 }

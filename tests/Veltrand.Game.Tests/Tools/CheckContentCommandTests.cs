@@ -75,6 +75,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("input map missing", Input, "maps", "must be the maps GamePlay, Garage, UI, Camera in this order, not GamePlay, Garage, UI")]
     [InlineData("input path unknown", Input, "maps[GamePlay].bindings[32].path", "'<Keyboard>/nitro' names no control of a Keyboard")]
     [InlineData("recipe output without a slot", EngineRecipe, "fields.OutputOnCar[0].Prop", "'part_camshaft' has no slot, so the car's placement 'placement_car_puppet' cannot take it")]
+    [InlineData("garage template missing", Kestrel, "fields.GaragePrefab", "'car_kestrel_showroom' names no template under scenes/")]
     [InlineData("recipe line of no count", EngineRecipe, "fields.InputOnPlayer[0].Count", "must be above 0, is 0")]
     [InlineData("engine sound not in the bank", Kestrel, "fields.EngineAndTireSound", "'event:/cars/nothing' is not an event of sounds/bank.json")]
     [InlineData("no engine sound", Kestrel, "fields.EngineAndTireSound", "names no sound event")]
@@ -305,6 +306,9 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "recipe output without a slot":
                 EditFields(EngineRecipe, f => f["OutputOnCar"]![0]!["Prop"] = "part_camshaft: f37a48c394064d97a09729a6ebf6805b");
+                break;
+            case "garage template missing":
+                EditFields(Kestrel, f => f["GaragePrefab"] = "car_kestrel_showroom");
                 break;
             case "recipe line of no count":
                 EditFields(EngineRecipe, f => f["InputOnPlayer"]![0]!["Count"] = 0);

@@ -12,4 +12,7 @@ public interface IPrefabInstanceFactory
     /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>; returns the root's <typeparamref name="T"/>.</summary>
     T Instantiate<T>(SceneTemplate template, SceneObject parent)
         where T : Component;
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>; returns its root object.</summary>
+    SceneObject Instantiate(SceneTemplate template, SceneObject parent);
 }

@@ -20,6 +20,8 @@ public sealed class InjectingPrefabInstanceFactory : IPrefabInstanceFactory, ICo
     public T Instantiate<T>(SceneTemplate template, SceneObject parent)
         where T : Component => Scenes.Instantiate<T>(template, parent, this);
 
+    public SceneObject Instantiate(SceneTemplate template, SceneObject parent) => Scenes.Instantiate(template, parent, this);
+
     /// <summary>Fills the component's injection members from the container.</summary>
     public void Initialize(Component component) => Container.Inject(component);
 
