@@ -158,6 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        ParticleDrawing.Draw(registry.Particles, camera);
         DrawLines(debugLines, depthTested: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -235,7 +236,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
     }
 
-    private static void Vertex(Vector3 world)
+    internal static void Vertex(Vector3 world)
     {
         var v = GlFrame.ToGl(world);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);

@@ -14,5 +14,7 @@ public sealed class RenderRegistry
 
     public LiveSet<TextElement> Texts { get; } = new();
 
+    public LiveSet<Particles.ParticleRenderer> Particles { get; } = new();
+
     public LiveSet<PostProcessVolume> Volumes { get; } = new();
 }

@@ -2,6 +2,7 @@ using Veltrand.Engine.Audio;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
+using Veltrand.Engine.Particles;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
@@ -19,6 +20,7 @@ public sealed partial class SceneManager : IDisposable
     private const int LateUpdateSlot = 1;
     private const int FixedUpdateSlot = 2;
 
+    private ParticleEffectLibrary? _effects;
     private readonly List<Scene> _scenes = [];
     private readonly ComponentList _updates = new(UpdateSlot);
     private readonly ComponentList _lateUpdates = new(LateUpdateSlot);
@@ -59,6 +61,13 @@ public sealed partial class SceneManager : IDisposable
 
     /// <summary>The sound the scenes' components play; the host gives its own, else one with no sounds that nobody hears.</summary>
     public AudioEngine Audio { get; set; } = AudioEngine.Silent();
+
+    /// <summary>The effect assets the scenes' particle effects read: those beside the scene library's folder unless set.</summary>
+    public ParticleEffectLibrary Effects
+    {
+        get => _effects ??= ParticleEffectLibrary.Beside(Library);
+        set => _effects = value;
+    }
 
     /// <summary>The loaded scenes, in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
