@@ -49,6 +49,12 @@ public sealed class TrackDescription
     /// <summary>Cars on the grid, the player's last.</summary>
     public int GridSize { get; set; } = 6;
 
+    /// <summary>Id of the tutorial data asset the track starts (32 hexadecimal digits); empty for a track without one.</summary>
+    public string Tutorial { get; set; } = string.Empty;
+
+    /// <summary>Road distances of the tutorial's step triggers, step 1 first.</summary>
+    public float[] TutorialSteps { get; set; } = [];
+
     public static TrackDescription Read(string path)
     {
         TrackDescription? description;
@@ -64,6 +70,12 @@ public sealed class TrackDescription
         if (description is null || description.Name.Length == 0 || description.TrackData.Length == 0 || description.Path.Length == 0)
         {
             throw new InvalidDataException($"{path}: a track needs its Name, TrackData and Path");
+        }
+
+        if ((description.Tutorial.Length == 0) != (description.TutorialSteps.Length == 0)
+            || (description.Tutorial.Length > 0 && !Veltrand.Core.Data.Id128.TryParse(description.Tutorial, out _)))
+        {
+            throw new InvalidDataException($"{path}: Tutorial (a 32-digit id) and TutorialSteps go together");
         }
 
         return description;

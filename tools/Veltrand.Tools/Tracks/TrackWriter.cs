@@ -139,6 +139,15 @@ public sealed class TrackWriter
             entities.Add($$"""{ "name": "spawn-{{i + 1}}", {{Pose(distance, left ? -2.5f : 2.5f, 0.5f)}}, "components": { "CarSpawnPointAuthoring": {{{flags}}} } }""");
         }
 
+        if (_description.Tutorial.Length > 0)
+        {
+            entities.Add($$"""{ "name": "tutorial", "components": { "StartTutorialAuthoring": { "TutorialDataObject": "{{_description.Tutorial}}" } } }""");
+            for (var step = 1; step <= _description.TutorialSteps.Length; step++)
+            {
+                entities.Add($$"""{ "name": "tutorial-step-{{step}}", {{Pose(_description.TutorialSteps[step - 1], 0f, 0f)}}, "components": { "SplinePointBasedTutorialStepTriggerAuthoring": { "TutorialDataObject": "{{_description.Tutorial}}", "StepIndex": {{step}} } } }""");
+            }
+        }
+
         var k = 0;
         foreach (var (center, radius, middle) in Corners())
         {
