@@ -9,9 +9,14 @@ public sealed class ApplicationLifecycle : IApplicationLifecycle
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>True once the game asked to stop (<see cref="RequestQuit"/>); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     public event Action<bool>? FocusChanged;
 
     public event Action? Quitting;
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Reports the window's focus; listeners hear only changes.</summary>
     public void NotifyFocus(bool hasFocus)

@@ -13,6 +13,9 @@ public interface IApplicationLifecycle
     /// <summary>Raised when the window gains (true) or loses (false) focus; only on a change.</summary>
     event Action<bool>? FocusChanged;
 
+    /// <summary>Asks the application to stop after this frame (a quit button); the quit is announced as usual.</summary>
+    void RequestQuit();
+
     /// <summary>Raised once when the application is about to quit, before the services are disposed.</summary>
     event Action? Quitting;
 }

@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly IDisposable _inputRegistration;
     private readonly IDisposable _pumpRegistration;
     private bool _disposed;
+    private bool _quitRequested;
 
     /// <summary>
     /// A host with the null backends unless given; <paramref name="work"/> says where the scenes run work off the frame
@@ -79,13 +80,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Focus and quit notifications for the services.</summary>
     public ApplicationLifecycle Lifecycle { get; } = new();
 
-    /// <summary>True once <see cref="Quit"/> was called; the program draws one last frame and stops.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once <see cref="Quit"/> was called or the game asked to stop; the program draws one last frame and stops.</summary>
+    public bool QuitRequested => _quitRequested || Lifecycle.QuitRequested;
 
     /// <summary>Asks the program to stop and announces the quit to <see cref="Lifecycle"/>'s listeners (once).</summary>
     public void Quit()
     {
-        QuitRequested = true;
+        _quitRequested = true;
         Lifecycle.NotifyQuit();
     }
 

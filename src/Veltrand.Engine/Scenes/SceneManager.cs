@@ -28,6 +28,7 @@ public sealed partial class SceneManager : IDisposable
     private readonly List<Component> _startQueue = [];
     private readonly List<object> _destroyQueue = [];
     private readonly List<IDisposable> _registrations = [];
+    private Scene? _activeScene;
 
     /// <summary>Hooks the manager into <paramref name="loop"/>; <paramref name="library"/> serves scene and template files by name.</summary>
     public SceneManager(FrameLoop loop, SceneLibrary? library = null)
@@ -73,13 +74,18 @@ public sealed partial class SceneManager : IDisposable
     public IReadOnlyList<Scene> Scenes => _scenes;
 
     /// <summary>
-    /// Where <see cref="CreateObject"/> puts new objects: the scene loaded last that is still open, never
-    /// <see cref="KeptScene"/>; null when there is none.
+    /// Where <see cref="CreateObject"/> puts new objects: the scene given to <see cref="SetActiveScene"/> while it is
+    /// open, else the scene loaded last that is still open, never <see cref="KeptScene"/>; null when there is none.
     /// </summary>
     public Scene? ActiveScene
     {
         get
         {
+            if (_activeScene is { IsLoaded: true } chosen)
+            {
+                return chosen;
+            }
+
             for (var i = _scenes.Count - 1; i >= 0; i--)
             {
                 if (_scenes[i] != KeptScene)
@@ -90,6 +96,19 @@ public sealed partial class SceneManager : IDisposable
 
             return null;
         }
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the <see cref="ActiveScene"/> until it unloads; false (nothing changes) when it is not open or is the kept scene.</summary>
+    public bool SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!_scenes.Contains(scene) || scene == KeptScene)
+        {
+            return false;
+        }
+
+        _activeScene = scene;
+        return true;
     }
 
     /// <summary>

@@ -1,0 +1,36 @@
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.UI;
+
+namespace Veltrand.GamePlay;
+
+/// <summary>
+/// A full-screen overlay that hides the screen and catches every pointer while on (the store turns it on during a
+/// purchase). On and off are not counted: one <see cref="Off"/> ends any number of <see cref="On"/>s.
+/// </summary>
+public sealed class BlackoutOverlay : Component
+{
+    [SerializeField]
+    private CanvasGroup? _canvasGroup = null;
+
+    [SerializeField]
+    private GraphicRaycaster? _raycaster = null;
+
+    public void On() => Set(true);
+
+    public void Off() => Set(false);
+
+    private void Set(bool on)
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = on ? 1f : 0f;
+        }
+
+        if (_raycaster != null)
+        {
+            _raycaster.Enabled = on;
+        }
+
+        SceneObject.SetActive(on);
+    }
+}
