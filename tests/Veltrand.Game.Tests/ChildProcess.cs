@@ -11,6 +11,9 @@ public static class ChildProcess
 {
     public const string MetaChild = "meta-child";
 
+    /// <summary>Runs a command of the content tools in the child.</summary>
+    public const string Tool = "tool";
+
     public static int Main(string[] args)
     {
         if (args is [MetaChild, var folder])
@@ -18,7 +21,12 @@ public static class ChildProcess
             return SaveTorture.RunChild(folder, Console.Out);
         }
 
-        Console.Error.WriteLine($"usage: {MetaChild} FOLDER");
+        if (args is [Tool, .. var command])
+        {
+            return Veltrand.Tools.Program.Run(command, Console.Out, Console.Error);
+        }
+
+        Console.Error.WriteLine($"usage: {MetaChild} FOLDER | {Tool} COMMAND...");
         return 2;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Tests.Shared;
@@ -14,6 +15,17 @@ public sealed class MetaCommandTests : IDisposable
     {
         DataFixtures.UseStarterData();
         _folder.Dispose();
+    }
+
+    /// <summary>The meta command with no steps, in a process of its own.</summary>
+    private string SecondProcess(string now)
+    {
+        using var process = Process.Start(ChildProcess.StartInfo(ChildProcess.Tool, "meta", "--data", _folder.Path, "--now", now))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the second process did not end");
+        Assert.True(process.ExitCode == 0, error.Result);
+        return output.Result;
     }
 
     private (int Status, string Output) Meta(string now, params string[] steps)
@@ -44,6 +56,50 @@ public sealed class MetaCommandTests : IDisposable
         var installed = JsonNode.Parse(later)!["player"]!["_cars"]![0]!;
         Assert.Empty(installed["_pendingUpgrades"]!.AsArray());
         Assert.Contains(installed["_inventory"]!["_flatProps"]!.AsArray(), p => (string)p!["PlacementId"]!["_id"]! == "placement_installed_upgrades");
+    }
+
+    [Fact]
+    public void The_economy_steps_are_saved_and_a_second_process_prints_the_same_document()
+    {
+        string[] steps =
+        [
+            "add-soft:20000", "add-hard:200",
+            "give:unit_turbo_stock", "install-unit:unit_turbo_stock",
+            "give:part_pistons", "install-part:part_pistons",
+            "level-up:unit_car_standard",
+            "give:part_nitro_bottle:3", "give:part_injector:3",
+            "install-part:part_nitro_bottle", "install-part:part_injector", "level-up:unit_nitro_stock",
+            "install-part:part_nitro_bottle", "install-part:part_injector", "level-up:unit_nitro_stock",
+            "install-part:part_nitro_bottle", "install-part:part_injector", "craft:craft_nitro_sport",
+            "give:box_bronze:2",
+            "cards:box_silver", "buy-card:1",
+            "exp:650",
+        ];
+        var (status, first) = Meta("2026-12-26T10:00:00Z", steps);
+        Assert.Equal(0, status);
+        Assert.Equal(first, SecondProcess("2026-12-26T10:00:00Z"));
+
+        var document = JsonNode.Parse(first)!;
+        var player = document["player"]!;
+        string Name(JsonNode? prop) => (string)prop!["PropId"]!["_id"]!;
+        var bag = player["_inventory"]!["_flatProps"]!.AsArray();
+        Assert.Equal(3, bag.Where(p => Name(p) == "prop_level").Select(p => (int)p!["Count"]!).Single());
+        Assert.DoesNotContain(bag, p => Name(p) == "box_bronze");
+        Assert.Contains(bag, p => Name(p) == "unit_turbo_stock");
+        var car = player["_cars"]![0]!["_inventory"]!["_flatProps"]!.AsArray();
+        Assert.Contains(car, p => Name(p) == "unit_nitro_sport");
+        Assert.DoesNotContain(car, p => Name(p) == "unit_nitro_stock");
+
+        var copies = document["custom-items"]!["CarUnits"]!.AsArray().ToDictionary(u => (string)u!["BaseItem"]!["_id"]!, u => u!["Desc"]!);
+        Assert.Equal([true, false, false], copies["unit_engine_stock"]["Installed"]!.AsArray().Select(f => (bool)f!));
+        Assert.Equal(1, (int)copies["unit_car_standard"]["Level"]!);
+        Assert.False(copies.ContainsKey("unit_nitro_stock"));
+
+        var cards = document["race-rewards"]!;
+        Assert.Equal([true, false, false], cards["_rewards"]!.AsArray().Select(c => (bool)c!["Diced"]!));
+        Assert.Equal([false, true, false], cards["_rewards"]!.AsArray().Select(c => (bool)c!["Bought"]!));
+        Assert.Equal([1], cards["_boughtIndices"]!.AsArray().Select(i => (int)i!));
+        Assert.Equal(["2", "3"], document["congratulations"]!["_pendingCongratulations"]!.AsArray().Select(c => (string)c!["Arg1"]!));
     }
 
     [Theory]

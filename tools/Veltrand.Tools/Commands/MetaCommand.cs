@@ -10,9 +10,10 @@ using Veltrand.Tools.Meta;
 namespace Veltrand.Tools.Commands;
 
 /// <summary>
-/// "meta --data DIR --now T [--seed N] [STEP...]": the player's services headless on the persistent folder
-/// DIR with the clock fixed at T: loads the save (restoring a damaged one as the game does), runs the named
-/// steps, saves, and prints the decoded save document. The same folder, time and steps print the same text.
+/// "meta --data DIR --now T [--seed N] [STEP...]": the player's and the economy's services headless on the
+/// persistent folder DIR with the clock fixed at T and the random source and new unit ids seeded with N: loads
+/// the save (restoring a damaged one as the game does), runs the named steps, saves, and prints the decoded
+/// save document. The same folder, time, seed and steps print the same text.
 /// </summary>
 public sealed class MetaCommand : IToolCommand
 {
@@ -44,7 +45,7 @@ public sealed class MetaCommand : IToolCommand
         {
             MetaContent.Load();
             using var seeded = MetaContent.SeedIds(options.Seed);
-            using var session = new MetaSession(options.Data, options.Now);
+            using var session = new MetaSession(options.Data, options.Now, economySeed: options.Seed);
             session.Load();
             foreach (var step in options.Steps)
             {

@@ -68,6 +68,10 @@ public sealed class MetaSession : IDisposable
 
     public IGameEventListener Bus { get; }
 
+    /// <summary>A service of the session's container.</summary>
+    public T Service<T>()
+        where T : class => Container.Resolve<T>();
+
     /// <summary>Runs the save manager's start-up step to its end.</summary>
     public void Load() => Run(Save.InitializeAsync());
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Veltrand.Core.Data;
 using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Tools.Meta;
 
@@ -26,6 +28,16 @@ public static class MetaSteps
         }),
         ["name"] = ("set the player's name to TEXT", static (s, a) => s.Player.SetPlayerName(a)),
         ["race"] = ("count one more race", static (s, _) => s.Player.RaceCount++),
+        ["give"] = ("give:NAME[:N] add N (1) of the prop NAME where it belongs (loot boxes open a frame later)", static (s, a) => Give(s, a)),
+        ["exp"] = ("gain N experience", static (s, a) => s.Player.AddExp(Int(a))),
+        ["install-unit"] = ("install the unit NAME from the bag into the current car, paid in soft currency", static (s, a) =>
+            s.Service<CarUnitManager>().InstallCarUnit(CurrentCar(s), Asset<CarUnitData>(a), Currency(c => c.SoftCurrency))),
+        ["install-part"] = ("install the part NAME into the current car's unit that takes it, paid in soft currency", static (s, a) => InstallPart(s, a)),
+        ["level-up"] = ("level up the current car's unit NAME (its shared asset's name), paid in soft currency", static (s, a) =>
+            s.Service<CarUnitManager>().LevelUpCarUnit(CurrentCar(s), UnitOnCar(s, a), Currency(c => c.SoftCurrency))),
+        ["craft"] = ("run the recipe NAME on the current car", static (s, a) => s.Service<ItemCraftService>().CraftItem(Asset<ItemCraftData>(a), CurrentCar(s), false)),
+        ["cards"] = ("deal reward cards as a race does: dice the box NAME, give the first at once, offer all at the race price", static (s, a) => DealCards(s, a)),
+        ["buy-card"] = ("buy reward card N at its first price", static (s, a) => BuyCard(s, Int(a))),
     };
 
     public static IEnumerable<string> Help => Steps.Select(kv => $"{kv.Key}: {kv.Value.Help}");
@@ -59,6 +71,51 @@ public static class MetaSteps
 
     private static int Int(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : throw new ArgumentException($"'{text}' is not a whole number");
+
+    private static RovakDesc CurrentCar(MetaSession session) => session.Player.CurrentCar ?? throw new InvalidOperationException("the player has no current car");
+
+    private static T Asset<T>(string name)
+        where T : DataObject =>
+        DataBase.GetAllData<T>().FirstOrDefault(a => a.Name == name) ?? throw new ArgumentException($"no {typeof(T).Name} '{name}'");
+
+    private static void Give(MetaSession session, string argument)
+    {
+        var (name, count) = Split(argument);
+        var prop = Asset<PropData>(name);
+        session.Player.AddReward(new Reward { Props = [new Reward.PropsCount { Prop = prop, Count = count.Length == 0 ? 1 : Int(count) }] }, "meta", "give", string.Empty);
+    }
+
+    private static void InstallPart(MetaSession session, string name)
+    {
+        var car = CurrentCar(session);
+        var part = Asset<CarUnitPartData>(name);
+        var unit = UnitsOnCar(session).FirstOrDefault(u => u.GetPartInfo(part) != null && !u.IsInstalledPartInCurrentLevel(part))
+            ?? throw new InvalidOperationException($"no unit of the current car takes the part '{name}' now");
+        session.Service<CarUnitManager>().InstallCarUnitPart(car, unit, part, Currency(c => c.SoftCurrency));
+    }
+
+    private static CarUnitData UnitOnCar(MetaSession session, string name) =>
+        UnitsOnCar(session).FirstOrDefault(u => u.BaseData().Name == name) ?? throw new InvalidOperationException($"the current car holds no unit '{name}'");
+
+    private static IEnumerable<CarUnitData> UnitsOnCar(MetaSession session) =>
+        CurrentCar(session).Inventory.GetProps(PropSettings.Instance?.CarPuppetPlacement.Asset).OfType<CarUnitData>().ToList();
+
+    private static void DealCards(MetaSession session, string name)
+    {
+        var box = Asset<LootBoxData>(name);
+        var rewards = session.Service<RewardDicerService>().Dice(box).GetRewards();
+        var price = GameSettings.Instance?.RaceRandomRewardPrice ?? throw new InvalidOperationException("no game settings in the content");
+        session.Player.AddReward(rewards[0]);
+        session.Service<LootBoxManager>().SetUp(0, [.. rewards.Select(r => new PricedReward { Reward = r, Prices = [price] })], box);
+    }
+
+    private static void BuyCard(MetaSession session, int index)
+    {
+        var cards = session.Service<LootBoxManager>();
+        var card = index >= 0 && index < cards.Rewards.Count ? cards.Rewards[index] : null;
+        var currency = card?.Prices.FirstOrDefault().Currency.Asset ?? Currency(c => c.SoftCurrency);
+        cards.BuyAward(index, currency);
+    }
 
     private static void StartUpgrade(MetaSession session, string name)
     {
