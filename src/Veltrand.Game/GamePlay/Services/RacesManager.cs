@@ -5,10 +5,13 @@ namespace Veltrand.GamePlay.Services;
 /// <summary>
 /// The meta-side owner of the current race. So far it holds what the race session reads when it draws the
 /// bots: the tournament of the race, or the quick-race entries the player could enter when the race was
-/// entered. Main thread only.
+/// entered; and the race being loaded or driven, whose mood dresses the cars. Main thread only.
 /// </summary>
 public class RacesManager
 {
+    /// <summary>The race being loaded or driven (track and mood); null before the first load and after leaving.</summary>
+    public RaceData? CurrentRace { get; private set; }
+
     /// <summary>The tournament of the race being run; null in a quick race. Kept after leaving.</summary>
     public TournamentData? CurrentTournament { get; private set; }
 
@@ -29,4 +32,14 @@ public class RacesManager
         CurrentFastRaces = [.. enterable];
         CurrentTournament = null;
     }
+
+    /// <summary>The load of <paramref name="race"/> starts: it is the current race from now on.</summary>
+    public void StartLoadingRace(RaceData race)
+    {
+        ArgumentNullException.ThrowIfNull(race);
+        CurrentRace = race;
+    }
+
+    /// <summary>The race is left: none is current.</summary>
+    public void LeaveRace() => CurrentRace = null;
 }

@@ -3,6 +3,7 @@ using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.Ecs.Core.Systems.CarMechanics;
 using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Ecs.Core.Systems.Physics;
+using Veltrand.Ecs.Presentation.Systems;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Physics;
@@ -89,10 +90,10 @@ public static class SimulationFrame
         new(nameof(SetupCarBotSystem), SetupCar),
         new(nameof(SetupCarNitroSystem), SetupCar),
         new(nameof(SetupSpoilerSystem), SetupCar),
-        new("NOS_VFX_System", SetupCar),
-        new("SetupCarColorsSystem", SetupCar),
-        new("SetupCarLightsSystem", SetupCar),
-        new("SetupCarRainSystem", SetupCar),
+        new(nameof(NOS_VFX_System), SetupCar),
+        new(nameof(SetupCarColorsSystem), SetupCar),
+        new(nameof(SetupCarLightsSystem), SetupCar),
+        new(nameof(SetupCarRainSystem), SetupCar),
         new(SetupWheel, BuildCar, After: [SetupCar]),
         new(nameof(SetupWheelUnitInstanceSystem), SetupWheel, FrameBand.First),
         new(nameof(SetupArcadeWheelUnitInstanceSystem), SetupWheel, After: [nameof(SetupWheelUnitInstanceSystem)]),
@@ -215,7 +216,7 @@ public static class SimulationFrame
         new(nameof(OptimalRoadBlobSystem), Simulation, After: [nameof(ConstructOptimalRoadSystem)]),
         new(nameof(DestroyCarSystem), Simulation),
         new(nameof(DeleteAllCarsOnDestroySystem), Simulation),
-        new("CarStopLightsSystem", Simulation),
+        new(nameof(CarStopLightsSystem), Simulation),
         new(nameof(CarSpeedMonitorSystem), Simulation),
         new(nameof(DestroyTimerSystem), VariableRate),
         new("UpdateCameraTargetSystem", Late),

@@ -48,6 +48,9 @@ internal sealed class CarBuildWorld : IDisposable
 
         // Builder tests put each car exactly where they ask; the landing onto the ground is tested on its own.
         World.GetExistingSystem<LandCarSpawnPointSystem>().Enabled = false;
+
+        // The same for the rims: the visual wheels would move them onto their display positions in the build's frame.
+        World.GetExistingSystem<UpdateVisualWheelTransformSystem>().Enabled = false;
         _created = Simulation.Broker.Subscribe<AllCarsCreatedGameEvent>(_ => AllCarsCreated++);
         LoadGroundAndTemplates(templates ?? blobs);
     }
