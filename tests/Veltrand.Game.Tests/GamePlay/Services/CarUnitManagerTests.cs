@@ -5,6 +5,7 @@ using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using static Veltrand.Game.Tests.GamePlay.Services.EconomyRig;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
 
@@ -21,14 +22,10 @@ public sealed class CarUnitManagerTests : IDisposable
         _manager = _rig.Service<CarUnitManager>();
         _a = _rig.Part("part_a");
         _b = _rig.Part("part_b");
-        _rig.Money(EconomyRig.Soft, 1000);
+        _rig.Money(Soft, 1000);
     }
 
     public void Dispose() => _rig.Dispose();
-
-    private static CurrencyData Soft => EconomyRig.Soft;
-
-    private static CurrencyData Hard => EconomyRig.Hard;
 
     private RovakDesc Car => _rig.Car;
 
@@ -49,7 +46,7 @@ public sealed class CarUnitManagerTests : IDisposable
     {
         var later = _rig.Part("part_later");
         var unit = _rig.Unit("unit_u", 2, _a, _b);
-        unit.Levels[1].Parts = [.. unit.Levels[1].Parts, new CarUnitData.Part { Item = later, InstallPrices = EconomyRig.Price(100) }];
+        unit.Levels[1].Parts = [.. unit.Levels[1].Parts, new CarUnitData.Part { Item = later, InstallPrices = Price(100) }];
         var part = refusal == "part of another level" ? later : _a;
         _rig.Player.Inventory.AddProps(part, 1);
         switch (refusal)
@@ -217,7 +214,7 @@ public sealed class CarUnitManagerTests : IDisposable
     {
         var old = _rig.Installed(_rig.Unit("unit_old", 2));
         var unit = _rig.Unit("unit_new", 2);
-        unit.InstallPrices = EconomyRig.Price(300);
+        unit.InstallPrices = Price(300);
         _rig.Player.Inventory.AddProps(unit, 1);
         var events = _rig.Record<CarUnitInstalledGameEvent, CarUnitData?>(e => e.Unit);
 
@@ -238,7 +235,7 @@ public sealed class CarUnitManagerTests : IDisposable
     public void A_refused_unit_reports_its_reasons_and_its_install_throws_with_nothing_changed(bool inBag, int price, int money, InstallCarUnitReason expected)
     {
         var unit = _rig.Unit("unit_new", 2);
-        unit.InstallPrices = EconomyRig.Price(price);
+        unit.InstallPrices = Price(price);
         if (inBag)
         {
             _rig.Player.Inventory.AddProps(unit, 1);

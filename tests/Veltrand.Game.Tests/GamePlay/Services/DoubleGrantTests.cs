@@ -3,6 +3,7 @@ using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
+using static Veltrand.Game.Tests.GamePlay.Services.EconomyRig;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
 
@@ -16,8 +17,6 @@ public sealed class DoubleGrantTests : IDisposable
     private readonly EconomyRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
-
-    private static CurrencyData Soft => EconomyRig.Soft;
 
     public static TheoryData<string, bool> Operations()
     {
@@ -68,7 +67,7 @@ public sealed class DoubleGrantTests : IDisposable
         var units = _rig.Service<CarUnitManager>();
         var part = _rig.Part("part_a");
         var unit = _rig.Unit("unit_u", 2, part);
-        unit.InstallPrices = EconomyRig.Price(100);
+        unit.InstallPrices = Price(100);
         _rig.Money(Soft, funded ? 1000 : 40);
         switch (operation)
         {
@@ -116,7 +115,7 @@ public sealed class DoubleGrantTests : IDisposable
             case "buy card":
             case "advert repeat":
                 var cards = _rig.Service<LootBoxManager>();
-                cards.SetUp(0, [new PricedReward { Reward = Grant(Soft, 5) }, new PricedReward { Reward = Grant(Soft, 5), Prices = EconomyRig.Price(100) }], null);
+                cards.SetUp(0, [new PricedReward { Reward = Grant(Soft, 5) }, new PricedReward { Reward = Grant(Soft, 5), Prices = Price(100) }], null);
                 return operation == "advert repeat"
                     ? () => cards.RewardDicedLastRaceForAd("race_canyon")
                     : () =>
@@ -131,5 +130,4 @@ public sealed class DoubleGrantTests : IDisposable
 
     private CarUnitData Held() => (CarUnitData)_rig.Car.Inventory.FindPropInSlot(_rig.Slot)!;
 
-    private static Reward Grant(PropData prop, int count = 1) => new() { Props = [new Reward.PropsCount { Prop = prop, Count = count }] };
 }

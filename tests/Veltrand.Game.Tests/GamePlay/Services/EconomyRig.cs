@@ -75,6 +75,9 @@ internal sealed class EconomyRig : IDisposable
 
     public static CurrencyAmount[] Price(int soft) => [new CurrencyAmount(Soft, soft)];
 
+    /// <summary>A reward of <paramref name="count"/> of <paramref name="prop"/>.</summary>
+    public static Reward Grant(PropData prop, int count = 1) => new() { Props = [new Reward.PropsCount { Prop = prop, Count = count }] };
+
     /// <summary>
     /// A unit of the rig's slot with <paramref name="levels"/> levels taking <paramref name="parts"/>: each part
     /// priced 100 soft and worth +1 of the skill, each level-up 200 soft and +10.

@@ -7,6 +7,7 @@ using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using static Veltrand.Game.Tests.GamePlay.Services.EconomyRig;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
 
@@ -28,10 +29,6 @@ public sealed class ItemCraftServiceTests : IDisposable
     }
 
     public void Dispose() => _rig.Dispose();
-
-    private static CurrencyData Soft => EconomyRig.Soft;
-
-    private static CurrencyData Hard => EconomyRig.Hard;
 
     private RovakDesc Car => _rig.Car;
 

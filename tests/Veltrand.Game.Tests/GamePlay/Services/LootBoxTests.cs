@@ -5,6 +5,7 @@ using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using static Veltrand.Game.Tests.GamePlay.Services.EconomyRig;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
 
@@ -22,13 +23,7 @@ public sealed class LootBoxTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static CurrencyData Soft => EconomyRig.Soft;
-
-    private static CurrencyData Hard => EconomyRig.Hard;
-
     private LootBoxManager Cards => _rig.Service<LootBoxManager>();
-
-    private static Reward Grant(PropData prop, int count = 1) => new() { Props = [new Reward.PropsCount { Prop = prop, Count = count }] };
 
     private LootBoxData Box(string name, int cycles, params float[] weights) =>
         DataFixtures.Make<LootBoxData>(name, b =>
@@ -41,7 +36,7 @@ public sealed class LootBoxTests : IDisposable
 
     /// <summary>Three cards priced 100 soft, the first given for free.</summary>
     private void DealThree() =>
-        Cards.SetUp(0, [.. _prizes.Select(p => new PricedReward { Reward = Grant(p), Prices = EconomyRig.Price(100) })], Box("box_race", 1, 1, 1, 1));
+        Cards.SetUp(0, [.. _prizes.Select(p => new PricedReward { Reward = Grant(p), Prices = Price(100) })], Box("box_race", 1, 1, 1, 1));
 
     [Theory]
     [InlineData(0.0, 0)]

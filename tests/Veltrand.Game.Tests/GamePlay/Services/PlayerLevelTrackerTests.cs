@@ -4,6 +4,7 @@ using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using static Veltrand.Game.Tests.GamePlay.Services.EconomyRig;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
 
@@ -23,8 +24,6 @@ public sealed class PlayerLevelTrackerTests : IDisposable
     private MetaPlayer Player => _rig.Player;
 
     private CongratulationsManager Congratulations => _rig.Service<CongratulationsManager>();
-
-    private static Reward Grant(PropData prop, int count = 1) => new() { Props = [new Reward.PropsCount { Prop = prop, Count = count }] };
 
     /// <summary>A level table of these thresholds, row i granting prize i.</summary>
     private List<LevelsScaleData.LevelDesc> Table(params int[] exps)
