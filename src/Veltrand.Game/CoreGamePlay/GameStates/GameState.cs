@@ -36,14 +36,18 @@ public abstract partial class GameState : DataObject
     public bool isGarageState;
 
     /// <summary>Where the state goes by default; null when none is set.</summary>
+    [JsonIgnore]
     public GameState? NextDefaultState => _nextDefaultState.Asset;
 
+    [JsonIgnore]
     public IReadOnlyList<FlowScriptDesc> EnterScripts => _enterScripts;
 
     /// <summary>The enter scripts still running in this activation.</summary>
+    [JsonIgnore]
     public IReadOnlyList<FlowScriptInstance> ScriptInstances => _scriptInstances;
 
     /// <summary>Cancelled when the state exits or is entered again.</summary>
+    [JsonIgnore]
     public CancellationToken ExitCancellationToken => (_cts ??= new CancellationTokenSource()).Token;
 
     protected GameStateManager Manager => _manager ?? throw NotInjected();

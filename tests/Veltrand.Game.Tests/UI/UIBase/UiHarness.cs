@@ -3,6 +3,7 @@ using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
+using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Hosting;
@@ -42,6 +43,9 @@ public sealed class UiHarness : IDisposable
     public UiHarness(params (string Name, string Json)[] templates)
     {
         DataFixtures.UseStarterData();
+        SingletonDataObject<ViewConfigStore>.ResetInstanceCache();
+        SingletonDataObject<CarUISettings>.ResetInstanceCache();
+        SingletonDataObject<UiStrings>.ResetInstanceCache();
         LocalizationUtils.DataFolder = Content;
         LocalizationManager.Reset(new FakeLocalizationPlatform(stored: "English")).Init();
         var library = new SceneLibrary(Path.Combine(Content, "scenes"));
@@ -80,6 +84,8 @@ public sealed class UiHarness : IDisposable
 
     public GamePauseService Pause => Container.Resolve<GamePauseService>();
 
+    public ViewConfigStore Store => ViewConfigStore.Instance!;
+
     /// <summary>The view events so far, in order: the configuration and whether it opened.</summary>
     public IReadOnlyList<(UIViewConfig Config, bool Opened)> ViewEvents => _events;
 
@@ -92,7 +98,15 @@ public sealed class UiHarness : IDisposable
             c.SharedWidgets = shared.Length == 0 ? null : [.. shared.Select(s => new DataId<UIViewConfig>(s))];
         });
 
-    public void Frame() => Host.RunFrame(1.0 / 60);
+    /// <summary>
+    /// One frame, with the host's scheduler as the thread's context from now on: work resumed in frames and the test's
+    /// own calls after the first frame stay on the frames, outside the test framework's count of pending work.
+    /// </summary>
+    public void Frame()
+    {
+        SynchronizationContext.SetSynchronizationContext(Host.Scheduler.Context);
+        Host.RunFrame(1.0 / 60);
+    }
 
     public void Frames(int count)
     {
