@@ -345,4 +345,24 @@ public sealed class CheckContentCommandTests : IDisposable
         edit(asset["fields"]!.AsObject());
         File.WriteAllText(path, asset.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
+
+    [Theory]
+    [InlineData("\"position\": [-2.5, 0.5, 32]", "\"position\": [-2.5, 30, 32]", "finds no ground from 5 m above to 10 m below it")]
+    [InlineData("\"position\": [-2.5, 0.5, 32]", "\"position\": [312.5, 0.5, 912]", "not before the finish")]
+    [InlineData("\"position\": [165.095, -0.5, 471.3181]", "\"position\": [165.095, -0.2, 471.3181]", "the ground stands 0.3 m above the road's centre line at 0 m")]
+    [InlineData("\"position\": [165.095, -0.5, 471.3181]", "\"position\": [165.095, -1.5, 471.3181]", "the ground stands 1 m below the road's centre line at 0 m")]
+    public void A_track_whose_spawn_points_or_centre_line_miss_the_ground_is_refused(string authored, string broken, string message)
+    {
+        foreach (var file in new[] { "entities/tracks/tutorial/base.json", "entities/tracks/tutorial/start-environment.json" })
+        {
+            var path = Path.Combine(_content.Path, file);
+            File.WriteAllText(path, File.ReadAllText(path).Replace(authored, broken, StringComparison.Ordinal));
+        }
+
+        var (status, _, error) = Check();
+
+        Assert.Equal(1, status);
+        Assert.Contains(message, error);
+        Assert.Contains("tracks/tutorial/base.json", error);
+    }
 }

@@ -107,7 +107,7 @@ public sealed class CarDriveScene : Component
         _view.Draw(manager, _cars, SceneObject);
         if (!DrivenCar.IsNull && manager.Exists(DrivenCar))
         {
-            Follow(manager.GetComponent<LocalToWorld>(DrivenCar));
+            Follow(SceneObject.Manager, manager.GetComponent<LocalToWorld>(DrivenCar));
             if (_frames++ % OverlayFrames == 0)
             {
                 _overlay!.Text = Describe(manager, DrivenCar);
@@ -204,9 +204,10 @@ public sealed class CarDriveScene : Component
         }
     }
 
-    private void Follow(LocalToWorld car)
+    /// <summary>Puts the scene's camera behind and above <paramref name="car"/>, looking ahead of it, as a chase camera.</summary>
+    internal static void Follow(SceneManager scene, LocalToWorld car)
     {
-        if (SceneObject.Manager.FindComponent<Camera>() is not { } camera)
+        if (scene.FindComponent<Camera>() is not { } camera)
         {
             return;
         }

@@ -15,12 +15,17 @@ namespace Veltrand.Ecs.Core.Systems;
 public sealed class SortObjectsOnRoadSystem : SystemBase
 {
     private readonly CarOnRoadComparer _comparer = new();
+
+    // Made once: sorting through the comparer interface would wrap it in a new delegate every step.
+    private readonly Comparison<int> _compare;
     private EntityQuery _carOnRoadQuery = null!;
     private ComponentLookup<RoadBoundEcs> _bound;
     private Entity _singleton;
     private SortedObjectsOnRoadEcs _sorted = null!;
     private Entity[] _entities = new Entity[16];
     private int[] _order = new int[16];
+
+    public SortObjectsOnRoadSystem() => _compare = _comparer.Compare;
 
     protected override void OnCreate()
     {
@@ -53,7 +58,7 @@ public sealed class SortObjectsOnRoadSystem : SystemBase
             count++;
         }
 
-        _order.AsSpan(0, count).Sort(_comparer);
+        _order.AsSpan(0, count).Sort(_compare);
         _sorted.SortedObjects.Clear();
         _sorted.SortedObjectEntities.Clear();
         for (var i = 0; i < count; i++)

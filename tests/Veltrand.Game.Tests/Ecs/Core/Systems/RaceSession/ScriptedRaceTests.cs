@@ -158,6 +158,15 @@ public sealed class ScriptedRaceTests : IDisposable
         Assert.InRange(bound.LaneShift, -3f, 3f);
     }
 
+    [Fact]
+    public void A_fixed_step_of_the_six_car_race_with_its_rules_allocates_nothing()
+    {
+        RunUntil(() => _race.Session.Phase == RaceSessionPhase.Race && _race.Race.Container.Resolve<RaceTimeService>().Time.Seconds > 3);
+
+        Assert.Equal(6, Cars.Length);
+        Assert.Equal(0, Allocations.SteadyState(() => _race.World.FixedStep.RunStep()));
+    }
+
     private void Drive(Key[] keys)
     {
         _input.Hold(keys);
