@@ -96,5 +96,28 @@ public static partial class MathUtils
         return output;
     }
 
+    /// <summary>
+    /// The vector form of <see cref="SmoothDampScalar"/>: a critically damped spring towards <paramref name="target"/>,
+    /// unlimited speed; when a step would pass the target it lands on it and the velocity becomes zero.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        var change = current - target;
+        var temp = (velocity + (omega * change)) * deltaTime;
+        velocity = (velocity - (omega * temp)) * decay;
+        var output = target + ((change + temp) * decay);
+        if (Vector3.Dot(target - current, output - target) > 0f)
+        {
+            output = target;
+            velocity = Vector3.Zero;
+        }
+
+        return output;
+    }
+
     private static float Dot4(Quaternion p, Quaternion q) => (p.X * q.X) + (p.Y * q.Y) + (p.Z * q.Z) + (p.W * q.W);
 }

@@ -284,6 +284,41 @@ public class MathUtilsTests
     }
 
     [Theory]
+    [InlineData(0f, 10f, 0.3f)]
+    [InlineData(10f, 0f, 0.3f)]
+    [InlineData(0f, 10f, 0.0001f)]
+    public void Smooth_damp_of_a_scalar_and_a_vector_approaches_and_never_passes_the_target(float from, float to, float smoothTime)
+    {
+        var scalar = from;
+        var scalarRate = 0f;
+        var vector = new Vector3(from, 0, -from);
+        var vectorRate = Vector3.Zero;
+        var target = new Vector3(to, 0, -to);
+        for (var i = 0; i < 120; i++)
+        {
+            scalar = SmoothDampScalar(scalar, to, ref scalarRate, smoothTime, 1f / 60f);
+            vector = SmoothDamp(vector, target, ref vectorRate, smoothTime, 1f / 60f);
+            Assert.True(to > from ? scalar <= to : scalar >= to);
+            Assert.True(Vector3.Dot(target - new Vector3(from, 0, -from), vector - target) <= 0f);
+            Assert.Equal(scalar, vector.X, 4);
+        }
+
+        Assert.Equal(to, scalar, 2);
+    }
+
+    [Fact]
+    public void Smooth_damp_lands_on_the_target_with_zero_rate_when_a_step_would_pass_it()
+    {
+        // A large rate towards the target overshoots in one step: the guard stops it there.
+        var rate = 500f;
+        var vectorRate = new Vector3(500f, 0, 0);
+        Assert.Equal(1f, SmoothDampScalar(0f, 1f, ref rate, 0.3f, 1f / 60f));
+        Assert.Equal(0f, rate);
+        Assert.Equal(Vector3.UnitX, SmoothDamp(Vector3.Zero, Vector3.UnitX, ref vectorRate, 0.3f, 1f / 60f));
+        Assert.Equal(Vector3.Zero, vectorRate);
+    }
+
+    [Theory]
     [InlineData(-400f, -40f)]
     [InlineData(-90f, 270f)]
     [InlineData(725f, 5f)]

@@ -219,7 +219,7 @@ public static class SimulationFrame
         new(nameof(CarStopLightsSystem), Simulation),
         new(nameof(CarSpeedMonitorSystem), Simulation),
         new(nameof(DestroyTimerSystem), VariableRate),
-        new("UpdateCameraTargetSystem", Late),
+        new(nameof(UpdateCameraTargetSystem), Late),
         new(nameof(DebugDisplaySystemGroup), Late),
     ];
 }
