@@ -10,15 +10,14 @@ namespace Veltrand.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scenes through Raylib: each live camera in ascending depth into its viewport (cleared with its clear
-/// colour), meshes flat-shaded by the first live directional light plus its ambient colour, the debug lines, world
-/// text per camera, then the screen text. Main thread only, with the window open.
+/// colour), the meshes of mesh renderers and of the entity views (uploaded once, lit per pixel by the first live
+/// directional light plus its ambient colour, <see cref="LitMeshPass"/>), the debug lines, world text per camera,
+/// then the screen text. Main thread only, with the window open.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Window height at which a text element's font size is taken as it is.</summary>
     private const float ReferenceHeight = 720f;
-
-    private const int TrianglesPerBatch = 1024;
 
     private readonly List<EngineCamera> _cameras = [];
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
@@ -27,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _warnedNoCamera;
 
     private readonly UiReplay _ui;
+    private readonly LitMeshPass _meshes = new();
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
     /// <param name="spriteFolder">Where the interface's sprites are found ("ui/NAME.png").</param>
@@ -51,6 +51,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(GlFrame.ToRaylib(Background));
         var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
+        _meshes.BeginFrame(light);
+        for (var i = 0; i < registry.EntityViews.Count; i++)
+        {
+            registry.EntityViews[i].DrawList?.Collect();
+        }
 
         // Insertion keeps it stable: cameras of equal depth draw in the order they went live in.
         _cameras.Clear();
@@ -83,6 +88,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ui.Draw(ui.DrawList);
         }
 
+        _meshes.EndFrame();
         DrawScreenTexts(registry);
         DrawDebugGui(DebugGui.Of(scenes));
         if (_capturePath != null)
@@ -97,6 +103,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _meshes.Dispose();
         foreach (var font in _fonts.Values)
         {
             if (font is { } f)
@@ -151,10 +158,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         for (var i = 0; i < registry.MeshRenderers.Count; i++)
         {
-            var mesh = registry.MeshRenderers[i];
-            if (!camera.IsCulled(mesh.SceneObject.Layer, mesh.SceneObject.Position))
+            var renderer = registry.MeshRenderers[i];
+            if (renderer.Mesh is { } mesh && !camera.IsCulled(renderer.SceneObject.Layer, renderer.SceneObject.Position))
             {
-                DrawMesh(mesh, light);
+                _meshes.Draw(mesh, renderer.SceneObject.LocalToWorld, renderer.Color, lit: light is not null);
+            }
+        }
+
+        for (var i = 0; i < registry.EntityViews.Count; i++)
+        {
+            if (registry.EntityViews[i].DrawList is not { } list)
+            {
+                continue;
+            }
+
+            var items = list.Items;
+            for (var k = 0; k < items.Count; k++)
+            {
+                var item = items[k];
+                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && light is not null);
             }
         }
 
@@ -172,43 +194,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         DrawWorldTexts(camera, registry, x, y, width, height);
-    }
-
-    private static void DrawMesh(MeshRenderer renderer, DirectionalLight? light)
-    {
-        if (renderer.Mesh is not { } mesh || mesh.TriangleCount == 0)
-        {
-            return;
-        }
-
-        var world = renderer.SceneObject.LocalToWorld;
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var indices = mesh.Indices;
-        var albedo = renderer.Color;
-        for (var start = 0; start < indices.Length; start += TrianglesPerBatch * 3)
-        {
-            var end = Math.Min(indices.Length, start + (TrianglesPerBatch * 3));
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var t = start; t < end; t += 3)
-            {
-                var a = indices[t];
-                var b = indices[t + 1];
-                var c = indices[t + 2];
-                var n = Vector3.TransformNormal(normals[a] + normals[b] + normals[c], normalMatrix);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                var (r, g, bl, al) = (light?.Shade(albedo, n) ?? albedo).ToBytes();
-                Rlgl.Color4ub(r, g, bl, al);
-
-                // The last two corners swap: the mirror turns clockwise into counter-clockwise.
-                Vertex(Vector3.Transform(positions[a], world));
-                Vertex(Vector3.Transform(positions[c], world));
-                Vertex(Vector3.Transform(positions[b], world));
-            }
-
-            Rlgl.End();
-        }
     }
 
     private static void DrawLines(DebugLines debugLines, bool depthTested)

@@ -12,6 +12,8 @@ public sealed class RenderRegistry
 
     public LiveSet<MeshRenderer> MeshRenderers { get; } = new();
 
+    public LiveSet<EntityWorldView> EntityViews { get; } = new();
+
     public LiveSet<TextElement> Texts { get; } = new();
 
     public LiveSet<Particles.ParticleRenderer> Particles { get; } = new();
