@@ -50,7 +50,9 @@ public sealed class EntityDrawList
         foreach (var entity in _drawn)
         {
             var render = _manager.GetComponent<RenderMesh>(entity);
-            var world = Matrix4x4.CreateTranslation(render.Offset) * _manager.GetComponent<LocalToWorld>(entity).Value;
+            var shape = render.Rotation == default ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(render.Rotation));
+            shape.Translation = render.Offset;
+            var world = shape * _manager.GetComponent<LocalToWorld>(entity).Value;
             var color = render.Color;
             if (render.Material == RenderMaterial.Trim ? TryRead(_extColors, entity, out var ext) : TryRead(_baseColors, entity, out ext))
             {

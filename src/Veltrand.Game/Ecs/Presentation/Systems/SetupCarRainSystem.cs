@@ -2,6 +2,7 @@ using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Presentation.Components;
 using Veltrand.Engine.Entities;
+using Veltrand.Engine.Scenes;
 
 namespace Veltrand.Ecs.Presentation.Systems;
 
@@ -39,7 +40,7 @@ public sealed class SetupCarRainSystem : SystemBase
             for (var i = 0; i < count; i++)
             {
                 buffer.SetEnabled(rain.Entitys[i], enabled: true, withLinkedEntities: false);
-                rain.ObjectsToEnable[i]?.SetActive(true);
+                (rain.ObjectsToEnable[i] as SceneObject)?.SetActive(true);
             }
         }
 

@@ -6,6 +6,7 @@ using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
+using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Game.Tests.Ecs.Roads;
 using Veltrand.GamePlay.Data.So;
@@ -223,7 +224,11 @@ public sealed class BuildCarSystemTests
 
         var roof = world.Manager.GetComponent<CarRoofEcs>(car).Roof;
         var wheels = world.Wheels(car);
-        Assert.Equal([car, roof, .. wheels, batch], world.Linked(car));
+        // The chassis template's own parts (its visuals) come with the body, under it.
+        var visuals = world.Linked(car).Skip(1).TakeWhile(e => world.Manager.HasComponent<RenderMesh>(e)).ToArray();
+        Assert.NotEmpty(visuals);
+        Assert.All(visuals, v => Assert.Equal(car, world.Manager.GetComponent<Parent>(v).Value));
+        Assert.Equal([car, .. visuals, roof, .. wheels, batch], world.Linked(car));
         var parts = world.Linked(car).Concat(world.Linked(batch)).ToList();
         foreach (var wheel in wheels)
         {

@@ -6,6 +6,7 @@ using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
+using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Physics;
 using Veltrand.Game.Tests.GamePlay;
 using Veltrand.Game.Tests.GamePlay.Data;
@@ -70,7 +71,8 @@ public sealed class StarterCarsBuildTests
             var wheels = m.GetBuffer<WheelUnitRefItemEcs>(car).AsSpan().ToArray().Select(w => w.Wheel).ToArray();
             var linked = m.GetBuffer<LinkedEntityGroup>(car).AsSpan().ToArray().Select(l => l.Value).ToArray();
             Assert.Equal(4, wheels.Length);
-            Assert.Equal([car, roof, .. wheels], linked[..6]);
+            var visuals = linked.Skip(1).TakeWhile(e => m.HasComponent<RenderMesh>(e)).ToArray();
+            Assert.Equal([car, .. visuals, roof, .. wheels], linked[..(6 + visuals.Length)]);
             foreach (var wheel in wheels)
             {
                 var rim = m.GetComponent<WheelUnitEcs>(wheel).Visual;
