@@ -20,6 +20,12 @@ public sealed class TrackWriter
 
     public const string SteeringWheelUnitTemplate = "6b1f2c0a9d3e4f5a8b7c6d5e4f3a2b31";
 
+    /// <summary>
+    /// The game settings' ground category, the only one the ground belongs to: a ground of every category also
+    /// counts as a car standing there, and no place on the road would ever be free.
+    /// </summary>
+    public const uint GroundLayer = 1;
+
     public const float CellSize = 20f;
     public const float SegmentLength = 1f;
     public const float TurnRadiusThreshold = 60f;
@@ -78,7 +84,7 @@ public sealed class TrackWriter
             """{ "name": "settings", "components": { "SimulationSettingsAuthoring": {}, "CarControlSettingsAuthoring": {}, "CarBuilderAuthoring": { "WheelUnitPrefab": "wheel-unit", "SteeringWheelUnitPrefab": "steering-wheel-unit" }, "RemoveBotsAfterFinishEcsTag": {} } }""",
             $$"""{ "name": "wheel-unit", "template": "{{WheelUnitTemplate}}", "components": { "TemplateTag": {} } }""",
             $$"""{ "name": "steering-wheel-unit", "template": "{{SteeringWheelUnitTemplate}}", "components": { "TemplateTag": {} } }""",
-            $$"""{ "name": "ground", "transform": { "position": {{V(new Vector3(center.X, -0.5f, center.Z))}} }, "components": { "PhysicsCollider": { "Value": { "kind": "Box", "size": {{V(new Vector3(size.X, 1f, size.Z))}}, "material": { "friction": 0.9 } } } } }""",
+            $$"""{ "name": "ground", "transform": { "position": {{V(new Vector3(center.X, -0.5f, center.Z))}} }, "components": { "PhysicsCollider": { "Value": { "kind": "Box", "size": {{V(new Vector3(size.X, 1f, size.Z))}}, "filter": { "belongsTo": {{GroundLayer}} }, "material": { "friction": 0.9 } } } } }""",
         };
         return File(id, entities);
     }
