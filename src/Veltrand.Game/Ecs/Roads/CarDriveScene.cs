@@ -22,15 +22,19 @@ namespace Veltrand.Ecs.Roads;
 /// <summary>
 /// One starter car driven on a track, as "--scene car-test/canyon" opens it: a race world of its own (the default
 /// world, so the <see cref="TrackPreview"/> it adds draws that world's track) loads the track, spawns the car on the
-/// player's spawn point and, in the race state, the scripted driver holds the accelerator down and asks for nitro
-/// on the start straight; with <see cref="PlayerDrives"/> the player drives it instead, through the host's input
-/// devices ("--scene car-test/drive"). The car is drawn as <see cref="CarPartsView"/> draws it, the camera follows it, and an
-/// overlay shows gear, gear factor, engine speed, forward speed, nitro charge and the two speed multipliers.
+/// player's spawn point and, in the race state, the scripted driver holds the accelerator down, asks for nitro on
+/// the start straight and follows the road, braking before the first hairpin and holding its steering into it so
+/// that the drift assist takes the car through it; with <see cref="PlayerDrives"/> the player drives it instead,
+/// through the host's input devices ("--scene car-test/drive"). The car is drawn as <see cref="CarPartsView"/> draws it, the camera follows it, and an
+/// overlay shows gear, gear factor, engine speed, forward speed, nitro charge, drifting and the two speed multipliers.
 /// </summary>
 public sealed class CarDriveScene : Component
 {
     // The overlay's text is rebuilt this often, not every frame.
     private const int OverlayFrames = 6;
+
+    // Metres: the turns the scripted drive takes as a hairpin are at least this tight.
+    private const float MaxHairpinRadius = 30f;
 
     private readonly CarPartsView _view = new();
     private SingletonPreload _preload = null!;
@@ -55,6 +59,26 @@ public sealed class CarDriveScene : Component
     [SerializeField]
     public float NitroAt { get; set; } = 4f;
 
+    /// <summary>Metres ahead along the road that the scripted steering aims at.</summary>
+    [SerializeField]
+    public float RoadLookAhead { get; set; } = 12f;
+
+    /// <summary>Scripted steering demand per radian off the aim.</summary>
+    [SerializeField]
+    public float RoadSteeringGain { get; set; } = 2.5f;
+
+    /// <summary>Least steering into the first hairpin, held through it: enough for the drift assist to take over.</summary>
+    [SerializeField]
+    public float HairpinSteering { get; set; } = 0.5f;
+
+    /// <summary>Accelerator through the first hairpin: the pedal also sets how hard the drift assist turns the car.</summary>
+    [SerializeField]
+    public float HairpinThrottle { get; set; } = 0.3f;
+
+    /// <summary>Metres before the first hairpin at which the scripted driver brakes.</summary>
+    [SerializeField]
+    public float HairpinBraking { get; set; } = 60f;
+
     /// <summary>The player's input drives the car (keys, pad, on-screen controls), not the scripted driver.</summary>
     [SerializeField]
     public bool PlayerDrives { get; set; }
@@ -71,6 +95,9 @@ public sealed class CarDriveScene : Component
 
     /// <summary>What draws the track, once the world is made.</summary>
     public TrackPreview? Preview { get; private set; }
+
+    /// <summary>The first hairpin the scripted drive takes, once the car drives; null on a track without one.</summary>
+    public RoadTurn? Hairpin { get; private set; }
 
     /// <summary>The driven car once it is built; the null entity before.</summary>
     public Entity DrivenCar { get; private set; }
@@ -128,11 +155,12 @@ public sealed class CarDriveScene : Component
         var speed = manager.GetComponent<CarDynamicStatsEcs>(car).ForwardLineVelocity;
         var charge = manager.HasComponent<NitroRemainingDurationEcs>(car) ? manager.GetComponent<NitroRemainingDurationEcs>(car).Value.TotalSeconds : 0;
         var burning = manager.HasComponent<NitroActivatedTagEcs>(car) ? "  burning" : string.Empty;
+        var drifting = manager.HasComponent<DriftingTagEcs>(car) ? "  drifting" : string.Empty;
         return string.Create(
             CultureInfo.InvariantCulture,
             $"gear {gear.Gear}  factor {gear.GearFactor:0.00}  {gear.EngineRpm:0} rpm\n" +
             $"speed {speed * 3.6f:0} km/h ({speed:0.0} m/s)\n" +
-            $"nitro {charge:0.00} s{burning}\n" +
+            $"nitro {charge:0.00} s{burning}{drifting}\n" +
             $"max speed x{manager.GetComponent<MaxSpeedMultEcs>(car).Value:0.00}  time to max x{manager.GetComponent<TimeToMaxSpeedMultEcs>(car).Value:0.00}");
     }
 
@@ -195,12 +223,28 @@ public sealed class CarDriveScene : Component
         if (!PlayerDrives)
         {
             manager.RemoveComponent<InputFocusTagEcs>(car);
-            manager.AddComponent(car, new ScriptedControlsEcs { Accel = 1f, NitroAt = NitroAt });
+            manager.AddComponent(car, new ScriptedControlsEcs { Accel = 1f, NitroAt = NitroAt, RoadLookAhead = RoadLookAhead, RoadSteeringGain = RoadSteeringGain });
+            KeyHairpin(manager, car);
         }
 
         if (!manager.HasSingleton<RaceState.RaceGameStateTagEcs>())
         {
             manager.CreateSingleton<RaceState.RaceGameStateTagEcs>();
+        }
+    }
+
+    /// <summary>Brakes before the first turn tighter than 30 m and holds the steering into it until it ends.</summary>
+    private void KeyHairpin(EntityManager manager, Entity car)
+    {
+        var keys = manager.AddBuffer<ScriptedRoadKeyEcs>(car);
+        keys.Add(new ScriptedRoadKeyEcs { From = float.NegativeInfinity, Accel = 1f });
+        if (manager.TryGetSingleton<RoadEcs>(out var road)
+            && RoadTurn.FindFirst(road.RoadBlob.Value, 1f / MaxHairpinRadius) is { } hairpin)
+        {
+            Hairpin = hairpin;
+            keys.Add(new ScriptedRoadKeyEcs { From = hairpin.From - HairpinBraking, Brake = 1f });
+            keys.Add(new ScriptedRoadKeyEcs { From = hairpin.From, Accel = HairpinThrottle, LeastSteering = hairpin.TurnDir * HairpinSteering });
+            keys.Add(new ScriptedRoadKeyEcs { From = hairpin.To, Accel = 1f });
         }
     }
 
