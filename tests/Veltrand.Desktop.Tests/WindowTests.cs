@@ -161,6 +161,40 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void TheRaceSceneShowsTheFieldOnTheTutorialTrackInTheRaceUnderItsOverlay()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-race-{Guid.NewGuid():N}.png");
+        try
+        {
+            // Frames of at least 1/60 s: past the 3 s countdown.
+            var (status, log) = RunProgram(display.Name!, "--scene", "race", "--frames", "300", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            Assert.Contains("AllCarsCreatedGameEvent", log);
+            Assert.Contains("RaceStartedGameEvent", log);
+            var image = PngImage.Read(shot);
+
+            // Blue car bodies with cyan edges ahead of the chase camera, on the grey road.
+            Assert.True(CountPixels(image, 240, 300, 1040, 720, p => p.B > 120 && p.B > p.R + 60 && p.B > p.G + 20) > 5000, "no car bodies");
+            Assert.True(CountPixels(image, 240, 300, 1040, 720, p => p.R < 80 && p.G > 200 && p.B > 200) > 200, "no body edges");
+
+            // The overlay's two lines of white text at the top left.
+            Assert.True(CountPixels(image, 20, 70, 440, 120, p => p.R > 230 && p.G > 230 && p.B > 230) > 500, "no overlay");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
     public void ThePlayersDriveShowsTheCarTheInputOverlayAndTheTwoSteeringButtons()
     {
         using var display = TestDisplay.Acquire();

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Veltrand.Core.Data;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
@@ -10,7 +11,8 @@ using Veltrand.GamePlay.States;
 namespace Veltrand.Benchmarks.Ecs;
 
 /// <summary>
-/// The fixed step of a six-car race on the tutorial track, in the race state, with the race session's rules
+/// The fixed step of a six-car race on the tutorial track, in the race state, the cars parked on their grid (no
+/// driver, so the start hold keeps them there for as long as the benchmark runs), with the race session's rules
 /// (road binding, road order, start hold, finish, finish brake, road-end removal, stop and wrong-way checks,
 /// back to track, teleport, tutorial triggers, respawn) against the same race with those systems switched off:
 /// the Ratio column is what binding, ordering and the rules add. Neither allocates.
@@ -75,6 +77,11 @@ public class RaceSessionBenchmarks
             throw new InvalidOperationException("the race did not start within 10 s");
         }
 
+        // Nobody drives the player's car either; a parked car would be reported stopped every 1.5 s, and that
+        // report's log line is not the steady state measured here.
+        var manager = race.World.EntityManager;
+        manager.RemoveComponent<InputFocusTagEcs>(manager.Query().WithAll<CarEcs, PlayerTagEcs>().Build().GetSingletonEntity());
+        manager.GetSingletonRef<GameSettingsEcs>().CarStopThreshold = float.MaxValue;
         for (var i = 0; i < 60; i++)
         {
             race.Frame(1.0 / 60);

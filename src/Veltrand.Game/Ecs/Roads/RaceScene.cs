@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
@@ -13,7 +14,7 @@ namespace Veltrand.Ecs.Roads;
 
 /// <summary>
 /// A whole race as "--scene race" opens it: the <see cref="DeveloperRace"/> of the track, car and tournament named
-/// (the player's car driven through the host's input, the drawn bots held until they have drivers), its track
+/// (the player's car driven through the host's input, the drawn bots by the stand-in bot driver), its track
 /// drawn by a <see cref="TrackPreview"/>, the cars as <see cref="CarPartsView"/> draws them, the camera behind the
 /// player's car, and an overlay with the race's phase, the player's place on the road and speed.
 /// </summary>
@@ -116,6 +117,7 @@ public sealed class RaceScene : Component
             Tournament = Tournament.Length == 0 ? null : Tournament,
             Work = SceneObject.Manager.Work,
             Input = SceneObject.Manager.InputDevices,
+            ExtraSystems = [new RoadFollowingBotDriverSystem()],
         });
         var manager = _race.World.EntityManager;
         _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();

@@ -132,6 +132,7 @@ public static class SimulationFrame
         new(nameof(StopCarsOnStartSystem), CarController),
         new("AiCarBotMoveToTargetSystem", CarController),
         new(nameof(ScriptedCarDriverSystem), CarController, Optional: true),
+        new(nameof(RoadFollowingBotDriverSystem), CarController, Before: [nameof(StopCarsOnStartSystem)], Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
         new(nameof(RoadSplineContactSystem), WheelContact),
         new(Mechanics, Fixed, After: [WheelContact], Before: [Physics]),

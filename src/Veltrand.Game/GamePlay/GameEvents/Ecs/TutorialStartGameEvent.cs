@@ -2,9 +2,9 @@ using Veltrand.Core.GameEventsSubSystem;
 
 namespace Veltrand.GamePlay.GameEvents.Ecs;
 
-/// <summary>The player reached a tutorial's start; constructed by its sender, not pooled.</summary>
+/// <summary>A tutorial track asks for its tutorial to start.</summary>
 public sealed class TutorialStartGameEvent : GameEvent
 {
-    /// <summary>The tutorial's id: a fixed text of at most 32 bytes in the simulation.</summary>
+    /// <summary>The tutorial data asset's id, 32 hexadecimal digits, kept whole.</summary>
     public string TutorialId = string.Empty;
 }
