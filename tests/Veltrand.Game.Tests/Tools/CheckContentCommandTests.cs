@@ -81,6 +81,10 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("no engine sound", Kestrel, "fields.EngineAndTireSound", "names no sound event")]
     [InlineData("click not in the bank", "data/settings/SoundSettings.json", "fields.UiClick", "'event:/ui/clack' is not an event of sounds/bank.json")]
     [InlineData("bank clip missing", "sounds/bank.json", "events[\"event:/ui/click\"].clips[0].file", "no file 'ui/click.wav'")]
+    [InlineData("camera rig missing", "data/cars/categories/category_sport.json", "fields.RaceCamera3", "'cameras/camera_rig_nowhere' names no template under scenes/")]
+    [InlineData("camera rig without its component", "data/cars/categories/category_sport.json", "fields.RaceCamera3", "the root of 'demo' has no RaceCamera3")]
+    [InlineData("camera blend of no width", "scenes/cameras/camera_rig_default.json", "", "object 'camera_rig_default': the speed blend curve spans no range of speed factors")]
+    [InlineData("nitro view of no time", "scenes/cameras/camera_rig_default.json", "", "object 'Far': must be above 0 seconds (the view's change is divided by it), is 0")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -215,6 +219,18 @@ public sealed class CheckContentCommandTests : IDisposable
     {
         switch (fault)
         {
+            case "camera rig missing":
+                EditFields("data/cars/categories/category_sport.json", f => f["RaceCamera3"] = "cameras/camera_rig_nowhere");
+                break;
+            case "camera rig without its component":
+                EditFields("data/cars/categories/category_sport.json", f => f["RaceCamera3"] = "demo");
+                break;
+            case "camera blend of no width":
+                Replace("scenes/cameras/camera_rig_default.json", "\"Time\": 1,", "\"Time\": 0,");
+                break;
+            case "nitro view of no time":
+                Replace("scenes/cameras/camera_rig_default.json", "\"timeToDecreaseInFOV\": 0.1", "\"timeToDecreaseInFOV\": 0");
+                break;
             case "negative mass":
                 EditFields(Kestrel, f => f["ChassisMass"] = -5);
                 break;
