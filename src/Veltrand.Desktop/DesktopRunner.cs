@@ -119,6 +119,7 @@ public static class DesktopRunner
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
         using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
         host.Devices.Cursor = new RaylibCursorLock();
+        host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartPlatform(host, folders);
         host.Scenes.LoadScene(options.Scene);
         var frames = 0;

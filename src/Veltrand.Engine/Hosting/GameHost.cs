@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         Input = new InputState(input ?? new NullInputBackend());
         Devices = new InputDevices(Input, sensors);
         Scenes.InputDevices = Devices;
+        Scenes.Lifecycle = Lifecycle;
         Scenes.Audio = Audio;
         Renderer = renderer ?? new NullRenderer();
         DebugLines = debugLines ?? DebugLines.Shared;

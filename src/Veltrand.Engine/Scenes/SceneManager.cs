@@ -60,6 +60,12 @@ public sealed partial class SceneManager : IDisposable
     /// <summary>The input devices the scenes' components read; the host gives its own, else a set that reads nothing.</summary>
     public InputDevices InputDevices { get; set; } = new();
 
+    /// <summary>The application's focus and quit, for components that quit it; the host gives its own.</summary>
+    public Application.IApplicationLifecycle Lifecycle { get; set; } = new Application.ApplicationLifecycle();
+
+    /// <summary>Where web addresses open: the desktop's browser in a windowed run, else only the log.</summary>
+    public Application.IUrlOpener UrlOpener { get; set; } = new Application.LoggingUrlOpener();
+
     /// <summary>The sound the scenes' components play; the host gives its own, else one with no sounds that nobody hears.</summary>
     public AudioEngine Audio { get; set; } = AudioEngine.Silent();
 

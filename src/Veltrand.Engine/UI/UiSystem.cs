@@ -257,7 +257,7 @@ public sealed class UiSystem : IDisposable
         {
             // A fitted element is placed twice: its width first (a grid's column count needs it), then its fitted size.
             child.Place(rect.Rect, rect.LocalToScreen, Frame);
-            if (Fit(child))
+            if (Fit(child, scale))
             {
                 child.Place(rect.Rect, rect.LocalToScreen, Frame);
             }
@@ -268,13 +268,28 @@ public sealed class UiSystem : IDisposable
         ReleaseChildList();
     }
 
-    // A content size fitter takes the size its layout group asks for, before the element is placed.
-    private bool Fit(RectTransform rect)
+    // A content size fitter takes the size its layout group asks for (or its text needs at its width), before the element is placed.
+    private bool Fit(RectTransform rect, float scale)
     {
-        if (rect.GetComponent<ContentSizeFitter>() is not { IsActiveAndEnabled: true } fitter
-            || rect.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true } layout)
+        if (rect.GetComponent<ContentSizeFitter>() is not { IsActiveAndEnabled: true } fitter)
         {
             return false;
+        }
+
+        if (rect.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true } layout)
+        {
+            if (rect.GetComponent<Rendering.TextElement>() is not { IsActiveAndEnabled: true } text)
+            {
+                return false;
+            }
+
+            text.EnsureLayout(Fonts.Get(text.Font), rect.Rect, scale);
+            var needed = text.Layout.PreferredSize;
+            var current = rect.SizeDelta;
+            rect.SizeDelta = new Vector2(
+                fitter.HorizontalFit == FitMode.PreferredSize ? needed.X : current.X,
+                fitter.VerticalFit == FitMode.PreferredSize ? needed.Y : current.Y);
+            return true;
         }
 
         var children = ChildList();

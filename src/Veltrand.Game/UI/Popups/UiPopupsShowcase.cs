@@ -1,11 +1,16 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
+using Veltrand.CoreGamePlay.Data;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI.Controls;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.UIBase;
 
@@ -14,7 +19,7 @@ namespace Veltrand.UI.Popups;
 /// <summary>
 /// The "ui-popups" showcase scene: until the game's composition root exists it builds the few services the
 /// interface needs, opens the interface root and a menu whose buttons open the popups. The menu's buttons are found
-/// by name: "Warning", "Error".
+/// by name: "Warning", "Congratulations", "NoMoney", "Consent", "RateUs", "LowRating", "ApplySettings", "Error".
 /// </summary>
 public sealed class UiPopupsShowcase : Component
 {
@@ -29,18 +34,35 @@ public sealed class UiPopupsShowcase : Component
     private string _pressAtStart = string.Empty;
 
     private DiContainer? _container;
+    private PopupManager? _popups;
 
     /// <summary>The interface's view manager once the scene is up.</summary>
     public UIViewManager? Manager { get; private set; }
 
+    /// <summary>The congratulations queue of the showcase.</summary>
+    public CongratulationsManager? Congratulations { get; private set; }
+
     protected override void Start() => StartAsync().Forget();
 
-    protected override void OnDestroy() => _container?.Dispose();
+    protected override void OnDestroy()
+    {
+        _popups?.Dispose();
+        _container?.Dispose();
+    }
 
     private async Task StartAsync()
     {
+        // The composition root starts these; the showcase stands in for it.
         await DataBase.PreloadSingletons(default);
+        await LocalizationManager.InitAsync();
         if (IsDestroyed || _interfaceRoot == null || _menu == null)
+        {
+            return;
+        }
+
+        var parts = await DataBase.GetAllDataAsync<CarUnitPartData>();
+        var cards = await DataBase.GetAllDataAsync<CarCardData>();
+        if (IsDestroyed)
         {
             return;
         }
@@ -51,21 +73,56 @@ public sealed class UiPopupsShowcase : Component
         {
             b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
             b.BindInstance(scenes);
+            b.BindInstance(scenes.Lifecycle).As<IApplicationLifecycle>();
             b.BindSelf<GamePauseService>();
             b.BindSelf<IdentifiableService>();
             b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
+            b.BindSelf<ReadinessService>();
+            b.BindSelf<MetaTimeService>();
+            b.BindSelf<GameSoundService>();
+            b.Bind<INotificationManager, LoggingNotificationManager>();
+            b.BindSelf<MetaPlayer>();
+            b.BindSelf<ClientSettings>();
+            b.BindSelf<CongratulationsManager>();
         });
         var factory = _container.Resolve<IPrefabInstanceFactory>();
         var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
         Manager = root;
+        Congratulations = _container.Resolve<CongratulationsManager>();
+        _popups = new PopupManager(broker, Congratulations, _container.Resolve<ReadinessService>(), root);
+        _popups.Initialize();
+        root.OnClosed += HideLobbyAfterCongratulations;
         var menu = factory.Instantiate<Engine.UI.RectTransform>(_menu, root.SceneObject);
+        var store = ViewConfigStore.Instance;
+        var settings = PropSettings.Instance;
         Wire(menu.SceneObject, "Warning", () => root.ShowWarningBox("Your progress is saved. Do you want to leave the race?").Forget());
+        Wire(menu.SceneObject, "Congratulations", () => Congratulate(settings, parts, cards));
+        Wire(menu.SceneObject, "NoMoney", () =>
+        {
+            if (settings?.SoftCurrency.Asset is { } soft)
+            {
+                _popups.ShowNoMoneyWarning(12500, soft);
+            }
+        });
+        Wire(menu.SceneObject, "Consent", () => Open<GdprView>(root, store?.GdprPopup.Asset, v => v.SetGdprText(LegalLinks.Instance?.GdprText ?? string.Empty)));
+        Wire(menu.SceneObject, "RateUs", () => Open<RateUsView>(root, store?.RateUsPopup.Asset, null));
+        Wire(menu.SceneObject, "LowRating", () => Open<LowRatingView>(root, store?.LowRatingPopup.Asset, null));
+        Wire(menu.SceneObject, "ApplySettings", () => Open<ApplySettingsView>(root, store?.ApplySettingsPopup.Asset, v => v.ChangeQuality(1)));
         Wire(menu.SceneObject, "Error", () => root.ShowSystemErrorBox("Internal Error. Try restart the game.", "Initialization Error", true).Forget());
         Log.Info("[ui] Popups showcase ready");
         if (_pressAtStart.Length > 0 && menu.SceneObject.Find(_pressAtStart) is { } button)
         {
             await MainThread.NextFrame();
             SceneObject.Manager.Ui.Events?.Press(button);
+        }
+    }
+
+    private static void Open<T>(UIViewManager manager, UIViewConfig? config, Action<T>? init)
+        where T : class
+    {
+        if (config != null)
+        {
+            manager.Show(config, init);
         }
     }
 
@@ -78,6 +135,47 @@ public sealed class UiPopupsShowcase : Component
         else
         {
             Log.Warning($"[ui] The showcase menu has no button '{name}'");
+        }
+    }
+
+    // The lobby is where congratulations show: a placeholder lobby comes up, then the queue shows the tiles on it.
+    private void Congratulate(PropSettings? settings, CarUnitPartData[] parts, CarCardData[] cards)
+    {
+        if (Manager == null || Congratulations == null || settings == null || ViewConfigStore.Instance?.LobbyScreen.Asset is not { } lobby)
+        {
+            return;
+        }
+
+        var props = new List<Reward.PropsCount>();
+        Add(props, settings.SoftCurrency.Asset, 2500);
+        Add(props, settings.HardCurrency.Asset, 15);
+        Add(props, settings.ExpProp.Asset, 120);
+        Add(props, parts.FirstOrDefault(), 2);
+        Add(props, cards.FirstOrDefault(), 1);
+        var reward = new Reward { Props = [.. props] };
+        var text = UiStrings.Instance?.LevelReached ?? "You reached level {0}";
+        Congratulations.AddCongratulations(
+            new CongratulationsManager.CongratulationsInfo { Text = text, Arg1 = "3", Rewards = [RewardSerial.FromReward(reward)], Type = "level_up" },
+            hiPriority: false);
+        Manager.Show(lobby);
+    }
+
+    // The placeholder lobby would cover the menu: it goes once the last congratulation was read.
+    private void HideLobbyAfterCongratulations(UIViewManagerAgent closed)
+    {
+        var store = ViewConfigStore.Instance;
+        if (Manager != null && store != null && ReferenceEquals(closed.Config, store.CongratulationsPopup.Asset)
+            && Congratulations is { PendingCongratulations.Count: 0 } && store.LobbyScreen.Asset is { } lobby && Manager.GetView(lobby) != null)
+        {
+            Manager.Hide(lobby);
+        }
+    }
+
+    private static void Add(List<Reward.PropsCount> props, PropData? prop, int count)
+    {
+        if (prop != null)
+        {
+            props.Add(new Reward.PropsCount { Prop = new DataId<PropData>(prop), Count = count });
         }
     }
 }

@@ -13,6 +13,7 @@ using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.Core.l10n;
 using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.GamePlay;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.UIBase;
 
@@ -58,6 +59,7 @@ public sealed class UiHarness : IDisposable
         Host.Ui.Events.UseMouse = false;
         _mainThread = Host.Scheduler.Install();
         Host.Scenes.CreateScene("ui");
+        Host.Scenes.UrlOpener = Urls;
         Container = DiContainer.Build([], b =>
         {
             b.BindInstance(Broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
@@ -65,6 +67,11 @@ public sealed class UiHarness : IDisposable
             b.BindSelf<GamePauseService>();
             b.BindSelf<IdentifiableService>();
             b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
+            b.BindSelf<MetaTimeService>();
+            b.BindSelf<GameSoundService>();
+            b.Bind<INotificationManager, LoggingNotificationManager>();
+            b.BindSelf<MetaPlayer>();
+            b.BindSelf<ClientSettings>();
         });
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
         _subscriptions += Broker.Subscribe<UIViewDeactivatedGameEvent>(e => _events.Add((e.Config!, false)));
@@ -85,6 +92,13 @@ public sealed class UiHarness : IDisposable
     public GamePauseService Pause => Container.Resolve<GamePauseService>();
 
     public ViewConfigStore Store => ViewConfigStore.Instance!;
+
+    public MetaPlayer Player => Container.Resolve<MetaPlayer>();
+
+    public ClientSettings ClientSettings => Container.Resolve<ClientSettings>();
+
+    /// <summary>The addresses opened so far (nothing opens for real).</summary>
+    public LoggingUrlOpener Urls { get; } = new();
 
     /// <summary>The view events so far, in order: the configuration and whether it opened.</summary>
     public IReadOnlyList<(UIViewConfig Config, bool Opened)> ViewEvents => _events;

@@ -3,7 +3,7 @@ using Veltrand.Core.Data;
 
 namespace Veltrand.GamePlay.Data.So;
 
-/// <summary>The consent text and the three legal web addresses.</summary>
+/// <summary>The consent text, the three legal web addresses and the game's page in the store.</summary>
 public class LegalLinks : SingletonDataObject<LegalLinks>
 {
     [JsonInclude]
@@ -14,6 +14,9 @@ public class LegalLinks : SingletonDataObject<LegalLinks>
     public string LicenseAgreementLink = string.Empty;
 
     public string TermsOfUseLink = string.Empty;
+
+    /// <summary>The game's page in the store, opened by the rating prompt.</summary>
+    public string StorePageLink = string.Empty;
 
     [JsonIgnore]
     public string GdprText => _gdprText;
