@@ -11,8 +11,9 @@ using Veltrand.GamePlay.States;
 namespace Veltrand.Benchmarks.Ecs;
 
 /// <summary>
-/// The fixed step of a six-car race on the tutorial track, in the race state, the cars parked on their grid (no
-/// driver, so the start hold keeps them there for as long as the benchmark runs), with the race session's rules
+/// One frame of 1/60 s (one fixed step and the per-frame systems) of a six-car race on the tutorial track, in the
+/// race state, the cars parked on their grid (no driver, so the start hold keeps them there for as long as the
+/// benchmark runs), with the race session's rules
 /// (road binding, road order, start hold, finish, finish brake, road-end removal, stop and wrong-way checks,
 /// back to track, teleport, tutorial triggers, respawn) against the same race with those systems switched off:
 /// the Ratio column is what binding, ordering and the rules add. Neither allocates.
@@ -59,10 +60,10 @@ public class RaceSessionBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void FixedStepWithoutRaceRules() => _without.World.FixedStep.RunStep();
+    public void FrameWithoutRaceRules() => _without.Race.Frame(1.0 / 60);
 
     [Benchmark]
-    public void FixedStepWithRaceRules() => _with.World.FixedStep.RunStep();
+    public void FrameWithRaceRules() => _with.Race.Frame(1.0 / 60);
 
     private static DeveloperRace Race(string content)
     {
