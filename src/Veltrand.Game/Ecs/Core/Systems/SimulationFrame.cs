@@ -1,4 +1,5 @@
 using Veltrand.Ecs.Blobs;
+using Veltrand.Ecs.Core.Systems.AI;
 using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.Ecs.Core.Systems.CarMechanics;
 using Veltrand.Ecs.Core.Systems.Debugging;
@@ -108,14 +109,14 @@ public static class SimulationFrame
         new(nameof(CarInputSystem), CarInput),
         new(PreCarController, Fixed, After: [CarInput]),
         new(nameof(BindCarToRoadSystem), PreCarController),
-        new(nameof(CheckCarCrossedFinishLineSystem), PreCarController, Before: ["AiCheckCarReachedRoadEndSystem"]),
-        new("AiCheckCarReachedRoadEndSystem", PreCarController, After: [nameof(BindCarToRoadSystem)]),
-        new("AiRubberSystem", PreCarController, After: [nameof(BindCarToRoadSystem)]),
-        new(nameof(RemoveBotsAtRoadEndSystem), PreCarController, After: ["AiCheckCarReachedRoadEndSystem"]),
+        new(nameof(CheckCarCrossedFinishLineSystem), PreCarController, Before: [nameof(AiCheckCarReachedRoadEndSystem)]),
+        new(nameof(AiCheckCarReachedRoadEndSystem), PreCarController, After: [nameof(BindCarToRoadSystem)]),
+        new(nameof(AiRubberSystem), PreCarController, After: [nameof(BindCarToRoadSystem)]),
+        new(nameof(RemoveBotsAtRoadEndSystem), PreCarController, After: [nameof(AiCheckCarReachedRoadEndSystem)]),
         new(nameof(SortObjectsOnRoadSystem), PreCarController, After: [nameof(RemoveBotsAtRoadEndSystem)]),
-        new("AiCarBotUpdateMoveTargetSystem", PreCarController, After: [nameof(SortObjectsOnRoadSystem)]),
-        new("AiStalkerUpdateMoveTargetSystem", PreCarController, After: [nameof(SortObjectsOnRoadSystem)]),
-        new("AiCarBotOptimalPathSystem", PreCarController, After: ["AiCarBotUpdateMoveTargetSystem"]),
+        new(nameof(AiCarBotUpdateMoveTargetSystem), PreCarController, After: [nameof(SortObjectsOnRoadSystem)]),
+        new(nameof(AiStalkerUpdateMoveTargetSystem), PreCarController, After: [nameof(SortObjectsOnRoadSystem)]),
+        new(nameof(AiCarBotOptimalPathSystem), PreCarController, After: [nameof(AiCarBotUpdateMoveTargetSystem)]),
         new(nameof(CheckCarStopSystem), PreCarController),
         new(nameof(CheckWrongWaySystem), PreCarController),
         new(nameof(CheckPlayerCarCrossedTutorialStepTriggerSystem), PreCarController),
