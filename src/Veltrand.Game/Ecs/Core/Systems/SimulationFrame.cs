@@ -131,7 +131,7 @@ public static class SimulationFrame
         new(nameof(CarIdleControllerSystem), CarController),
         new(nameof(CarFinishBrakeSystem), CarController),
         new(nameof(StopCarsOnStartSystem), CarController),
-        new("AiCarBotMoveToTargetSystem", CarController),
+        new(nameof(AiCarBotMoveToTargetSystem), CarController),
         new(nameof(ScriptedCarDriverSystem), CarController, Optional: true),
         new(nameof(RoadFollowingBotDriverSystem), CarController, Before: [nameof(StopCarsOnStartSystem)], Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
