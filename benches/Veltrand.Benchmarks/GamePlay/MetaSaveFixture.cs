@@ -2,11 +2,14 @@ using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Application;
+using Veltrand.Engine.Audio;
+using Veltrand.Engine.Hosting;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
 
 namespace Veltrand.Benchmarks.GamePlay;
 
@@ -28,7 +31,7 @@ internal sealed class MetaSaveFixture : IDisposable
         var bus = new GameEventBroker();
         var clock = new FixedClock();
         Player = new MetaPlayer(bus, clock, new LoggingNotificationManager(clock));
-        var participants = new IPersistent[] { Player, new ClientSettings(bus, new GameSoundService()), new OffersManager(), new DataBaseExSaver(Player) };
+        var participants = new IPersistent[] { Player, new ClientSettings(bus, new GameSoundService(new SoundSubSystem(AudioEngine.Silent(), new FrameLoop()), bus)), new OffersManager(), new DataBaseExSaver(Player) };
         Save = new SaveManager(bus, bus, participants, new SaveFolder(Folder, runInline: true), clock, () => Integrity);
         Save.InitializeAsync().GetAwaiter().GetResult();
         var models = DataBase.GetAllData<CarData>();

@@ -70,7 +70,7 @@ public sealed class PlatformServices : IInstaller, IDisposable
     /// <summary>
     /// Binds the folders, the preferences (as <see cref="IDevicePreferences"/>), the lifecycle (by class and
     /// <see cref="IApplicationLifecycle"/>), the scheduler and its clock; with a host also its
-    /// <see cref="SceneManager"/>, <see cref="FrameLoop"/>, <see cref="GameTime"/>, <see cref="InputState"/> and <see cref="InputDevices"/>.
+    /// <see cref="SceneManager"/>, <see cref="FrameLoop"/>, <see cref="GameTime"/>, <see cref="InputState"/>, <see cref="InputDevices"/> and <see cref="Audio.AudioEngine"/>.
     /// </summary>
     public void InstallBindings(DiBinder container)
     {
@@ -86,6 +86,7 @@ public sealed class PlatformServices : IInstaller, IDisposable
             container.BindInstance(_host.Time);
             container.BindInstance(_host.Input);
             container.BindInstance(_host.Devices);
+            container.BindInstance(_host.Audio);
         }
     }
 

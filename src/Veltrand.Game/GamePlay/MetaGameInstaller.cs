@@ -2,18 +2,20 @@ using Veltrand.Core.Services;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
 
 namespace Veltrand.GamePlay;
 
 /// <summary>
 /// The player's state and its save: the participants of the save file in the order of its records, the save
-/// manager, and stand-ins for the sound and notification services until those exist. Expects the core
+/// manager, the sound switches over the host's mixer and a stand-in for the notifications. Expects the core
 /// services (bus, clock) and the platform's (data folders, preferences, lifecycle) from the composition root.
 /// </summary>
 public sealed class MetaGameInstaller : Installer
 {
     public override void InstallBindings()
     {
+        Container.Bind<ISoundSubSystem, SoundSubSystem>();
         Container.BindSelf<GameSoundService>();
         Container.Bind<INotificationManager, LoggingNotificationManager>();
 

@@ -1,7 +1,10 @@
 using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Engine.Audio;
+using Veltrand.Engine.Hosting;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
 
 namespace Veltrand.Game.Tests.GamePlay;
 
@@ -14,7 +17,7 @@ public sealed class ClientSettingsTests : IDisposable
 
     public ClientSettingsTests()
     {
-        _settings = new ClientSettings(_bus, new GameSoundService());
+        _settings = new ClientSettings(_bus, new GameSoundService(new SoundSubSystem(AudioEngine.Silent(), new FrameLoop()), _bus));
         Record<ClientSettingsChangedGameEvent>();
         Record<IntroPlayedGameEvent>();
         Record<GdprAcceptedGameEvent>();
@@ -90,7 +93,7 @@ public sealed class ClientSettingsTests : IDisposable
     [Fact]
     public void The_loaded_switches_go_to_the_sound_service()
     {
-        var sound = new GameSoundService();
+        var sound = new GameSoundService(new SoundSubSystem(AudioEngine.Silent(), new FrameLoop()), _bus);
         var settings = new ClientSettings(_bus, sound);
         settings.MusicOn = false;
 

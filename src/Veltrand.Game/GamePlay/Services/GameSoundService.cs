@@ -1,33 +1,94 @@
-using Veltrand.Engine.Diagnostics;
+using Veltrand.Core;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.CoreGamePlay.GameEvents;
+using Veltrand.GamePlay.GameEvents;
+using Veltrand.GamePlay.States;
+using Veltrand.Presentation.Audio;
 
 namespace Veltrand.GamePlay.Services;
 
 /// <summary>
-/// The music and sound switches of the game's audio. Until the sound system exists it only keeps and logs
-/// them; the device settings set both after loading.
+/// The music and sound switches, and the gate that lets race effects play only from the countdown until the race
+/// state is left, while sound is on and the game is not paused. The device settings set both switches after
+/// loading; the settings screen when the player toggles them. The only caller of <see cref="ISoundSubSystem"/>.
+/// Main thread only.
 /// </summary>
-public class GameSoundService
+public sealed class GameSoundService : IDisposable
 {
-    private bool _musicOn = true;
-    private bool _soundOn = true;
+    private readonly ISoundSubSystem _soundSubSystem;
+    private Subscriptions _subses;
+    private bool _soundOn;
+    private bool _isPaused;
+    private bool _isRace;
+
+    public GameSoundService(ISoundSubSystem soundSubSystem, IGameEventListener listener)
+    {
+        _soundSubSystem = soundSubSystem;
+        _subses += listener.Subscribe<GamePausedChangedGameEvent>(e =>
+        {
+            _isPaused = e.Paused;
+            UpdateRaceSfx();
+        });
+        _subses += listener.Subscribe<GameStateActivatedGameEvent>(e =>
+        {
+            if (typeof(CountDownState).IsInstanceOfType(e.NewGameState))
+            {
+                _isRace = true;
+                UpdateRaceSfx();
+            }
+        });
+        _subses += listener.Subscribe<GameStateDeactivatedGameEvent>(e =>
+        {
+            if (typeof(RaceState).IsInstanceOfType(e.GameState))
+            {
+                _isRace = false;
+                UpdateRaceSfx();
+            }
+        });
+        _subses += listener.Subscribe<GameTempMuteGameEvent>(e =>
+        {
+            if (e.Mute)
+            {
+                _soundSubSystem.PauseSoundEngine();
+            }
+            else
+            {
+                _soundSubSystem.ResumeSoundEngine();
+            }
+        });
+    }
 
     public bool MusicOn
     {
-        get => _musicOn;
-        set
-        {
-            _musicOn = value;
-            Log.Info("[sound] music " + (value ? "on" : "off"));
-        }
+        get => _soundSubSystem.MusicOn;
+        set => _soundSubSystem.MusicOn = value;
     }
 
+    /// <summary>Interface sounds and race effects.</summary>
     public bool SoundOn
     {
         get => _soundOn;
         set
         {
             _soundOn = value;
-            Log.Info("[sound] sound " + (value ? "on" : "off"));
+            _soundSubSystem.UISoundOn = value;
+            UpdateRaceSfx();
         }
     }
+
+    public void PlaySound(UiSoundData? sound)
+    {
+        if (_soundOn)
+        {
+            _soundSubSystem.PlaySound(sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        _soundSubSystem.UISoundOn = _soundOn;
+        _subses.Dispose();
+    }
+
+    private void UpdateRaceSfx() => _soundSubSystem.RaceSfxSoundOn = _soundOn && !_isPaused && _isRace;
 }

@@ -1,7 +1,7 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
+using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
@@ -12,6 +12,7 @@ using Veltrand.Engine.UI.Controls;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Popups;
@@ -79,6 +80,7 @@ public sealed class UiPopupsShowcase : Component
             b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
             b.BindSelf<ReadinessService>();
             b.BindSelf<MetaTimeService>();
+            b.BindInstance(new SoundSubSystem(scenes.Audio, scenes.Loop)).As<ISoundSubSystem>();
             b.BindSelf<GameSoundService>();
             b.Bind<INotificationManager, LoggingNotificationManager>();
             b.BindSelf<MetaPlayer>();

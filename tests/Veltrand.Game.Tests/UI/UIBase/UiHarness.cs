@@ -1,8 +1,8 @@
 using System.Numerics;
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
+using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
@@ -15,6 +15,7 @@ using Veltrand.Game.Tests.Core.l10n;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.UI.UIBase;
@@ -68,6 +69,7 @@ public sealed class UiHarness : IDisposable
             b.BindSelf<IdentifiableService>();
             b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
             b.BindSelf<MetaTimeService>();
+            b.Bind<ISoundSubSystem, SoundSubSystem>();
             b.BindSelf<GameSoundService>();
             b.Bind<INotificationManager, LoggingNotificationManager>();
             b.BindSelf<MetaPlayer>();
