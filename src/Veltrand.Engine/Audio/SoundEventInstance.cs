@@ -23,6 +23,9 @@ public readonly struct SoundEventInstance : IEquatable<SoundEventInstance>
     /// <summary>The event's path; empty when invalid.</summary>
     public string Path => IsValid ? _voice!.Description.Path : string.Empty;
 
+    /// <summary>The engine the instance plays in; null when invalid.</summary>
+    public AudioEngine? Engine => IsValid ? _voice!.Owner : null;
+
     public PlaybackState State => IsValid ? _voice!.State : PlaybackState.Stopped;
 
     public bool Paused => IsValid && _voice!.Paused;

@@ -65,6 +65,23 @@ public sealed class EventSystem
     /// <summary>The state of a pointer that has been seen, or null.</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.TryGetValue(pointerId, out var p) ? p.Data : null;
 
+    /// <summary>Whether any pointer (the mouse's left button, a touch) is down, as of the last processing.</summary>
+    public bool IsAnyPointerPressed
+    {
+        get
+        {
+            foreach (var p in _pointers.Values)
+            {
+                if (p.Data.IsPressed)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Whether a pointer is over a raycast target of the interface now (what input behind the interface asks first).</summary>
     public bool IsPointerOverUi(int pointerId = 0) => _pointers.TryGetValue(pointerId, out var p) && p.Data.Hovered != null;
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Ecs.Core.Systems;
+using Veltrand.Engine.Audio;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.GameEvents.Ecs;
+using static Veltrand.Core.MathUtils;
+
+namespace Veltrand.Game.Tests.Presentation;
+
+/// <summary>
+/// A scene for the race's presentation components, a bus that sends car states and impacts as the simulation
+/// does, and a mixer to listen to. Frames of 1/60 s.
+/// </summary>
+internal sealed class PresentationScene : IDisposable
+{
+    public PresentationScene(AudioEngine? audio = null)
+    {
+        Manager = new SceneManager(Loop) { Work = BackgroundWork.Inline, Audio = audio ?? AudioEngine.Silent() };
+        Scene = Manager.CreateScene("race");
+    }
+
+    public FrameLoop Loop { get; } = new();
+
+    public SceneManager Manager { get; }
+
+    public Scene Scene { get; }
+
+    public GameEventBroker Bus { get; } = new();
+
+    public IGameEventSender Sender => Bus;
+
+    /// <summary>A component on a new object, given the bus through <paramref name="inject"/> before it is enabled.</summary>
+    public T Add<T>(Action<T, IGameEventListener> inject, Action<T>? configure = null)
+        where T : Component, new()
+    {
+        var obj = Scene.CreateObject(typeof(T).Name);
+        obj.SetActive(false);
+        var component = obj.AddComponent<T>();
+        configure?.Invoke(component);
+        inject(component, Bus);
+        obj.SetActive(true);
+        return component;
+    }
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Loop.RunFrame(1.0 / 60);
+        }
+    }
+
+    /// <summary>Sends one car state on the token's channel, as the broadcast does.</summary>
+    public void CarState(EntityToken token, RovakDesc car, Action<RaceCarStateGameEvent>? fill = null, params RaceCarStateGameEvent.WheelState[] wheels)
+    {
+        var e = Sender.Acquire<RaceCarStateGameEvent>();
+        e.CarToken = token;
+        e.Car = car;
+        e.IsPlayer = car.Bot is null;
+        e.GroundNormal = NormVec3.CreateFromNorm(Vector3.UnitY);
+        e.RoadDir = NormVec3.CreateFromNorm(Vector3.UnitZ);
+        e.Wheels.AddRange(wheels);
+        fill?.Invoke(e);
+        Sender.SendEvent(e, token);
+    }
+
+    public void Impact(EntityToken? a, Vector3 position, Vector3 normal, float impulse) =>
+        Sender.SendEvent<CarImpactGameEvent>(e =>
+        {
+            e.CarTokenA = a;
+            e.CarTokenB = null;
+            e.Position = position;
+            e.Normal = normal;
+            e.EstimatedImpulse = impulse;
+        });
+
+    public void Destroyed(EntityToken token) => Sender.SendEvent<RaceObjectDestroyedGameEvent>(e => e.ObjectToken = token);
+
+    public void Dispose() => Manager.Dispose();
+}
