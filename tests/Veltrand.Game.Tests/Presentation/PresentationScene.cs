@@ -1,8 +1,11 @@
 using System.Numerics;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Ecs.Core.Systems;
+using Veltrand.Engine.Application;
 using Veltrand.Engine.Audio;
+using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Particles;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay;
@@ -17,11 +20,29 @@ namespace Veltrand.Game.Tests.Presentation;
 /// </summary>
 internal sealed class PresentationScene : IDisposable
 {
-    public PresentationScene(AudioEngine? audio = null)
+    public PresentationScene(AudioEngine? audio = null, params (string Name, string Json)[] templates)
+        : this(audio, shippedContent: false, templates)
     {
-        Manager = new SceneManager(Loop) { Work = BackgroundWork.Inline, Audio = audio ?? AudioEngine.Silent() };
-        Scene = Manager.CreateScene("race");
     }
+
+    /// <summary>With <paramref name="shippedContent"/>, templates and effects come from the shipped content (scenes/vfx, effects) beside <paramref name="templates"/>; <paramref name="audio"/> is the mixer.</summary>
+    public PresentationScene(AudioEngine? audio, bool shippedContent, params (string Name, string Json)[] templates)
+    {
+        var library = new SceneLibrary(shippedContent ? Path.Combine(ContentFolder, "scenes") : null);
+        foreach (var (name, json) in templates)
+        {
+            library.Add(name, json);
+        }
+
+        Manager = new SceneManager(Loop, library) { Work = BackgroundWork.Inline, Audio = audio ?? AudioEngine.Silent(), Effects = new ParticleEffectLibrary(shippedContent ? Path.Combine(ContentFolder, "effects") : null) };
+        Scene = Manager.CreateScene("race");
+        _container = DiContainer.Build([], b => b.BindInstance(Bus).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>());
+        Manager.ComponentInitializer = new Injecting(_container);
+    }
+
+    private readonly DiContainer _container;
+
+    public static string ContentFolder => DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
 
     public FrameLoop Loop { get; } = new();
 
@@ -80,5 +101,17 @@ internal sealed class PresentationScene : IDisposable
 
     public void Destroyed(EntityToken token) => Sender.SendEvent<RaceObjectDestroyedGameEvent>(e => e.ObjectToken = token);
 
-    public void Dispose() => Manager.Dispose();
+    /// <summary>The template's root, its components injected with the bus before they awake.</summary>
+    public SceneObject Instantiate(string template) => Manager.Instantiate(template);
+
+    public void Dispose()
+    {
+        Manager.Dispose();
+        _container.Dispose();
+    }
+
+    private sealed class Injecting(DiContainer container) : IComponentInitializer
+    {
+        public void Initialize(Component component) => container.Inject(component);
+    }
 }
