@@ -80,6 +80,9 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("engine sound not in the bank", Kestrel, "fields.EngineAndTireSound", "'event:/cars/nothing' is not an event of sounds/bank.json")]
     [InlineData("no engine sound", Kestrel, "fields.EngineAndTireSound", "names no sound event")]
     [InlineData("click not in the bank", "data/settings/SoundSettings.json", "fields.UiClick", "'event:/ui/clack' is not an event of sounds/bank.json")]
+    [InlineData("smoke effect without its buffer", "effects/tire_smoke.json", "burst.buffer", "'VFX_AS_POS_Buffer' is not a buffer property of the effect")]
+    [InlineData("sparks without Dir", "effects/sparks.json", "properties", "lacks the vector3 property 'Dir' the race sets")]
+    [InlineData("scene names no effect", "scenes/vfx/sparks.json", "ParticleEffect.Effect", "'spark' is no effect in effects/")]
     [InlineData("bank clip missing", "sounds/bank.json", "events[\"event:/ui/click\"].clips[0].file", "no file 'ui/click.wav'")]
     [InlineData("camera rig missing", "data/cars/categories/category_sport.json", "fields.RaceCamera3", "'cameras/camera_rig_nowhere' names no template under scenes/")]
     [InlineData("camera rig without its component", "data/cars/categories/category_sport.json", "fields.RaceCamera3", "the root of 'demo' has no RaceCamera3")]
@@ -337,6 +340,15 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "click not in the bank":
                 EditFields("data/settings/SoundSettings.json", f => f["UiClick"] = "event:/ui/clack");
+                break;
+            case "smoke effect without its buffer":
+                Replace("effects/tire_smoke.json", "\"VFX_AS_POS_Buffer\": { \"type\": \"buffer\" },", string.Empty);
+                break;
+            case "sparks without Dir":
+                Replace("effects/sparks.json", "\"Dir\"", "\"Direction\"");
+                break;
+            case "scene names no effect":
+                Replace("scenes/vfx/sparks.json", "\"Effect\": \"sparks\"", "\"Effect\": \"spark\"");
                 break;
             case "bank clip missing":
                 File.Delete(Path.Combine(_content.Path, "sounds", "ui", "click.wav"));

@@ -9,7 +9,8 @@ namespace Veltrand.Tools.Content;
 /// <summary>
 /// The sound bank (sounds/bank.json and its clips) loads as the game loads it, and every sound event the design
 /// data names is in it: each car model's engine (required) and crash sound, the interface click, every interface
-/// sound asset.
+/// sound asset; the scenes' race sound, garage music and clicks name events of the bank, and the race sound's
+/// tuning maxima are above 0.
 /// </summary>
 public sealed class SoundsRule : IContentRule
 {
@@ -58,6 +59,46 @@ public sealed class SoundsRule : IContentRule
         catch (AssetLoadException)
         {
             // The files' own problems say why.
+        }
+
+        CheckScenes(content, problems, bank);
+    }
+
+    // The sound components of the scenes: their events in the bank, the race sound's tuning maxima above 0.
+    private static void CheckScenes(ContentSet content, List<ContentProblem> problems, SoundBank bank)
+    {
+        string[] maxima = ["windVelocityMax", "collisionImpulseMax", "skidSpeedMax"];
+        foreach (var (file, type, fields, line) in SceneComponentFields.All(content))
+        {
+            var events = type switch
+            {
+                "RaceAudio" => ["environment"],
+                "GarageAudio" => ["music"],
+                "UIAudio" => new[] { "click" },
+                _ => [],
+            };
+            foreach (var field in events)
+            {
+                var path = fields.TryGetProperty(field, out var v) ? v.GetString() ?? string.Empty : string.Empty;
+                if (!bank.Contains(path))
+                {
+                    var message = path.Length == 0 ? "names no sound event" : $"'{path}' is not an event of sounds/{SoundBank.FileName}";
+                    problems.Add(new ContentProblem(file, $"{type}.{field}", message) { Line = SceneComponentFields.LineOf(file, line, field) });
+                }
+            }
+
+            if (type != "RaceAudio")
+            {
+                continue;
+            }
+
+            foreach (var field in maxima)
+            {
+                if (fields.TryGetProperty(field, out var v) && !(v.TryGetSingle(out var max) && max > 0f))
+                {
+                    problems.Add(new ContentProblem(file, $"{type}.{field}", $"must be above 0, is {v.GetRawText()}: the race sound divides by it") { Line = SceneComponentFields.LineOf(file, line, field) });
+                }
+            }
         }
     }
 
