@@ -89,7 +89,10 @@ public static class DesktopRunner
     private static PlatformServices StartPlatform(GameHost host, DataFolders folders)
     {
         var platform = PlatformServices.ForHost(host, folders);
-        DataBase.SetAssetStore(DesignDataStore.Create(folders.DesignData));
+        // Headless, the design data loads inline like every other background work, so a run is the same frame by frame.
+        var store = DesignDataStore.Create(folders.DesignData);
+        store.Work = host.Scenes.Work;
+        DataBase.SetAssetStore(store);
         LocalizationManager.Reset(new DefaultLocalizationPlatform(platform.Preferences));
         return platform;
     }
