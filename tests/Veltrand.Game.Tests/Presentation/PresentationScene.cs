@@ -82,6 +82,19 @@ internal sealed class PresentationScene : IDisposable
         e.CarToken = token;
         e.Car = car;
         e.IsPlayer = car.Bot is null;
+
+        // A pooled event keeps what the last sender wrote: the broadcast writes every field, and so does this.
+        e.Transform = default;
+        e.GroundPoint = default;
+        e.AccelerationPedal = 0f;
+        e.BrakePedal = 0f;
+        e.Velocity = default;
+        e.Gear = 0;
+        e.GearFactor = 0f;
+        e.EngineRpm = 0f;
+        e.Distance = 0f;
+        e.Nitro = null;
+        e.DriftDuration = default;
         e.GroundNormal = NormVec3.CreateFromNorm(Vector3.UnitY);
         e.RoadDir = NormVec3.CreateFromNorm(Vector3.UnitZ);
         e.Wheels.AddRange(wheels);
