@@ -12,7 +12,7 @@ namespace Veltrand.Desktop.Tests;
 /// </summary>
 public class WindowTests
 {
-    private const string RequireWindowVariable = "VELTRAND_REQUIRE_WINDOW";
+    internal const string RequireWindowVariable = "VELTRAND_REQUIRE_WINDOW";
 
     [SkippableFact]
     public void ProgramShowsTheDemoSceneInARealWindow()
@@ -255,7 +255,7 @@ public class WindowTests
         }
     }
 
-    private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    internal static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -288,7 +288,7 @@ public class WindowTests
         Assert.True(close, $"{where}: expected {expected}, found #{actual.R:x2}{actual.G:x2}{actual.B:x2}");
     }
 
-    private static (int Status, string Log) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
+    internal static (int Status, string Log) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
 
     private static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
     {

@@ -59,7 +59,7 @@ internal static class StarterSounds
         }
 
         events.Add("""
-                "event:/cars/collision": { "bus": "bus:/SFX", "spatial": true, "minDistance": 6, "maxDistance": 200, "volume": 0.9,
+                "event:/cars/collision": { "bus": "bus:/SFX", "spatial": true, "minDistance": 12, "maxDistance": 200, "volume": 1,
                   "parameters": { "ImpulseSmall": { "default": 0 } },
                   "clips": [
                     { "file": "cars/crash_small.wav", "volume": { "ImpulseSmall": [[0, 0.4], [1, 1], [2.5, 0]] } },
