@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Engine.Cameras;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Particles;
@@ -158,8 +159,7 @@ public sealed class ImpactHandler : Component
         if (_legacy)
         {
             var system = oldParticleSystems[index];
-            var look = e.Normal.LengthSquared() > 1e-10f ? Vector3.Normalize(e.Normal) : Vector3.UnitY;
-            system.SceneObject.SetPositionAndRotation(e.Position, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(look.X, look.Z), -MathF.Asin(Math.Clamp(look.Y, -1f, 1f)), 0f));
+            system.SceneObject.SetPositionAndRotation(e.Position, CameraMath.LookRotation(e.Normal, Vector3.UnitY));
             if (known)
             {
                 system.StartSpeed = velocity.Length() + _random.Range(0.5f, 1f);

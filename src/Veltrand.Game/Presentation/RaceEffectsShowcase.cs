@@ -5,6 +5,7 @@ using Veltrand.CoreGamePlay.GameEvents;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Audio;
+using Veltrand.Engine.Cameras;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
@@ -205,8 +206,7 @@ public sealed class RaceEffectsShowcase : Component
         }
 
         var eye = _position + new Vector3(2.5f, 5f, -10f);
-        var look = Vector3.Normalize(_position + new Vector3(0f, 0f, 5f) - eye);
-        camera.SceneObject.SetPositionAndRotation(eye, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(look.X, look.Z), MathF.Asin(-look.Y), 0f));
+        camera.SceneObject.SetPositionAndRotation(eye, CameraMath.LookRotation(_position + new Vector3(0f, 0f, 5f) - eye, Vector3.UnitY));
     }
 
     private sealed class Injecting(DiContainer container) : IComponentInitializer

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veltrand.Engine.Cameras;
 using Veltrand.Engine.Particles;
 using Veltrand.GamePlay.GameEvents.Ecs;
 
@@ -96,7 +97,7 @@ public sealed partial class CarParticleController
         {
             if (wheel.oldTireSmoke is { } smoke)
             {
-                smoke.SceneObject.SetPositionAndRotation(contact + offsetSmoke, LookAlong(direction));
+                smoke.SceneObject.SetPositionAndRotation(contact + offsetSmoke, CameraMath.LookRotation(direction, Vector3.UnitY));
                 smoke.Play();
             }
 
@@ -155,16 +156,5 @@ public sealed partial class CarParticleController
             next.Clear();
             next.SceneObject.SetActive(false);
         }
-    }
-
-    private static Quaternion LookAlong(Vector3 direction)
-    {
-        if (direction.LengthSquared() < 1e-10f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var d = Vector3.Normalize(direction);
-        return Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)), 0f);
     }
 }

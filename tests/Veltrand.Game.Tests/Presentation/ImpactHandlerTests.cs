@@ -40,7 +40,7 @@ public sealed class ImpactHandlerTests : IDisposable
         Assert.Equal(new Vector3(3, 0, 0), handler.Pool[0].GetVector3("Pos"));
         Assert.Equal(new Vector3(0, 0, 15), handler.Pool[0].GetVector3("CarVelocity"));
         Assert.Equal(Vector3.UnitX, handler.Pool[0].GetVector3("Dir"));
-        Assert.Equal(40 * 2, handler.Pool[0].Particles!.Count);
+        Assert.Equal(handler.Pool[0].Asset!.Burst!.Count * 2, handler.Pool[0].Particles!.Count);
     }
 
     [Fact]
