@@ -36,6 +36,8 @@ public sealed class UiSystem : IDisposable
     private readonly IDisposable _events;
     private readonly IDisposable _layout;
     private int _depth;
+    private UiRect? _safeArea;
+    private ScreenOrientation? _orientation;
 
     public UiSystem(FrameLoop loop, SceneManager scenes, InputState? input = null, FontLibrary? fonts = null, SpriteLibrary? sprites = null)
     {
@@ -52,6 +54,30 @@ public sealed class UiSystem : IDisposable
 
     /// <summary>The screen in pixels; the window sets it every frame, headless runs keep 1280 × 720 unless told.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>
+    /// The part of the screen no notch or rounded corner covers, in pixels (y up); the whole screen unless a
+    /// platform sets it.
+    /// </summary>
+    public UiRect SafeArea
+    {
+        get => _safeArea ?? new UiRect(0f, 0f, ScreenSize.X, ScreenSize.Y);
+        set => _safeArea = value;
+    }
+
+    /// <summary>Goes back to the whole screen as the safe area and the orientation from the screen's shape.</summary>
+    public void ResetSafeAreaForTests()
+    {
+        _safeArea = null;
+        _orientation = null;
+    }
+
+    /// <summary>How the device is held: as set by a platform, else landscape when the screen is at least as wide as high.</summary>
+    public ScreenOrientation Orientation
+    {
+        get => _orientation ?? (ScreenSize.X >= ScreenSize.Y ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+        set => _orientation = value;
+    }
 
     public UiDrawList DrawList { get; } = new();
 

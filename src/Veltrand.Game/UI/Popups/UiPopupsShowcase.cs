@@ -87,6 +87,7 @@ public sealed class UiPopupsShowcase : Component
             b.BindSelf<ClientSettings>();
             b.BindSelf<CongratulationsManager>();
         });
+        _container.Resolve<MetaPlayer>().Init();
         var factory = _container.Resolve<IPrefabInstanceFactory>();
         var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
         Manager = root;

@@ -75,6 +75,7 @@ public sealed class UiHarness : IDisposable
             b.BindSelf<MetaPlayer>();
             b.BindSelf<ClientSettings>();
         });
+        Container.Resolve<MetaPlayer>().Init();
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
         _subscriptions += Broker.Subscribe<UIViewDeactivatedGameEvent>(e => _events.Add((e.Config!, false)));
         Manager = Container.Resolve<IPrefabInstanceFactory>().Instantiate<UIViewManager>(library.Template("ui/InterfaceRoot"));
