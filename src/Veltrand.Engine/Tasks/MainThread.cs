@@ -18,7 +18,11 @@ public static class MainThread
     public static FrameScheduler Scheduler =>
         t_scheduler ?? Volatile.Read(ref s_scheduler) ?? throw new InvalidOperationException("No main-thread scheduler is installed");
 
-    public static bool IsInstalled => t_scheduler != null || Volatile.Read(ref s_scheduler) != null;
+    public static bool IsInstalled => Current != null;
+
+    /// <summary>The scheduler of the calling thread, else the process-wide one, else null; read once, so another
+    /// thread undoing its installation cannot change the answer between a check and a use.</summary>
+    public static FrameScheduler? Current => t_scheduler ?? Volatile.Read(ref s_scheduler);
 
     public static Task NextFrame(CancellationToken cancellationToken = default) => Scheduler.NextFrame(cancellationToken);
 

@@ -113,7 +113,7 @@ public sealed class Skills
         _dirty = true;
         _dirtyNotSkillDependant = true;
         // Only from the main thread: a bot's car built elsewhere has its values computed when read.
-        if (!_updateScheduled && MainThread.IsInstalled && MainThread.Scheduler.IsMainThread)
+        if (!_updateScheduled && MainThread.Current is { IsMainThread: true })
         {
             _updateScheduled = true;
             _scheduler = MainThread.Scheduler;

@@ -187,7 +187,7 @@ public sealed class FrameSchedulerTests
         first!.Dispose();
         second!.Dispose();
         FrameScheduler? fallback = null;
-        OnItsOwnThread(() => fallback = MainThread.IsInstalled ? MainThread.Scheduler : null);
+        OnItsOwnThread(() => fallback = MainThread.Current);
 
         Assert.NotSame(a, fallback);
         Assert.NotSame(b, fallback);
@@ -235,10 +235,26 @@ public sealed class FrameSchedulerTests
         return -1;
     }
 
+    // A failure on the helper thread is rethrown here: left unhandled there it would take the test host down.
     private static void OnItsOwnThread(Action action)
     {
-        var thread = new Thread(() => action());
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
         thread.Start();
         thread.Join();
+        if (failure != null)
+        {
+            throw new InvalidOperationException("The helper thread failed", failure);
+        }
     }
 }
