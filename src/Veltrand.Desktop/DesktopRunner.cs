@@ -39,6 +39,12 @@ public static class DesktopRunner
             return 2;
         }
 
+        if (options.FrameLog is { } frameLog && CannotWrite(frameLog) is { } logProblem)
+        {
+            Console.Error.WriteLine($"Veltrand: --frame-log cannot write '{frameLog}': {logProblem}");
+            return 2;
+        }
+
         if (options.AudioCapture is { } capture && CannotWrite(capture) is { } captureProblem)
         {
             Console.Error.WriteLine($"Veltrand: --audio-capture cannot write '{capture}': {captureProblem}");
@@ -124,7 +130,9 @@ public static class DesktopRunner
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartPlatform(host, folders);
-        host.Scenes.LoadScene(options.Scene);
+        var frameLog = options.FrameLog is null ? null : new FrameLog();
+        var watch = new System.Diagnostics.Stopwatch();
+        var sceneLoaded = false;
         var frames = 0;
         while (true)
         {
@@ -134,8 +142,27 @@ public static class DesktopRunner
                 renderer.CaptureNextFrame(options.Screenshot);
             }
 
-            host.Ui.ScreenSize = window.Size;
-            host.RunFrame(Math.Min(window.FrameSeconds, MaxFrameSeconds));
+            watch.Restart();
+            double presenting;
+            if (frameLog is not null && FrameLog.IsBare(frames))
+            {
+                presenting = RaylibWindow.PresentBlank();
+            }
+            else
+            {
+                if (!sceneLoaded)
+                {
+                    sceneLoaded = true;
+                    host.Scenes.LoadScene(options.Scene);
+                }
+
+                host.Ui.ScreenSize = window.Size;
+                host.RunFrame(options.FixedFrames ? HeadlessFrameSeconds : Math.Min(window.FrameSeconds, MaxFrameSeconds));
+                presenting = renderer.PresentMilliseconds;
+            }
+
+            // The work of the frame: what the display's pacing of the swap adds is not the frame's.
+            frameLog?.Add(frames, watch.Elapsed.TotalMilliseconds - presenting);
             frames++;
             if (last)
             {
@@ -145,6 +172,12 @@ public static class DesktopRunner
 
         Stop(host);
         renderer.Dispose();
+        if (frameLog is not null)
+        {
+            frameLog.Write(options.FrameLog!);
+            Log.Info($"[host] Frame log written to {options.FrameLog}");
+        }
+
         if (renderer.CaptureError is { } error)
         {
             Log.Error($"[host] {error}");

@@ -13,6 +13,11 @@ public sealed record ProgramOptions
         Usage: Veltrand [options]
           --headless         run the same loop and scenes without a window or GPU (fixed 1/60 s frames)
           --frames N         quit after N frames (N >= 1)
+          --fixed-frames     each window frame advances exactly 1/60 s and loads finish in the frame they
+                             start, so frame N shows the same moment on every machine
+          --frame-log FILE   write each frame's work time (without the buffer swap) with the frame cap off: the first 120 frames
+                             draw nothing (the bare frame), the rest the scene; ends with both medians,
+                             the scene's 99th percentile and the ratio of the medians (needs a window)
           --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the scene content/scenes/NAME.json (default: demo)
@@ -22,6 +27,12 @@ public sealed record ProgramOptions
         """;
 
     public bool Headless { get; init; }
+
+    /// <summary>Every window frame lasts exactly one fixed step and background work runs inline.</summary>
+    public bool FixedFrames { get; init; }
+
+    /// <summary>Where the frame-time log goes; null: none.</summary>
+    public string? FrameLog { get; init; }
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -65,6 +76,17 @@ public sealed record ProgramOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--fixed-frames":
+                    options = options with { FixedFrames = true };
+                    break;
+                case "--frame-log":
+                    if (!TryValue(args, ref i, out var log, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { FrameLog = log };
                     break;
                 case "--virtual-tilt":
                     options = options with { VirtualTilt = true };
@@ -153,6 +175,12 @@ public sealed record ProgramOptions
                     error = $"unknown option '{arg}'";
                     return null;
             }
+        }
+
+        if (options.Headless && options.FrameLog != null)
+        {
+            error = "--frame-log measures window frames; it cannot be used with --headless";
+            return null;
         }
 
         if (options.Headless && options.Screenshot != null)

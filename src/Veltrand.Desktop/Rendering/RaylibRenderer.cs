@@ -39,6 +39,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Why the last capture failed, or null.</summary>
     public string? CaptureError { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent presenting (the buffer swap, which a display may pace), not working.</summary>
+    public double PresentMilliseconds { get; private set; }
+
     /// <summary>The colour the window shows where no camera draws.</summary>
     public Color Background { get; set; } = Color.Black;
 
@@ -97,7 +100,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
         }
 
+        var present = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
 
     public void Dispose()

@@ -18,11 +18,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>How long the last frame took in real seconds (0 before the first).</summary>
     public double FrameSeconds => Raylib.GetFrameTime();
 
+    /// <summary>Opens the window; uncapped (<c>capped</c> false): no vertical sync and no frame-rate cap, for measuring.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened (no display or no OpenGL).</exception>
-    public static RaylibWindow Open(int width, int height, string title)
+    public static RaylibWindow Open(int width, int height, string title, bool capped = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(capped ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -33,8 +34,18 @@ public sealed class RaylibWindow : IDisposable
 
         // Escape belongs to the game (Back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(capped ? 60 : 0);
         return new RaylibWindow();
+    }
+
+    /// <summary>Presents a cleared frame and nothing else: the window's own share of a frame. Returns the milliseconds spent presenting.</summary>
+    public static double PresentBlank()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var present = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
     }
 
     public void Dispose()

@@ -16,6 +16,8 @@ public struct ScriptedControlsEcs : IComponentData
     /// <summary>Brake pedal, 0..1.</summary>
     public float Brake;
 
+    public bool Handbrake;
+
     /// <summary>Steering demand, −1..1, positive to the right; the weave is added to it.</summary>
     public float Steering;
 

@@ -134,6 +134,7 @@ public static class SimulationFrame
         new(nameof(AiCarBotMoveToTargetSystem), CarController),
         new(nameof(ScriptedCarDriverSystem), CarController, Optional: true),
         new(nameof(RoadFollowingBotDriverSystem), CarController, Before: [nameof(StopCarsOnStartSystem)], Optional: true),
+        new(nameof(ScriptedTimelineSystem), CarController, Before: [nameof(ScriptedCarDriverSystem)], Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
         new(nameof(RoadSplineContactSystem), WheelContact),
         new(Mechanics, Fixed, After: [WheelContact], Before: [Physics]),

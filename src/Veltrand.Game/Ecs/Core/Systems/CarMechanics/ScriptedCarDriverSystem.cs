@@ -46,7 +46,7 @@ public sealed class ScriptedCarDriverSystem : SystemBase
             ref var script = ref _scripts.GetRefUnchecked(car);
             var before = script.Elapsed;
             script.Elapsed += dt;
-            _pedals.GetRefUnchecked(car) = new CarPedalsEcs { AccelPedal = script.Accel, BrakePedal = script.Brake, Dir = 1 };
+            _pedals.GetRefUnchecked(car) = new CarPedalsEcs { AccelPedal = script.Accel, BrakePedal = script.Brake, IsHandBrake = script.Handbrake, Dir = 1 };
             var phase = script.SteeringPeriod > 0f ? script.Elapsed / script.SteeringPeriod * MathF.Tau : 0f;
             _steering.GetRefUnchecked(car).Value = script.Steering + (script.SteeringAmplitude * MathF.Sin(phase));
             if (script.RoadLookAhead > 0f && !_roads.IsEmpty && _transforms.HasComponent(car))
