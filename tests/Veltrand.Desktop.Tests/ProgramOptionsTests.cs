@@ -13,13 +13,15 @@ public class ProgramOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav"], out _)!;
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav", "--fixed-frames", "--frame-log", "out/frames.log"], out _)!;
 
         Assert.Equal(30, options.Frames);
         Assert.True(options.VirtualTilt);
         Assert.Equal("out/shot.png", options.Screenshot);
         Assert.Equal("tracks/oval", options.Scene);
         Assert.Equal("out/mix.wav", options.AudioCapture);
+        Assert.True(options.FixedFrames);
+        Assert.Equal("out/frames.log", options.FrameLog);
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
     }
@@ -37,6 +39,8 @@ public class ProgramOptionsTests
     [InlineData("--screenshot writes a PNG: 'shot.jpg' must end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--audio-capture writes a WAV file: 'mix.mp3' must end in .wav", "--audio-capture", "mix.mp3")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--frame-log measures window frames; it cannot be used with --headless", "--headless", "--frame-log", "f.log")]
+    [InlineData("--frame-log needs a value", "--frame-log")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

@@ -10,7 +10,7 @@ namespace Veltrand.Desktop.Tests;
 /// The built program in a real window. Without any display the test is skipped, saying why; with
 /// VELTRAND_REQUIRE_WINDOW=1 (as CI sets it) that is a failure instead.
 /// </summary>
-public class WindowTests
+public partial class WindowTests
 {
     internal const string RequireWindowVariable = "VELTRAND_REQUIRE_WINDOW";
 
