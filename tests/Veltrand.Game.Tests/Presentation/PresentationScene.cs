@@ -102,6 +102,25 @@ internal sealed class PresentationScene : IDisposable
         Sender.SendEvent(e, token);
     }
 
+    /// <summary>A car state without a callback, for frames that must allocate nothing.</summary>
+    public void CarState(EntityToken token, RovakDesc car, Vector3 position, Vector3 velocity, float gearFactor, RaceCarStateGameEvent.WheelState[] wheels)
+    {
+        var e = Sender.Acquire<RaceCarStateGameEvent>();
+        e.CarToken = token;
+        e.Car = car;
+        e.IsPlayer = true;
+        e.Transform = new Veltrand.Ecs.RigidTransform(position, Quaternion.Identity);
+        e.GroundPoint = position;
+        e.Velocity = velocity;
+        e.GearFactor = gearFactor;
+        e.AccelerationPedal = 1f;
+        e.Nitro = null;
+        e.GroundNormal = NormVec3.CreateFromNorm(Vector3.UnitY);
+        e.RoadDir = NormVec3.CreateFromNorm(Vector3.UnitZ);
+        e.Wheels.AddRange(wheels);
+        Sender.SendEvent(e, token);
+    }
+
     public void Impact(EntityToken? a, Vector3 position, Vector3 normal, float impulse) =>
         Sender.SendEvent<CarImpactGameEvent>(e =>
         {

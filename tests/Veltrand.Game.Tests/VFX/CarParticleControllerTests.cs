@@ -5,6 +5,7 @@ using Veltrand.Engine.Particles;
 using Veltrand.Game.Tests.Presentation;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents.Ecs;
+using Veltrand.Tests.Shared;
 using Veltrand.VFX;
 
 namespace Veltrand.Game.Tests.VFX;
@@ -169,6 +170,32 @@ public sealed class CarParticleControllerTests : IDisposable
         _scene.CarState(token, _car, null, Wheels(1, side: 0f));
         Assert.Equal(1, wheel.StripIndex);
         Assert.True(wheel.oldCarTracks[0]!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFrameOfSixCarsSmokingAndSkiddingAllocatesNothing()
+    {
+        Make();
+        var tokens = Enumerable.Range(0, 6).Select(i => new EntityToken { Entity = 20 + i }).ToArray();
+        RaceCarStateGameEvent.WheelState[][] states = [Wheels(4, spin: 5f, side: 3f), Wheels(4, spin: 0f, side: 3f), Wheels(4, spin: 5f), Wheels(4)];
+        var frame = 0;
+        void Frame()
+        {
+            frame++;
+            for (var i = 0; i < tokens.Length; i++)
+            {
+                _scene.CarState(tokens[i], _car, new Vector3(i * 3, 0, frame * 0.3f), new Vector3(0, 0, 20), 0.5f, states[(frame / 30) % states.Length]);
+            }
+
+            _scene.Frame();
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, Allocations.SteadyState(Frame));
     }
 
     private CarParticleController Make() => _scene.Instantiate("test/car_particles").GetComponent<CarParticleController>()!;

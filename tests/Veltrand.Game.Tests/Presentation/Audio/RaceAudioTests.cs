@@ -7,6 +7,7 @@ using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents.Ecs;
 using Veltrand.Presentation.Audio;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Presentation.Audio;
 
@@ -190,6 +191,30 @@ public sealed class RaceAudioTests : IDisposable
         Assert.Equal(1f, RaceAudio.EnvironmentInstance.GetParameter("Environment"));
         selector.Enabled = false;
         Assert.Equal(0f, RaceAudio.EnvironmentInstance.GetParameter("Environment"));
+    }
+
+    [Fact]
+    public void AFrameOfSixCarsHeardAllocatesNothing()
+    {
+        var tokens = Enumerable.Range(0, 6).Select(i => new EntityToken { Entity = 30 + i }).ToArray();
+        RaceCarStateGameEvent.WheelState[] wheels = [new() { Contact = Vector3.Zero, SideSpeed = 1f }, new() { SideSpeed = 2f }];
+        var block = new float[1600];
+        var frame = 0;
+        void Frame()
+        {
+            frame++;
+            for (var i = 0; i < tokens.Length; i++)
+            {
+                _scene.CarState(tokens[i], _playerCar, new Vector3(i, 0, frame), new Vector3(0, 0, 20), (frame % 60) / 60f, wheels);
+            }
+
+            _scene.Frame();
+            _audio.Update(1.0 / 60);
+            _audio.Render(block);
+        }
+
+        Frame();
+        Assert.Equal(0, Allocations.SteadyState(Frame));
     }
 
     private static RovakDesc Car(string name, string engine, string crash)
