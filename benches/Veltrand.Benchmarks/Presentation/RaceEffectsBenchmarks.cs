@@ -70,7 +70,7 @@ public class RaceEffectsBenchmarks
             _scenes = new SceneManager(_loop, new SceneLibrary(Path.Combine(content, "scenes"))) { Work = BackgroundWork.Inline };
             _scenes.CreateScene("race");
             _container = DiContainer.Build([], b => b.BindInstance(_bus).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>());
-            _scenes.ComponentInitializer = new Injecting(_container);
+            _scenes.ComponentInitializer = _container.ComponentInitializer;
             if (withEffects)
             {
                 _scenes.Library.Add("bench/effects", """
@@ -135,11 +135,6 @@ public class RaceEffectsBenchmarks
         {
             _scenes.Dispose();
             _container.Dispose();
-        }
-
-        private sealed class Injecting(DiContainer container) : IComponentInitializer
-        {
-            public void Initialize(Component component) => container.Inject(component);
         }
     }
 }

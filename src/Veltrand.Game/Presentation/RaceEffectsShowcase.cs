@@ -130,7 +130,7 @@ public sealed class RaceEffectsShowcase : Component
 
         if (Effects != null)
         {
-            SceneObject.Manager.Instantiate(Effects, SceneObject, new Injecting(_container));
+            _container.InstantiateTemplate(SceneObject.Manager, Effects, SceneObject);
         }
 
         var model = DataBase.GetAllData<CarData>().FirstOrDefault(c => c.Name == Car)
@@ -207,10 +207,5 @@ public sealed class RaceEffectsShowcase : Component
 
         var eye = _position + new Vector3(2.5f, 5f, -10f);
         camera.SceneObject.SetPositionAndRotation(eye, CameraMath.LookRotation(_position + new Vector3(0f, 0f, 5f) - eye, Vector3.UnitY));
-    }
-
-    private sealed class Injecting(DiContainer container) : IComponentInitializer
-    {
-        public void Initialize(Component component) => container.Inject(component);
     }
 }

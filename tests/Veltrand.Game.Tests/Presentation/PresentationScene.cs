@@ -37,7 +37,7 @@ internal sealed class PresentationScene : IDisposable
         Manager = new SceneManager(Loop, library) { Work = BackgroundWork.Inline, Audio = audio ?? AudioEngine.Silent(), Effects = new ParticleEffectLibrary(shippedContent ? Path.Combine(ContentFolder, "effects") : null) };
         Scene = Manager.CreateScene("race");
         _container = DiContainer.Build([], b => b.BindInstance(Bus).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>());
-        Manager.ComponentInitializer = new Injecting(_container);
+        Manager.ComponentInitializer = _container.ComponentInitializer;
     }
 
     private readonly DiContainer _container;
@@ -140,10 +140,5 @@ internal sealed class PresentationScene : IDisposable
     {
         Manager.Dispose();
         _container.Dispose();
-    }
-
-    private sealed class Injecting(DiContainer container) : IComponentInitializer
-    {
-        public void Initialize(Component component) => container.Inject(component);
     }
 }
