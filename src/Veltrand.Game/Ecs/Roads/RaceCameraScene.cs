@@ -1,0 +1,155 @@
+using System.Numerics;
+using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems.Debugging;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Cameras;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Entities.Transforms;
+using Veltrand.Engine.Physics;
+using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.States;
+
+namespace Veltrand.Ecs.Roads;
+
+/// <summary>
+/// "--scene race-camera": the six-car race of the tutorial track followed by the race camera rig. The camera focus
+/// goes to the first bot once the cars exist (the bots drive the road by themselves), the scene's
+/// <see cref="CarCamera"/> makes the bot's category rig under itself and the main camera's brain shows it: chase
+/// cameras blended by speed, the nitro view, the shake at a wall hit and the speed volume.
+/// </summary>
+public sealed class RaceCameraScene : Component
+{
+    private readonly CarPartsView _view = new();
+    private SingletonPreload _preload = null!;
+    private DeveloperRace? _race;
+    private RaceCameraTargetInfo? _info;
+    private EntityQuery _cars = null!;
+    private EntityQuery _bots = null!;
+    private EntityQuery _focus = null!;
+    private SceneObject? _injectedRig;
+
+    [SerializeField]
+    public string Track { get; set; } = "track_tutorial";
+
+    [SerializeField]
+    public string Car { get; set; } = "car_kestrel";
+
+    [SerializeField]
+    public string Tournament { get; set; } = "tournament_street_cup";
+
+    /// <summary>The scene's race camera driver.</summary>
+    [SerializeField]
+    public CarCamera? Driver { get; set; }
+
+    public DeveloperRace? Race => _race;
+
+    /// <summary>The car the camera follows, once the focus has moved to it; the null entity before.</summary>
+    public Entity Followed { get; private set; }
+
+    protected override void Awake() => _preload = new SingletonPreload();
+
+    protected override void Update()
+    {
+        if (!_preload.IsDone)
+        {
+            return;
+        }
+
+        if (_race is null)
+        {
+            Build();
+        }
+
+        _race!.Frame(Time.DeltaTime);
+        var manager = _race.World.EntityManager;
+        if (Followed.IsNull && !_bots.IsEmpty)
+        {
+            MoveFocus(manager);
+        }
+
+        InjectNewRig();
+        _view.Draw(manager, _cars, SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        _info?.Dispose();
+        _race?.Dispose();
+        _race = null;
+    }
+
+    private void Build()
+    {
+        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        _race = DeveloperRace.Create(new DeveloperRaceOptions
+        {
+            ContentFolder = content,
+            Track = Track,
+            Car = Car,
+            Tournament = Tournament.Length == 0 ? null : Tournament,
+            Work = SceneObject.Manager.Work,
+            Input = SceneObject.Manager.InputDevices,
+            ExtraSystems = [new RoadFollowingBotDriverSystem()],
+        });
+        var manager = _race.World.EntityManager;
+        _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();
+        _bots = manager.Query().WithAll<CarEcs, CarBotEcs, LocalToWorld>().Build();
+        _focus = manager.Query().WithAll<CameraFocusEcs>().Build();
+        _info = new RaceCameraTargetInfo(_race.Race.Broker);
+        _info.Initialize();
+        Driver?.Inject(_info, _race.Race.Broker);
+        foreach (var mirror in SceneObject.Manager.Scenes[0].RootObjects)
+        {
+            mirror.GetComponent<MirrorTarget>()?.Inject(_race.Race.Broker, _info);
+        }
+
+        var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
+        preview.DrawRacingLine = false;
+        preview.StartView = true;
+    }
+
+    // The followed car is the first bot in entity order, so every run follows the same one.
+    private void MoveFocus(EntityManager manager)
+    {
+        var bot = Entity.Null;
+        foreach (var entity in _bots)
+        {
+            bot = entity;
+            break;
+        }
+
+        foreach (var entity in _focus.ToEntityArray())
+        {
+            manager.RemoveComponent<CameraFocusEcs>(entity);
+        }
+
+        manager.AddComponent<CameraFocusEcs>(bot);
+        Followed = bot;
+    }
+
+    // Rig templates are made without the game container: their effects get the scene's services here.
+    private void InjectNewRig()
+    {
+        if (Driver?.CurrentRig is not { } rig || rig == _injectedRig || _info is null)
+        {
+            return;
+        }
+
+        _injectedRig = rig;
+        var shakes = new List<CameraShakeController>();
+        rig.GetComponentsInChildren(shakes, includeInactive: true);
+        foreach (var shake in shakes)
+        {
+            shake.Inject(_race!.Race.Broker, _info);
+        }
+
+        var volumes = new List<CarSpeedVolumeController>();
+        SceneObject.Manager.FindComponents(volumes);
+        foreach (var volume in volumes)
+        {
+            volume.Inject(_info);
+        }
+    }
+}
