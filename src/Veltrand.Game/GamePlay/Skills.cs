@@ -113,10 +113,10 @@ public sealed class Skills
         _dirty = true;
         _dirtyNotSkillDependant = true;
         // Only from the main thread: a bot's car built elsewhere has its values computed when read.
-        if (!_updateScheduled && MainThread.Current is { IsMainThread: true })
+        if (!_updateScheduled && MainThread.Current is { IsMainThread: true } scheduler)
         {
             _updateScheduled = true;
-            _scheduler = MainThread.Scheduler;
+            _scheduler = scheduler;
             _scheduler.Post(_scheduledUpdate);
         }
     }
