@@ -88,6 +88,9 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("camera rig without its component", "data/cars/categories/category_sport.json", "fields.RaceCamera3", "the root of 'demo' has no RaceCamera3")]
     [InlineData("camera blend of no width", "scenes/cameras/camera_rig_default.json", "", "object 'camera_rig_default': the speed blend curve spans no range of speed factors")]
     [InlineData("nitro view of no time", "scenes/cameras/camera_rig_default.json", "", "object 'Far': must be above 0 seconds (the view's change is divided by it), is 0")]
+    [InlineData("attribution app token of a wrong form", "data/core/BuildProfileVars.json", "", "AdjustAppToken must be 12 lower-case letters or digits (11 characters given)")]
+    [InlineData("attribution developer key of a wrong form", "data/core/BuildProfileVars.json", "", "AppsFlyerDevKey must be 22 letters or digits (22 characters given)")]
+    [InlineData("attribution event token of a wrong form", "data/core/BuildProfileVars.json", "", "AttributionTokens.Purchase must be 6 lower-case letters or digits, or empty to send nothing")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -230,6 +233,15 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "camera blend of no width":
                 Replace("scenes/cameras/camera_rig_default.json", "\"Time\": 1,", "\"Time\": 0,");
+                break;
+            case "attribution app token of a wrong form":
+                EditFields("data/core/BuildProfileVars.json", f => f["AdjustAppToken"] = "h7tq2mw9xd5");
+                break;
+            case "attribution developer key of a wrong form":
+                EditFields("data/core/BuildProfileVars.json", f => f["AppsFlyerDevKey"] = "Qw8LpZs3NbTy6KdMr2HcX-");
+                break;
+            case "attribution event token of a wrong form":
+                EditFields("data/core/BuildProfileVars.json", f => f["AttributionTokens"]!["Purchase"] = "T9XU4O");
                 break;
             case "nitro view of no time":
                 Replace("scenes/cameras/camera_rig_default.json", "\"timeToDecreaseInFOV\": 0.1", "\"timeToDecreaseInFOV\": 0");

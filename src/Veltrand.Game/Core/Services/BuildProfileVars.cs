@@ -22,6 +22,14 @@ public sealed class BuildProfileVars : DataObject, IDesignDataRules
     /// <summary>Mixed into the save file's check and never written to it; changing it makes every existing save unreadable.</summary>
     public string SaveIntegrityText = "Veltrand.SaveIntegrity.2026.v1.text";
 
+    /// <summary>The first attribution service's app token (twelve lower-case letters or digits), also the second's application id. A key: never logged.</summary>
+    public string AdjustAppToken = "h7tq2mw9xd5r";
+
+    /// <summary>The second attribution service's developer key (twenty-two letters or digits). A key: never logged.</summary>
+    public string AppsFlyerDevKey = "Qw8LpZs3NbTy6KdMr2HcXe";
+
+    public AttributionTokens AttributionTokens = new();
+
     /// <summary>The asset named "BuildProfileVars", loaded on every call.</summary>
     /// <exception cref="InvalidOperationException">The asset is missing.</exception>
     public static BuildProfileVars Instance =>
@@ -40,5 +48,33 @@ public sealed class BuildProfileVars : DataObject, IDesignDataRules
         {
             yield return $"SaveIntegrityText has {SaveIntegrityText.Length} characters; it needs {SaveIntegrityTextLength}";
         }
+
+        // The rules name the field and the expected form, never the value: these are keys.
+        if (!IsForm(AdjustAppToken, 12, char.IsAsciiLetterLower))
+        {
+            yield return $"AdjustAppToken must be 12 lower-case letters or digits ({AdjustAppToken?.Length ?? 0} characters given)";
+        }
+
+        if (!IsForm(AppsFlyerDevKey, 22, char.IsAsciiLetter))
+        {
+            yield return $"AppsFlyerDevKey must be 22 letters or digits ({AppsFlyerDevKey?.Length ?? 0} characters given)";
+        }
+
+        if (AttributionTokens == null)
+        {
+            yield return "AttributionTokens is missing";
+            yield break;
+        }
+
+        foreach (var (field, token) in AttributionTokens.All())
+        {
+            if (token == null || (token.Length > 0 && !IsForm(token, 6, char.IsAsciiLetterLower)))
+            {
+                yield return $"AttributionTokens.{field} must be 6 lower-case letters or digits, or empty to send nothing";
+            }
+        }
     }
+
+    private static bool IsForm(string? text, int length, Func<char, bool> letter) =>
+        text != null && text.Length == length && text.All(c => char.IsAsciiDigit(c) || letter(c));
 }

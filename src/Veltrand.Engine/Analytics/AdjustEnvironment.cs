@@ -1,0 +1,7 @@
+namespace Veltrand.Engine.Analytics;
+
+public enum AdjustEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}
