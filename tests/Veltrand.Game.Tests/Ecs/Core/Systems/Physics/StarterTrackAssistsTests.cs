@@ -32,10 +32,12 @@ public sealed class StarterTrackAssistsTests : IDisposable
         Manager.CreateSingleton<RaceState.RaceGameStateTagEcs>();
         _drive.Field.World.GetExistingSystem<RaceTimeSystem>().Enabled = false;
 
-        // Off the player's controls: the tests write the pedals and the steering demand themselves.
+        // Nobody's player: the tests write the pedals and the steering demand themselves, and the race session's
+        // checks of the player's car would take spinning cars off the track.
         foreach (var car in _cars)
         {
             Manager.RemoveComponent<InputFocusTagEcs>(car);
+            Manager.RemoveComponent<PlayerTagEcs>(car);
         }
     }
 
