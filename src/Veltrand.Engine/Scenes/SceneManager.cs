@@ -142,6 +142,13 @@ public sealed partial class SceneManager : IDisposable
         obj.MoveToRootOf(KeptScene);
     }
 
+    /// <summary>Makes an object at the root of <see cref="KeptScene"/> (made when missing), so it outlives every scene change from the start.</summary>
+    public SceneObject CreateKeptObject(string name)
+    {
+        KeptScene ??= CreateScene(KeptSceneName);
+        return KeptScene.CreateObject(name);
+    }
+
     /// <summary>The name of <see cref="KeptScene"/>.</summary>
     public const string KeptSceneName = "KeptAcrossLoads";
 

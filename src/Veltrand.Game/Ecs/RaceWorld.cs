@@ -12,8 +12,11 @@ namespace Veltrand.Ecs;
 /// </summary>
 public sealed class RaceWorld : IDisposable
 {
-    internal RaceWorld(World world, DiContainer container, GameEventBroker broker, FrameClock clock, DiContainerInstaller installer)
+    private readonly bool _ownsClock;
+
+    internal RaceWorld(World world, DiContainer container, GameEventBroker broker, FrameClock clock, DiContainerInstaller installer, bool ownsClock)
     {
+        _ownsClock = ownsClock;
         World = world;
         Container = container;
         Broker = broker;
@@ -28,7 +31,7 @@ public sealed class RaceWorld : IDisposable
 
     public GameEventBroker Broker { get; }
 
-    /// <summary>The clock the race time reads; advanced by <see cref="Frame"/>.</summary>
+    /// <summary>The clock the race time reads; advanced by <see cref="Frame"/> unless it is the game's.</summary>
     public FrameClock Clock { get; }
 
     /// <summary>What creates the service-locator entity from the race container.</summary>
@@ -43,10 +46,17 @@ public sealed class RaceWorld : IDisposable
     /// </summary>
     public void MakeDefault() => DefaultWorld.Current = World;
 
-    /// <summary>Runs one frame of <paramref name="seconds"/>: the clock first, so the frame's systems read its time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="seconds"/>: the clock first (when the world owns it; the game's frame loop
+    /// advances the game's), so the frame's systems read its time.
+    /// </summary>
     public void Frame(double seconds)
     {
-        Clock.Advance(TimeSpan.FromTicks((long)(seconds * TimeSpan.TicksPerSecond)));
+        if (_ownsClock)
+        {
+            Clock.Advance(TimeSpan.FromTicks((long)(seconds * TimeSpan.TicksPerSecond)));
+        }
+
         World.Update(seconds);
     }
 

@@ -20,22 +20,20 @@ public static class RaceWorldBuilder
     public static RaceWorld Build(RaceWorldOptions? options = null)
     {
         options ??= new RaceWorldOptions();
-        var broker = new GameEventBroker();
-        var clock = new FrameClock();
-        var readiness = new ReadinessService(broker);
-        var container = DiContainer.Build([], b =>
+        var container = options.Parent is { } parent ? parent.CreateChild([], options.Bindings) : OwnContainer(options);
+        GameEventBroker broker;
+        FrameClock clock;
+        try
         {
-            b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
-            b.BindInstance(clock);
-            b.BindSelf<GamePauseService>();
-            b.BindSelf<RaceTimeService>();
-            b.BindInstance(readiness);
-            b.BindInstance(new RaceStats(broker));
-            b.BindInstance(options.Seed is { } seed ? new GameRandom(seed) : new GameRandom());
-            b.BindSelf<RacesManager>();
-            b.BindSelf<MetaTimeService>();
-            options.Bindings?.Invoke(b);
-        });
+            broker = container.Resolve<IGameEventSender>() as GameEventBroker
+                ?? throw new InvalidOperationException("[race] the race's event sender must be the game's GameEventBroker");
+            clock = container.Resolve<FrameClock>();
+        }
+        catch
+        {
+            container.Dispose();
+            throw;
+        }
 
         World world;
         try
@@ -66,7 +64,7 @@ public static class RaceWorldBuilder
 
         var installer = new DiContainerInstaller { World = world };
         installer.Inject(container, broker, container.Resolve<ReadinessService>());
-        var race = new RaceWorld(world, container, broker, clock, installer);
+        var race = new RaceWorld(world, container, broker, clock, installer, ownsClock: options.Parent == null);
         if (options.PublishServices)
         {
             race.PublishServices();
@@ -74,6 +72,23 @@ public static class RaceWorldBuilder
 
         return race;
     }
+
+    // A race world of its own: its bus, clock, pause, race clock, readiness, random source and statistics. The
+    // races manager is the game's: a test that races bots binds one with the player's services.
+    private static DiContainer OwnContainer(RaceWorldOptions options) =>
+        DiContainer.Build([], b =>
+        {
+            var broker = new GameEventBroker();
+            b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
+            b.BindInstance(new FrameClock());
+            b.BindSelf<GamePauseService>();
+            b.BindSelf<RaceTimeService>();
+            b.BindInstance(new ReadinessService(broker));
+            b.BindInstance(options.Seed is { } seed ? new GameRandom(seed) : new GameRandom());
+            b.BindSelf<MetaTimeService>();
+            b.BindSelf<RaceStats>();
+            options.Bindings?.Invoke(b);
+        });
 
     private static IEnumerable<SystemBase> Systems(RaceWorldOptions options)
     {

@@ -31,6 +31,13 @@ public sealed record RaceWorldOptions
     /// <summary>The race's random seed (a replay's, a test's); null: drawn from the clock once per world.</summary>
     public uint? Seed { get; init; }
 
+    /// <summary>
+    /// The game container, when the race is the game's: the race container becomes its child and the race reaches
+    /// the game's bus, clock, pause, race clock, readiness and statistics there (the game's frame loop advances the
+    /// clock). Null: the race container has its own.
+    /// </summary>
+    public DiContainer? Parent { get; init; }
+
     /// <summary>Bindings added to the race container after its own; a binding of a type it binds already replaces it.</summary>
     public Action<DiBinder>? Bindings { get; init; }
 

@@ -21,6 +21,7 @@ public sealed class EconomyInstaller : Installer
         Container.BindSelf<LootBoxService>();
         Container.BindSelf<AutoOpenLootBoxService>();
         Container.BindSelfAndInterfaces<PlayerLevelTracker>();
+        Container.BindSelfAndInterfaces<StoreService>();
 
         // Save participants, after the meta installer's, in the order of their records.
         Container.BindSelfAndInterfaces<CongratulationsManager>();

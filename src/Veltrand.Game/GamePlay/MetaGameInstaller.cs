@@ -9,7 +9,8 @@ namespace Veltrand.GamePlay;
 /// <summary>
 /// The player's state and its save: the participants of the save file in the order of its records, the save
 /// manager, the sound switches over the host's mixer and a stand-in for the notifications. Expects the core
-/// services (bus, clock) and the platform's (data folders, preferences, lifecycle) from the composition root.
+/// services (bus, clock) and the platform's (data folders, preferences, lifecycle) from the composition root,
+/// the economy (<see cref="EconomyInstaller"/>) and the races' services (<see cref="RacesInstaller"/>).
 /// </summary>
 public sealed class MetaGameInstaller : Installer
 {
@@ -23,6 +24,8 @@ public sealed class MetaGameInstaller : Installer
         Container.BindSelfAndInterfaces<MetaPlayer>();
         Container.BindSelfAndInterfaces<ClientSettings>();
         Container.BindSelfAndInterfaces<OffersManager>();
+        Container.BindSelfAndInterfaces<RacesManager>();
+        Container.BindSelfAndInterfaces<TournamentManager>();
         Container.BindSelfAndInterfaces<DataBaseExSaver>();
 
         Container.BindSelf<SaveFolder>();

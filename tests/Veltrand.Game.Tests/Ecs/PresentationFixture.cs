@@ -46,6 +46,9 @@ public sealed class PresentationFixture : IDisposable
 
     public GameEventBroker Broker { get; }
 
+    /// <summary>The services the systems reach.</summary>
+    public DiContainer Container => _container;
+
     public World World { get; }
 
     public EntityManager Manager => World.EntityManager;

@@ -1,3 +1,4 @@
+using Veltrand.Game.Tests.GamePlay.Services;
 using Veltrand.Core.Services;
 using Veltrand.Ecs;
 using Veltrand.Ecs.Core.Components;
@@ -26,7 +27,7 @@ public sealed class RaceWorldBuilderTests
     [Fact]
     public void Extra_bindings_replace_the_builders_own()
     {
-        var stats = new RaceStats { TrackLength = 7f };
+        var stats = LoneRaceStats.Make(7f);
         using var race = RaceWorldBuilder.Build(new RaceWorldOptions { Bindings = b => b.BindInstance(stats) });
         Assert.Same(stats, race.Container.Resolve<RaceStats>());
     }

@@ -43,9 +43,9 @@ public sealed class MetaCommand : IToolCommand
 
         try
         {
-            MetaContent.Load();
+            var content = MetaContent.Load();
             using var seeded = MetaContent.SeedIds(options.Seed);
-            using var session = new MetaSession(options.Data, options.Now, economySeed: options.Seed);
+            using var session = new MetaSession(options.Data, options.Now, economySeed: options.Seed, contentFolder: content);
             session.Load();
             foreach (var step in options.Steps)
             {

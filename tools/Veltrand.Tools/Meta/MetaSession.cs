@@ -1,9 +1,13 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
+using Veltrand.Ecs;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
 
@@ -11,39 +15,61 @@ namespace Veltrand.Tools.Meta;
 
 /// <summary>
 /// The player's services headless, as the game wires them, on one persistent folder: a container with the
-/// bus, a fixed clock, the folder's preferences and the meta installer (and, when asked, the economy with its
-/// random source seeded), on its own main-thread scheduler.
-/// The design data must be set up first. File work runs inline unless asked otherwise, so a run is a pure
-/// function of its folder, clock and steps.
+/// bus, a fixed clock, the folder's preferences, the meta and races installers (and, when asked, the economy with
+/// its random source seeded), a scene manager and the simulation world on the session's own frame loop and
+/// main-thread scheduler. The design data must be set up first. File work and streaming run inline unless asked
+/// otherwise, so a run is a pure function of its folder, clock, seed and steps. Scenes and tracks come from
+/// <c>contentFolder</c> when given.
 /// </summary>
 public sealed class MetaSession : IDisposable
 {
     private const int MaxFrames = 100_000;
+    private static readonly TimeSpan FrameTime = TimeSpan.FromMilliseconds(16);
 
     private readonly FrameScheduler _scheduler = new();
+    private readonly FrameLoop _loop = new();
     private readonly IDisposable _installation;
 
-    /// <summary>The economy services join when <paramref name="economySeed"/> is given, their random source seeded with it.</summary>
-    public MetaSession(string persistentFolder, MetaTime now, bool inlineFiles = true, uint? economySeed = null)
+    /// <summary>
+    /// The economy services join when <paramref name="economySeed"/> is given, their random source seeded with it;
+    /// without them the races manager gets the reward cards and dice alone. <paramref name="bindings"/> come after the
+    /// session's own (a test's stand-ins); a binding of a type bound already replaces it.
+    /// </summary>
+    public MetaSession(string persistentFolder, MetaTime now, bool inlineFiles = true, uint? economySeed = null, string? contentFolder = null, Action<DiBinder>? bindings = null)
     {
         _installation = _scheduler.Install();
         Clock = new FixedClock { Now = now };
         Lifecycle = new ApplicationLifecycle();
         var folders = new DataFolders(persistentFolder, Path.Combine(persistentFolder, "temp"), Path.Combine(persistentFolder, "read-only"));
         Preferences = new DevicePreferences(Path.Combine(persistentFolder, DevicePreferences.FileName));
-        IInstaller[] installers = economySeed == null ? [new MetaGameInstaller()] : [new MetaGameInstaller(), new EconomyInstaller()];
+        Scenes = new SceneManager(_loop, new SceneLibrary(contentFolder == null ? null : Path.Combine(contentFolder, "scenes"))) { Work = BackgroundWork.Inline };
+        var seed = economySeed ?? 1;
+        var worlds = contentFolder == null
+            ? new RaceWorldOptions { Work = BackgroundWork.Inline, Seed = seed }
+            : RaceWorldOptions.FromContentFolder(contentFolder, DesignDataStore.Create(Path.Combine(contentFolder, "data"))) with { Work = BackgroundWork.Inline, Seed = seed };
+        IInstaller[] installers = economySeed == null
+            ? [new MetaGameInstaller(), new RacesInstaller()]
+            : [new MetaGameInstaller(), new EconomyInstaller(), new RacesInstaller()];
         Container = DiContainer.Build(installers, b =>
         {
-            if (economySeed is { } seed)
+            b.BindInstance(new GameRandom(seed));
+            if (economySeed == null)
             {
-                b.BindInstance(new GameRandom(seed));
+                b.BindSelf<RewardDicerService>();
+                b.BindSelfAndInterfaces<LootBoxManager>();
             }
 
             b.BindInterfaces<GameEventBroker>();
+            b.BindSelf<ReadinessService>();
             b.BindInstance(Clock).As(typeof(MetaTimeService));
+            b.BindInstance(_scheduler.Clock);
+            b.BindInstance(_loop);
+            b.BindInstance(Scenes);
+            b.BindInstance(worlds);
             b.BindInstance(folders);
             b.BindInstance(Preferences).AsInterfaces();
             b.BindInstance(Lifecycle).AsInterfaces();
+            bindings?.Invoke(b);
         });
         Save = Container.Resolve<SaveManager>();
         Save.Folder.RunInline = inlineFiles;
@@ -68,17 +94,29 @@ public sealed class MetaSession : IDisposable
 
     public IGameEventListener Bus { get; }
 
+    public SceneManager Scenes { get; }
+
     /// <summary>A service of the session's container.</summary>
     public T Service<T>()
         where T : class => Container.Resolve<T>();
 
-    /// <summary>Runs the save manager's start-up step to its end.</summary>
-    public void Load() => Run(Save.InitializeAsync());
+    /// <summary>Runs the start-up steps of the save and of the services that load design data, to their end.</summary>
+    public void Load()
+    {
+        Run(Save.InitializeAsync());
+        Run(Container.Resolve<RacesManager>().InitializeAsync());
+        Run(Container.Resolve<TournamentManager>().InitializeAsync());
+        if (Container.TryResolve<StoreService>() is { } store)
+        {
+            Run(store.InitializeAsync());
+        }
+    }
 
-    /// <summary>One frame: the scheduler's waits and posts, then the container's tick (the profile's).</summary>
+    /// <summary>One frame: the loop (scene objects and the simulation world), the scheduler's waits and posts, then the container's tick (the profile's).</summary>
     public void Frame()
     {
-        _scheduler.Update(TimeSpan.FromMilliseconds(16));
+        _loop.RunFrame(FrameTime.TotalSeconds);
+        _scheduler.Update(FrameTime);
         Container.Tick();
     }
 
@@ -116,6 +154,7 @@ public sealed class MetaSession : IDisposable
     public void Dispose()
     {
         Container.Dispose();
+        Scenes.Dispose();
         _installation.Dispose();
     }
 

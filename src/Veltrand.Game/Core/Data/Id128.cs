@@ -153,6 +153,24 @@ public readonly struct Id128 : IEquatable<Id128>, IComparable<Id128>
 
     public override int GetHashCode() => HashCode.Combine(Word0, Word1, Word2, Word3);
 
+    /// <summary>
+    /// A non-negative hash that is the same in every run (<see cref="GetHashCode"/> is not): FNV-1a over the
+    /// words' bytes, the sign bit dropped. For ids that leave the process, such as notification ids.
+    /// </summary>
+    public int StableHash()
+    {
+        var hash = 2166136261u;
+        foreach (var word in (ReadOnlySpan<uint>)[Word0, Word1, Word2, Word3])
+        {
+            for (var shift = 0; shift < 32; shift += 8)
+            {
+                hash = (hash ^ ((word >> shift) & 0xff)) * 16777619u;
+            }
+        }
+
+        return (int)(hash & 0x7fffffff);
+    }
+
     public static bool operator ==(Id128 a, Id128 b) => a.Equals(b);
 
     public static bool operator !=(Id128 a, Id128 b) => !a.Equals(b);

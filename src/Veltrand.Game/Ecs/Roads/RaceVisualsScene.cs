@@ -143,6 +143,7 @@ public sealed class RaceVisualsScene : Component
             Simulation = SimulationSettings.FromDataBase(),
             Work = SceneObject.Manager.Work,
             ExtraSystems = [new ScriptedCarDriverSystem(), new ScriptedTimelineSystem()],
+            Bindings = LoneRaceServices.Bind,
         });
         _race.MakeDefault();
         _race.Container.Resolve<RacesManager>().StartLoadingRace(race);

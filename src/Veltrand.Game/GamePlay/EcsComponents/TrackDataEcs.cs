@@ -1,3 +1,4 @@
+using Veltrand.Core.Data;
 using Veltrand.Engine.Entities;
 using Veltrand.GamePlay.Data.So;
 
@@ -7,4 +8,13 @@ namespace Veltrand.GamePlay.EcsComponents;
 public sealed class TrackDataEcs : IComponentData
 {
     public TrackData? Track;
+
+    /// <summary>
+    /// This race's block group: the track's authored blocks followed by the race mood's reflection atlases. The
+    /// loader takes it instead of the track's list, which stays as authored. Null: the track's own list.
+    /// </summary>
+    public Id128[]? BlocksSubScenesGuids;
+
+    /// <summary>The block group to load: this race's, else the track's.</summary>
+    public Id128[] Blocks => BlocksSubScenesGuids ?? Track?.BlocksSubScenesGuids ?? [];
 }

@@ -40,6 +40,17 @@ public static partial class SaveRecord
             }
         }
 
+        foreach (var field in fields)
+        {
+            foreach (var former in field.GetCustomAttributes<FormerlyStoredAsAttribute>(inherit: false))
+            {
+                if (string.Equals(former.Name, name, StringComparison.Ordinal))
+                {
+                    return field;
+                }
+            }
+        }
+
         return null;
     }
 

@@ -117,24 +117,11 @@ public sealed partial class MetaPlayer
         return true;
     }
 
-    /// <summary>
-    /// The notification id of an upgrade: a hash of its 128-bit id that is the same in every run (the string
-    /// hash is not), kept non-negative by dropping the sign bit.
-    /// </summary>
+    /// <summary>The notification id of an upgrade: the stable hash of its 128-bit id, the same in every run.</summary>
     public static int UpgradeNotificationId(CarUpgradeData upgrade)
     {
         ArgumentNullException.ThrowIfNull(upgrade);
-        var id = upgrade.Guid;
-        var hash = 2166136261u;
-        foreach (var word in (ReadOnlySpan<uint>)[id.Word0, id.Word1, id.Word2, id.Word3])
-        {
-            for (var shift = 0; shift < 32; shift += 8)
-            {
-                hash = (hash ^ ((word >> shift) & 0xff)) * 16777619u;
-            }
-        }
-
-        return (int)(hash & 0x7fffffff);
+        return upgrade.Guid.StableHash();
     }
 
     public void LevelUp()

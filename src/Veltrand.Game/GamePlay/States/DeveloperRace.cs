@@ -60,11 +60,7 @@ public sealed class DeveloperRace : IDisposable
             Work = options.Work,
             Input = options.Input,
             ExtraSystems = options.ExtraSystems,
-            Bindings = b =>
-            {
-                b.Bind<INotificationManager, LoggingNotificationManager>();
-                b.BindSelf<MetaPlayer>();
-            },
+            Bindings = LoneRaceServices.Bind,
         });
         try
         {

@@ -1,3 +1,4 @@
+using Veltrand.Game.Tests.GamePlay.Services;
 using Veltrand.Ecs;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Application;
@@ -77,7 +78,7 @@ public sealed class TrackPreviewTests
     [Fact]
     public void A_preview_beside_a_race_world_runs_its_own_world_and_each_reads_its_own_services()
     {
-        var raceStats = new RaceStats { TrackLength = -1f };
+        var raceStats = LoneRaceStats.Make(-1f);
         using var race = new SimulationTestWorld(new RaceWorldOptions { ExtraSystems = [new StatsProbe()], Bindings = b => b.BindInstance(raceStats) }).WithServices();
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
         using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines(), work: BackgroundWork.Inline);

@@ -1,3 +1,4 @@
+using Veltrand.Game.Tests.GamePlay.Services;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Veltrand.Core.Services;
@@ -51,7 +52,7 @@ public sealed class TrackTestWorld : IDisposable
 
     public BlobStore Blobs { get; } = new();
 
-    public RaceStats Stats { get; } = new() { TrackLength = -1f };
+    public RaceStats Stats { get; } = LoneRaceStats.Make(-1f);
 
     public GameStateManager States { get; } = new();
 

@@ -28,9 +28,19 @@ internal static class DataFixtures
     }
 
     /// <summary>Points the design-data store at the shipped starter set and preloads its singletons.</summary>
-    public static void UseStarterData()
+    public static void UseStarterData() => UseStore(DesignDataStore.Create(ContentData));
+
+    /// <summary>As <see cref="UseStarterData"/>, with a layer on top for assets made in code.</summary>
+    public static FixtureStore UseStarterDataWithFixtures()
     {
-        DataBase.ResetForTests(DesignDataStore.Create(ContentData));
+        var store = new FixtureStore(DesignDataStore.Create(ContentData));
+        UseStore(store);
+        return store;
+    }
+
+    private static void UseStore(Veltrand.Engine.Assets.IAssetStore store)
+    {
+        DataBase.ResetForTests(store);
         ResetSingletonCaches();
         DataBase.PreloadSingletons().GetAwaiter().GetResult();
         DataBaseEx.EnsureRegistered();

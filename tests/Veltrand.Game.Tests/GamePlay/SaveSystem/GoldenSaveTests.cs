@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Veltrand.Core.Services;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
@@ -11,7 +14,8 @@ namespace Veltrand.Game.Tests.GamePlay.SaveSystem;
 /// <summary>
 /// Saves written by earlier versions load to the same state in every later one. save-v1.bin: the starter car
 /// with its units, 1300 soft currency, the engine tune pending, music off, steering wheel, preset 2, name
-/// "Golden", written at 2026-12-26T10:00Z. A change that adds stored fields adds a newer file beside it.
+/// "Golden", written at 2026-12-26T10:00Z. A change that adds stored fields adds a newer file beside it: the
+/// newest file writes back byte for byte, the older ones keep their records.
 /// </summary>
 [Collection(DataBaseCollection.Name)]
 public sealed class GoldenSaveTests : IDisposable
@@ -23,7 +27,7 @@ public sealed class GoldenSaveTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void The_first_save_format_loads_to_its_state_and_writes_back_the_same_bytes()
+    public void The_first_save_format_loads_to_its_state_and_writes_its_records_back_unchanged()
     {
         var golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "GamePlay", "SaveSystem", "Golden", "save-v1.bin"));
         var save = Path.Combine(_folder.Path, SaveFolder.FolderName, SaveFolder.SaveFile);
@@ -47,7 +51,14 @@ public sealed class GoldenSaveTests : IDisposable
         Assert.Equal(InputMethodCode.Wheel, session.Settings.InputMethod);
         Assert.Equal(2, session.Settings.Quality);
 
+        // Later participants add their records; every record the file had is written back as it was.
         session.Save.SaveNow();
-        Assert.Equal(golden, File.ReadAllBytes(save));
+        var before = Records(SaveFileFormat.Decode(Encoding.UTF8.GetString(golden), BuildProfileVars.Instance.SaveIntegrityText));
+        var after = Records(session.Save.BuildDocument());
+        Assert.Equal(["player", "client/settings", "offers", "custom-items"], before.Keys);
+        Assert.All(before, record => Assert.Equal(record.Value, after[record.Key]));
     }
+
+    private static Dictionary<string, string> Records(string document) =>
+        JsonNode.Parse(document)!.AsObject().ToDictionary(p => p.Key, p => p.Value!.ToJsonString());
 }

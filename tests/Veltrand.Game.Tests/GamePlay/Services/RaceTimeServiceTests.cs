@@ -54,5 +54,19 @@ public sealed class RaceTimeServiceTests
         Assert.Equal(TimeSpan.FromSeconds(1), _time.Time.Time);
     }
 
+    [Fact]
+    public void A_pause_still_running_when_a_race_starts_is_forgotten()
+    {
+        Sender.SendEmptyEvent<RaceStartedGameEvent>();
+        Sender.SendEvent<GamePausedChangedGameEvent>(e => e.Paused = true);
+        Advance(3);
+        Sender.SendEmptyEvent<RaceStartedGameEvent>();
+        Advance(2);
+        Sender.SendEvent<GamePausedChangedGameEvent>(e => e.Paused = false);
+        Advance(1);
+
+        Assert.Equal(TimeSpan.FromSeconds(3), _time.Time.Time);
+    }
+
     private void Advance(double seconds) => _clock.Advance(TimeSpan.FromSeconds(seconds));
 }

@@ -34,7 +34,8 @@ public sealed class LoadTrackSubScenesSystem : SystemBase
 
         var status = EntityManager.GetComponent<SubscenesLoadingStatusEcs>(statusEntity);
         var trackEntity = _tracks.GetSingletonEntity();
-        var track = EntityManager.GetComponent<TrackDataEcs>(trackEntity).Track;
+        var trackData = EntityManager.GetComponent<TrackDataEcs>(trackEntity);
+        var track = trackData.Track;
         if (track is null)
         {
             // Said once: the system would otherwise repeat it every frame while it waits.
@@ -58,7 +59,7 @@ public sealed class LoadTrackSubScenesSystem : SystemBase
             EntityManager.AddComponent<StartEnvironmentLoadedTagEcs>(trackEntity);
         }
 
-        if (!TrackSubSceneLoader.LoadSubScenes(this, track.BlocksSubScenesGuids, "BlocksSubScenesGuids", ref status.BlocksSubScenesGuids)
+        if (!TrackSubSceneLoader.LoadSubScenes(this, trackData.Blocks, "BlocksSubScenesGuids", ref status.BlocksSubScenesGuids)
             || !TrackSubSceneLoader.LoadSubScenes(this, track.BaseSubScenesGuids, "BaseSubScenesGuids", ref status.BaseSubScenesGuids))
         {
             return;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Veltrand.Core;
 using Veltrand.Core.Data;
+using Veltrand.Core.Services;
 using Veltrand.Ecs.Blobs;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Core.Systems.CarBuild;
 using Veltrand.Ecs.Presentation.Components;
 using Veltrand.Engine.Entities;
+using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
 
@@ -23,10 +25,16 @@ public sealed class CarVisualsWorld : IDisposable
 
     public CarVisualsWorld(params Type[] systems)
     {
-        Races = new RacesManager();
         World = new PresentationFixture(
-            b => b.BindInstance(Races),
+            b =>
+            {
+                b.BindSelf<MetaTimeService>();
+                b.BindInstance(new GameRandom(1));
+                b.BindSelf<ReadinessService>();
+                LoneRaceServices.Bind(b);
+            },
             [typeof(SetWorldUnmanagedSystem), typeof(DataBaseAccessSystem), typeof(RemoveCarSetupInstanceSystem), .. systems]);
+        Races = World.Container.Resolve<RacesManager>();
     }
 
     public RacesManager Races { get; }

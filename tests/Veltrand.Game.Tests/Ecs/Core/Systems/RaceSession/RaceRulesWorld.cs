@@ -34,11 +34,7 @@ internal sealed class RaceRulesWorld : IDisposable
             Work = BackgroundWork.Inline,
             Seed = seed,
             PublishServices = services,
-            Bindings = b =>
-            {
-                b.Bind<INotificationManager, LoggingNotificationManager>();
-                b.BindSelf<MetaPlayer>();
-            },
+            Bindings = LoneRaceServices.Bind,
         });
         new DataBlobSet(["test"], []).CreateDataBaseEntity(Manager);
 
