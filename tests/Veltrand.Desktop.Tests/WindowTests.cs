@@ -161,7 +161,7 @@ public partial class WindowTests
     }
 
     [SkippableFact]
-    public void TheRaceSceneShowsTheFieldOnTheTutorialTrackInTheRaceUnderItsOverlay()
+    public void TheCanyonRaceShowsTheFieldRacingBehindTheChaseCameraUnderItsOverlay()
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -174,7 +174,7 @@ public partial class WindowTests
         try
         {
             // Frames of at least 1/60 s: past the 3 s countdown.
-            var (status, log) = RunProgram(display.Name!, "--scene", "race", "--frames", "300", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "race_canyon", "--frames", "300", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             Assert.Contains("AllCarsCreatedGameEvent", log);

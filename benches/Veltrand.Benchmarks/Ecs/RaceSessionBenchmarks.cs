@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Veltrand.Core.Data;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
+using Veltrand.Ecs.Core.Systems.AI;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Tasks;
@@ -78,9 +79,11 @@ public class RaceSessionBenchmarks
             throw new InvalidOperationException("the race did not start within 10 s");
         }
 
-        // Nobody drives the player's car either; a parked car would be reported stopped every 1.5 s, and that
-        // report's log line is not the steady state measured here.
+        // Nobody drives the player's car either, and the bots stay parked (their driving is the full race's
+        // benchmark); a parked car would be reported stopped every 1.5 s, and that report's log line is not the
+        // steady state measured here.
         var manager = race.World.EntityManager;
+        race.World.GetExistingSystem<AiCarBotMoveToTargetSystem>().Enabled = false;
         manager.RemoveComponent<InputFocusTagEcs>(manager.Query().WithAll<CarEcs, PlayerTagEcs>().Build().GetSingletonEntity());
         manager.GetSingletonRef<GameSettingsEcs>().CarStopThreshold = float.MaxValue;
         for (var i = 0; i < 60; i++)

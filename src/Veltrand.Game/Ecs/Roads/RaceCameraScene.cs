@@ -91,7 +91,6 @@ public sealed class RaceCameraScene : Component
             Tournament = Tournament.Length == 0 ? null : Tournament,
             Work = SceneObject.Manager.Work,
             Input = SceneObject.Manager.InputDevices,
-            ExtraSystems = [new RoadFollowingBotDriverSystem()],
         });
         var manager = _race.World.EntityManager;
         _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();

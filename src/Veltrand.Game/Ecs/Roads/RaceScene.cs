@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Veltrand.Ecs.Core.Components;
-using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
@@ -13,22 +12,35 @@ using Veltrand.GamePlay.States;
 namespace Veltrand.Ecs.Roads;
 
 /// <summary>
-/// A whole race as "--scene race" opens it: the <see cref="DeveloperRace"/> of the track, car and tournament named
-/// (the player's car driven through the host's input, the drawn bots by the stand-in bot driver), its track
-/// drawn by a <see cref="TrackPreview"/>, the cars as <see cref="CarPartsView"/> draws them, the camera behind the
-/// player's car, and an overlay with the race's phase, the player's place on the road and speed.
+/// A whole race as "--scene race_canyon" (and one scene per starter track) opens it: the
+/// <see cref="DeveloperRace"/> of the track, car and tournament named, the player's car driven through the host's
+/// input (or, with <see cref="ScriptedPlayer"/>, by the scripted player's on-screen stick) against the bots drawn
+/// from the tournament's racers, its track drawn by a <see cref="TrackPreview"/>, the cars as
+/// <see cref="CarPartsView"/> draws them, a chase camera behind the camera-focus car, and an overlay with the
+/// race's phase, the player's place, road position, speed and nitro.
 /// </summary>
 public sealed class RaceScene : Component
 {
+    /// <summary>Share of the way to the chase position the camera covers each frame.</summary>
+    public const float CameraSmoothing = 0.15f;
+
     // The overlay's text is rebuilt this often, not every frame.
     private const int OverlayFrames = 6;
+    private const float CameraBehind = 9f;
+    private const float CameraAbove = 3.5f;
+    private const float CameraLookAhead = 6f;
 
     private readonly CarPartsView _view = new();
     private SingletonPreload _preload = null!;
     private DeveloperRace? _race;
+    private ScriptedPlayer? _player;
     private EntityQuery _cars = null!;
     private EntityQuery _players = null!;
+    private EntityQuery _focus = null!;
     private TextElement? _overlay;
+    private Vector3 _eye;
+    private Vector3 _look;
+    private bool _following;
     private int _frames;
 
     /// <summary>Name of the TrackData asset.</summary>
@@ -42,6 +54,14 @@ public sealed class RaceScene : Component
     /// <summary>Name of the TournamentData asset whose racers the bots are drawn from.</summary>
     [SerializeField]
     public string Tournament { get; set; } = "tournament_street_cup";
+
+    /// <summary>The scripted player steers the player's car (headless runs); off, the host's input does.</summary>
+    [SerializeField]
+    public bool ScriptedPlayer { get; set; }
+
+    /// <summary>The race's random seed; 0: from the clock.</summary>
+    [SerializeField]
+    public int Seed { get; set; }
 
     /// <summary>Where the cars are drawn; the host's lines unless a test gives its own.</summary>
     public DebugLines Lines
@@ -70,19 +90,18 @@ public sealed class RaceScene : Component
             Build();
         }
 
-        _race!.Frame(Time.DeltaTime);
-        var manager = _race.World.EntityManager;
+        var manager = _race!.World.EntityManager;
+        _player?.Steer(manager);
+        _race.Frame(Time.DeltaTime);
         _view.Draw(manager, _cars, SceneObject);
-        if (_players.IsEmpty)
+        if (!_focus.IsEmpty)
         {
-            return;
+            Follow(manager.GetComponent<LocalToWorld>(_focus.GetSingletonEntity()));
         }
 
-        var player = _players.GetSingletonEntity();
-        CarDriveScene.Follow(SceneObject.Manager, manager.GetComponent<LocalToWorld>(player));
-        if (_frames++ % OverlayFrames == 0)
+        if (!_players.IsEmpty && _frames++ % OverlayFrames == 0)
         {
-            _overlay!.Text = Describe(manager, player, _race.Session);
+            _overlay!.Text = Describe(manager, _players.GetSingletonEntity(), _race.Session);
         }
     }
 
@@ -92,9 +111,11 @@ public sealed class RaceScene : Component
         _race = null;
     }
 
-    /// <summary>The overlay's lines: the race's phase, then the player's road position and speed.</summary>
+    /// <summary>The overlay's lines: the race's phase and the player's place, then its road position, speed and nitro.</summary>
     public static string Describe(EntityManager manager, Entity player, RaceSession session)
     {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(session);
         var phase = session.Phase.ToString().ToLowerInvariant();
         var returning = session.IsReturningToTrack ? "  back to the road" : string.Empty;
         if (!manager.HasComponent<RoadBoundEcs>(player))
@@ -103,7 +124,24 @@ public sealed class RaceScene : Component
         }
 
         var bound = manager.GetComponent<RoadBoundEcs>(player);
-        return string.Create(CultureInfo.InvariantCulture, $"{phase}{returning}\n{bound.PosOnRoad.Distance:0} m along the road  {bound.Speed * 3.6f:0} km/h");
+        var nitro = manager.HasComponent<NitroRemainingDurationEcs>(player) ? manager.GetComponent<NitroRemainingDurationEcs>(player).Value.TotalSeconds : 0;
+        var (place, field) = Place(manager, player);
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"{phase}{returning}  place {place}/{field}\n{bound.PosOnRoad.Distance:0} m along the road  {bound.Speed * 3.6f:0} km/h  nitro {nitro:0.0} s");
+    }
+
+    /// <summary>The player's place in the road order (1 leads) and the size of the field; 1 of 1 before the race orders it.</summary>
+    private static (int Place, int Field) Place(EntityManager manager, Entity player)
+    {
+        if (!manager.TryGetSingleton<SortedObjectsOnRoadEcs>(out var sorted) || sorted.SortedObjectEntities.Count == 0)
+        {
+            return (1, 1);
+        }
+
+        var order = sorted.SortedObjectEntities;
+        var index = order.IndexOf(player);
+        return (index < 0 ? order.Count : order.Count - index, order.Count);
     }
 
     private void Build()
@@ -115,13 +153,19 @@ public sealed class RaceScene : Component
             Track = Track,
             Car = Car,
             Tournament = Tournament.Length == 0 ? null : Tournament,
+            Seed = Seed == 0 ? null : (uint)Seed,
             Work = SceneObject.Manager.Work,
             Input = SceneObject.Manager.InputDevices,
-            ExtraSystems = [new RoadFollowingBotDriverSystem()],
         });
         var manager = _race.World.EntityManager;
         _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();
         _players = manager.Query().WithAll<CarEcs, PlayerTagEcs, LocalToWorld>().Build();
+        _focus = manager.Query().WithAll<CarEcs, CameraFocusEcs, LocalToWorld>().Build();
+        if (ScriptedPlayer)
+        {
+            _player = Roads.ScriptedPlayer.Create(SceneObject);
+        }
+
         var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
         preview.DrawRacingLine = false;
         preview.StartView = true;
@@ -129,5 +173,40 @@ public sealed class RaceScene : Component
         _overlay.FontSize = 22;
         _overlay.ScreenPosition = new Vector2(0.02f, 0.1f);
         _overlay.Color = Color.White;
+    }
+
+    // Behind and above the car, looking along its heading; each frame a fixed share of the way there.
+    private void Follow(LocalToWorld car)
+    {
+        if (SceneObject.Manager.FindComponent<Camera>() is not { } camera)
+        {
+            return;
+        }
+
+        var flat = car.Forward with { Y = 0f };
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            // A car on its nose or tail has no heading to follow; the camera waits where it is.
+            return;
+        }
+
+        var forward = Vector3.Normalize(flat);
+        var eye = car.Position - (forward * CameraBehind) + new Vector3(0f, CameraAbove, 0f);
+        var look = car.Position + (forward * CameraLookAhead);
+        if (!_following)
+        {
+            (_eye, _look, _following) = (eye, look, true);
+        }
+
+        _eye += (eye - _eye) * CameraSmoothing;
+        _look += (look - _look) * CameraSmoothing;
+        var dir = _look - _eye;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        dir = Vector3.Normalize(dir);
+        camera.SceneObject.SetPositionAndRotation(_eye, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Z), MathF.Asin(-dir.Y), 0f));
     }
 }

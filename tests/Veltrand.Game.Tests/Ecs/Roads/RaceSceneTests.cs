@@ -10,7 +10,7 @@ using Veltrand.GamePlay.States;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
-/// <summary>"--scene race": the tutorial track's street-cup field counts down and starts, the camera on the player's car.</summary>
+/// <summary>"--scene race_tutorial": the tutorial track's street-cup field counts down and starts, the camera on the player's car.</summary>
 [Collection(DataBaseCollection.Name)]
 public sealed class RaceSceneTests
 {
@@ -23,7 +23,7 @@ public sealed class RaceSceneTests
         using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: lines, work: BackgroundWork.Inline);
         try
         {
-            host.Scenes.LoadScene("race");
+            host.Scenes.LoadScene("race_tutorial");
             var scene = host.Scenes.FindComponent<RaceScene>()!;
             scene.Lines = lines;
             var phases = new List<RaceSessionPhase>();
@@ -43,7 +43,7 @@ public sealed class RaceSceneTests
 
             Assert.Equal([RaceSessionPhase.Loading, RaceSessionPhase.Countdown, RaceSessionPhase.Race], phases);
             Assert.Equal(6, scene.Race!.World.EntityManager.Query().WithAll<CarEcs>().Build().CalculateEntityCount());
-            Assert.Matches(@"^race\n\d+ m along the road  \d+ km/h$", scene.OverlayText);
+            Assert.Matches(@"^race  place [1-6]/6\n\d+ m along the road  \d+ km/h  nitro \d+\.\d s$", scene.OverlayText);
         }
         finally
         {

@@ -133,7 +133,6 @@ public static class SimulationFrame
         new(nameof(StopCarsOnStartSystem), CarController),
         new(nameof(AiCarBotMoveToTargetSystem), CarController),
         new(nameof(ScriptedCarDriverSystem), CarController, Optional: true),
-        new(nameof(RoadFollowingBotDriverSystem), CarController, Before: [nameof(StopCarsOnStartSystem)], Optional: true),
         new(nameof(ScriptedTimelineSystem), CarController, Before: [nameof(ScriptedCarDriverSystem)], Optional: true),
         new(WheelContact, Fixed, After: [CarController], Before: [Physics]),
         new(nameof(RoadSplineContactSystem), WheelContact),

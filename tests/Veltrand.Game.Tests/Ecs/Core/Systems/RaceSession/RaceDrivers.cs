@@ -1,7 +1,6 @@
 using System.Numerics;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
-using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
@@ -10,11 +9,11 @@ using Veltrand.GamePlay.States;
 
 namespace Veltrand.Game.Tests.Ecs.Core.Systems.RaceSession;
 
-/// <summary>The player's test driver: the stand-in bot driver's steering law, turned into the keys the player would hold.</summary>
+/// <summary>The player's test driver: the scripted player's steering law, turned into the keys the player would hold.</summary>
 internal static class RaceDrivers
 {
-    /// <summary>Speed the player keeps under, m/s, as the bots do.</summary>
-    public const float Cruise = RoadFollowingBotDriverSystem.Cruise;
+    /// <summary>Speed the player keeps under, m/s: the tutorial track's turns hold it.</summary>
+    public const float Cruise = 22f;
 
     /// <summary>The keys the player holds this frame: right or left by the steering law, the brake when too fast.</summary>
     public static Key[] PlayerKeys(DeveloperRace race)
@@ -28,7 +27,7 @@ internal static class RaceDrivers
 
         var car = players.GetSingletonEntity();
         var bound = manager.GetComponent<RoadBoundEcs>(car);
-        var steering = RoadFollowingBotDriverSystem.Steering(road.RoadBlob.Value, bound, manager.GetComponent<LocalToWorld>(car));
+        var steering = ScriptedPlayer.Steering(road.RoadBlob.Value, bound, manager.GetComponent<LocalToWorld>(car));
         var keys = new List<Key>();
         if (steering > 0.1f)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
-using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
@@ -47,7 +46,6 @@ public sealed class ScriptedRaceTests : IDisposable
             Seed = 11,
             Work = BackgroundWork.Inline,
             Input = _input.Devices,
-            ExtraSystems = [new RoadFollowingBotDriverSystem()],
         });
         var bus = _race.Race.Broker;
         bus.Subscribe<AllCarsCreatedGameEvent>(_ => _created++);
