@@ -142,12 +142,8 @@ public sealed partial class AiCarBotMoveToTargetSystem : SystemBase
 
     private void AddStates(in BotSettingsEcs settings, ref XorShiftRandom random, float dt)
     {
-        if (_newBots.IsEmpty)
-        {
-            return;
-        }
-
-        using var buffer = World.RentCommandBuffer();
+        // A bot whose profile does not resolve gets no state, so it is asked again each step: without a buffer.
+        EntityCommandBuffer? buffer = null;
         foreach (var bot in _newBots)
         {
             var profile = _profiles.GetRefUnchecked(bot).BotData.ResolveBlob();
@@ -158,6 +154,7 @@ public sealed partial class AiCarBotMoveToTargetSystem : SystemBase
 
             var changeLane = settings.StartChangeLaneCD.NextRandom(ref random);
             var press = dt * profile.Value.PedalsPressSpeed.NextRandom(ref random);
+            buffer ??= World.RentCommandBuffer();
             buffer.AddComponent(bot, new CarAiStateEcs
             {
                 ChangeLaneCD = changeLane,
@@ -166,7 +163,11 @@ public sealed partial class AiCarBotMoveToTargetSystem : SystemBase
             });
         }
 
-        buffer.Playback();
+        if (buffer is not null)
+        {
+            buffer.Playback();
+            buffer.Dispose();
+        }
     }
 
     private void Drive(Entity bot, int index, ReadOnlySpan<RoadBoundEcs> cars, BotProfileBlob profile, in BotSettingsEcs settings, RoadBlob road, ReadOnlySpan<RaceCorner> corners, ref XorShiftRandom random, float dt)

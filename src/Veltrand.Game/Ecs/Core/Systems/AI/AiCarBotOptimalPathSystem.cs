@@ -51,7 +51,14 @@ public sealed class AiCarBotOptimalPathSystem : SystemBase
     /// <summary>The racing line's offset from <paramref name="target"/> along its level right direction; 0 on a miss.</summary>
     public static float Measure(OptimalRoadBlob line, in AiMoveTargetEcs target)
     {
-        var right = NormVec3.Normalized(ToLevel(target.RightPlaneDir, 0f));
+        var level = ToLevel(target.RightPlaneDir, 0f);
+        if (!(level.LengthSquared() > 1e-12f))
+        {
+            // No cross-section to probe along (a target never written): no line found.
+            return 0f;
+        }
+
+        var right = NormVec3.Normalized(level);
         var origin = ToLevel(target.PositionOnCurve, 0f) - (right * MaxRoadExtent);
         var range = 2f * MaxRoadExtent;
         if (!line.NearestRayIntersection(origin, right, range, out var t, out _, out _) || !(t < range))

@@ -56,4 +56,13 @@ public sealed class RacingLineTests
 
         Assert.Equal(10f, AiCarBotOptimalPathSystem.Measure(line, target), 3);
     }
+
+    [Fact]
+    public void A_target_without_a_level_right_direction_finds_no_line()
+    {
+        var line = new OptimalRoadBlob([], [new() { ExitPoint = new Vector3(10f, 0f, 0f) }, new() { EnterPoint = new Vector3(10f, 0f, 300f) }]);
+
+        Assert.Equal(0f, AiCarBotOptimalPathSystem.Measure(line, new AiMoveTargetEcs { RightPlaneDir = Vector3.UnitY }));
+        Assert.Equal(0f, AiCarBotOptimalPathSystem.Measure(line, default));
+    }
 }
