@@ -14,6 +14,9 @@ public static class ChildProcess
     /// <summary>Runs a command of the content tools in the child.</summary>
     public const string Tool = "tool";
 
+    /// <summary>Runs a race scene headless and prints its trace.</summary>
+    public const string RaceTrace = "race-trace";
+
     public static int Main(string[] args)
     {
         if (args is [MetaChild, var folder])
@@ -21,12 +24,17 @@ public static class ChildProcess
             return SaveTorture.RunChild(folder, Console.Out);
         }
 
+        if (args is [RaceTrace, var scene, var seed])
+        {
+            return Ecs.Roads.BotRaceTests.RunChild(scene, seed, Console.Out);
+        }
+
         if (args is [Tool, .. var command])
         {
             return Veltrand.Tools.Program.Run(command, Console.Out, Console.Error);
         }
 
-        Console.Error.WriteLine($"usage: {MetaChild} FOLDER | {Tool} COMMAND...");
+        Console.Error.WriteLine($"usage: {MetaChild} FOLDER | {Tool} COMMAND... | {RaceTrace} SCENE SEED");
         return 2;
     }
 
