@@ -1,15 +1,20 @@
 using System.Numerics;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.CoreGamePlay.GameEvents;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Cameras;
+using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Physics;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay;
+using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.States;
+using Veltrand.Presentation.Audio;
 
 namespace Veltrand.Ecs.Roads;
 
@@ -17,7 +22,8 @@ namespace Veltrand.Ecs.Roads;
 /// "--scene race-camera": the six-car race of the tutorial track followed by the race camera rig. The camera focus
 /// goes to the first bot once the cars exist (the bots drive the road by themselves), the scene's
 /// <see cref="CarCamera"/> makes the bot's category rig under itself and the main camera's brain shows it: chase
-/// cameras blended by speed, the nitro view, the shake at a wall hit and the speed volume.
+/// cameras blended by speed, the nitro view, the shake at a wall hit and the speed volume; the race's smoke, marks,
+/// sparks and sound come with <see cref="Effects"/>, heard from the main camera.
 /// </summary>
 public sealed class RaceCameraScene : Component
 {
@@ -29,6 +35,8 @@ public sealed class RaceCameraScene : Component
     private EntityQuery _bots = null!;
     private EntityQuery _focus = null!;
     private SceneObject? _injectedRig;
+    private GameSoundService? _sound;
+    private DiContainer? _effects;
 
     [SerializeField]
     public string Track { get; set; } = "track_tutorial";
@@ -38,6 +46,10 @@ public sealed class RaceCameraScene : Component
 
     [SerializeField]
     public string Tournament { get; set; } = "tournament_street_cup";
+
+    /// <summary>The race's sound and effect components, made on the race's bus once the race exists; none when not set.</summary>
+    [SerializeField]
+    public SceneTemplate? Effects { get; set; }
 
     /// <summary>The scene's race camera driver.</summary>
     [SerializeField]
@@ -75,6 +87,8 @@ public sealed class RaceCameraScene : Component
 
     protected override void OnDestroy()
     {
+        _effects?.Dispose();
+        _sound?.Dispose();
         _info?.Dispose();
         _race?.Dispose();
         _race = null;
@@ -104,9 +118,30 @@ public sealed class RaceCameraScene : Component
             mirror.GetComponent<MirrorTarget>()?.Inject(_race.Race.Broker, _info);
         }
 
+        HearAndSee(_race.Race.Broker, _info);
         var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
         preview.DrawRacingLine = false;
         preview.StartView = true;
+    }
+
+    // The sound gate as the game sets it from the countdown on, and the effects on the race's own bus.
+    private void HearAndSee(GameEventBroker broker, RaceCameraTargetInfo info)
+    {
+        _sound = new GameSoundService(new SoundSubSystem(SceneObject.Manager.Audio, SceneObject.Manager.Loop), broker);
+        _sound.MusicOn = true;
+        _sound.SoundOn = true;
+        ((IGameEventSender)broker).SendEvent<GameStateActivatedGameEvent>(e => e.NewGameState = new CountDownState());
+        if (Effects is null)
+        {
+            return;
+        }
+
+        _effects = DiContainer.Build([], b =>
+        {
+            b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
+            b.BindInstance(info);
+        });
+        _effects.InstantiateTemplate(SceneObject.Manager, Effects, SceneObject);
     }
 
     // The followed car is the first bot in entity order, so every run follows the same one.
