@@ -92,7 +92,7 @@ public class RaceEffectsSceneTests
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-effects-{Guid.NewGuid():N}.png");
         try
         {
-            var (status, log) = WindowTests.RunProgram(display, "--scene", "race-effects", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+            var (status, log) = WindowTests.RunProgram(display, "--scene", "race-effects", "--fixed-frames", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             return PngImage.Read(shot);
         }
