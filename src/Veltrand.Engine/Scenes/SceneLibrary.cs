@@ -66,6 +66,31 @@ public sealed partial class SceneLibrary
     /// <exception cref="SceneFileException">Missing, malformed or naming something unknown.</exception>
     public void Check(string name) => Get(name);
 
+    /// <summary>The objects of the checked file <paramref name="name"/>, depth first in file order, with their components and written fields.</summary>
+    /// <exception cref="SceneFileException">Missing, malformed or naming something unknown.</exception>
+    public IReadOnlyList<SceneObjectOutline> Outline(string name)
+    {
+        var outline = new List<SceneObjectOutline>();
+        void Visit(ObjectDescription o, int depth)
+        {
+            var components = o.Components
+                .Select(c => new SceneComponentOutline(c.Type, c.Fields.ToDictionary(f => f.Member.Name, f => f.Value, StringComparer.Ordinal)))
+                .ToList();
+            outline.Add(new SceneObjectOutline(o.Path, depth, o.Active, components));
+            foreach (var child in o.Children)
+            {
+                Visit(child, depth + 1);
+            }
+        }
+
+        foreach (var root in Get(name).Roots)
+        {
+            Visit(root, 0);
+        }
+
+        return outline;
+    }
+
     /// <summary>Reads and checks a file: every object, component type and field it names.</summary>
     /// <exception cref="SceneFileException">Missing, malformed or naming something unknown.</exception>
     internal SceneDescription Get(string name)

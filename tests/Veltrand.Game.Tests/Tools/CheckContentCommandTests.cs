@@ -91,6 +91,13 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("attribution app token of a wrong form", "data/core/BuildProfileVars.json", "", "AdjustAppToken must be 12 lower-case letters or digits (11 characters given)")]
     [InlineData("attribution developer key of a wrong form", "data/core/BuildProfileVars.json", "", "AppsFlyerDevKey must be 22 letters or digits (22 characters given)")]
     [InlineData("attribution event token of a wrong form", "data/core/BuildProfileVars.json", "", "AttributionTokens.Purchase must be 6 lower-case letters or digits, or empty to send nothing")]
+    [InlineData("view template missing", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "names the template 'ui/Nowhere', which is not in scenes/")]
+    [InlineData("view template of no view", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "the root of the template 'ui/RewardTile' carries no view component (a BehaviourView)")]
+    [InlineData("view template of another view", "data/ui/views/WarningPopup.json", "fields.ViewAsset", "the root of the template 'ui/EmptyScreen' carries no WarningView")]
+    [InlineData("view catalogue field empty", "data/ui/ViewConfigStore.json", "fields.RateUsPopup", "names no view configuration")]
+    [InlineData("error box of another view", "scenes/ui/InterfaceRoot.json", "_errorBox", "UIViewManager: the root of the template 'ui/WarningPopup' carries no SystemErrorBox")]
+    [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
+    [InlineData("interface text not in the tables", "scenes/ui/NoMoneyPopup.json", "Text", "object 'NoMoneyPopup/Panel/Title': the text 'Not enough cash' is not in the English table")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -225,6 +232,27 @@ public sealed class CheckContentCommandTests : IDisposable
     {
         switch (fault)
         {
+            case "view template missing":
+                EditFields("data/ui/views/LowRatingPopup.json", f => f["ViewAsset"] = "ui/Nowhere");
+                break;
+            case "view template of no view":
+                EditFields("data/ui/views/LowRatingPopup.json", f => f["ViewAsset"] = "ui/RewardTile");
+                break;
+            case "view template of another view":
+                EditFields("data/ui/views/WarningPopup.json", f => f["ViewAsset"] = "ui/EmptyScreen");
+                break;
+            case "view catalogue field empty":
+                EditFields("data/ui/ViewConfigStore.json", f => f["RateUsPopup"] = string.Empty);
+                break;
+            case "error box of another view":
+                Replace("scenes/ui/InterfaceRoot.json", "\"_errorBox\": \"ui/SystemErrorBox\"", "\"_errorBox\": \"ui/WarningPopup\"");
+                break;
+            case "sprite missing":
+                EditFields("data/props/currencies/currency_soft.json", f => f["Image"] = "ui/currency/nowhere");
+                break;
+            case "interface text not in the tables":
+                Replace("scenes/ui/NoMoneyPopup.json", "\"Not enough money\"", "\"Not enough cash\"");
+                break;
             case "camera rig missing":
                 EditFields("data/cars/categories/category_sport.json", f => f["RaceCamera3"] = "cameras/camera_rig_nowhere");
                 break;

@@ -72,6 +72,21 @@ public sealed partial class ContentSet
         }
     }
 
+    /// <summary>The 1-based line of the first occurrence of <paramref name="text"/> in the file, or null when it is not there.</summary>
+    public static int? LineOf(string file, string text)
+    {
+        try
+        {
+            var content = File.ReadAllText(file);
+            var at = content.IndexOf(text, StringComparison.Ordinal);
+            return at < 0 ? null : content[..at].Count(c => c == '\n') + 1;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Adds a problem for every id-shaped text ("Key": "32 hex digits") of the file at <paramref name="path"/> that
     /// names no design-data asset, no entity scene and no blob of the file itself; the file's own ids ("id") name nothing.

@@ -79,6 +79,49 @@ public sealed class ViewConfigStore : SingletonDataObject<ViewConfigStore>
 
     public DataId<UIViewConfig> TutorialPopup;
 
+    /// <summary>
+    /// The view component on the root of each field's template, by type name; the banners of the race finish and the
+    /// wrong way have none of their own (any view component serves).
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> ViewComponents { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [nameof(LobbyScreen)] = "LobbyView",
+        [nameof(GarageScreen)] = "GarageView",
+        [nameof(MoneyPanel)] = "MoneyView",
+        [nameof(SettingsButtonPanel)] = "SettingsButtonView",
+        [nameof(SettingsPopup)] = "SettingsView",
+        [nameof(LoadingScreen)] = "LoadingScreenView",
+        [nameof(RaceTextPopup)] = "RaceTextView",
+        [nameof(RaceScreen)] = "RaceView",
+        [nameof(RacePausePopup)] = "RaceSettingsView",
+        [nameof(RaceResultsScreen)] = "RaceResultsView",
+        [nameof(TournamentSelectionScreen)] = "TournamentSelectionView",
+        [nameof(TournamentScreen)] = "TournamentView",
+        [nameof(RaceRewardsPopup)] = "RaceRewardsView",
+        [nameof(TournamentProgressPopup)] = "TournamentProgressView",
+        [nameof(CongratulationsPopup)] = "CongratulationsView",
+        [nameof(GdprPopup)] = "GdprView",
+        [nameof(WarningPopup)] = "WarningView",
+        [nameof(BankScreen)] = "BankView",
+        [nameof(OfferPopup)] = "OfferView",
+        [nameof(EmptyScreen)] = "EmptyScreen",
+        [nameof(NoMoneyPopup)] = "NoMoneyView",
+        [nameof(ApplySettingsPopup)] = "ApplySettingsView",
+        [nameof(ModeSelectionPopup)] = "ModeSelectionView",
+        [nameof(RateUsPopup)] = "RateUsView",
+        [nameof(UpgradeScreen)] = "UpgradeView",
+        [nameof(CarPurchasePopup)] = "CarPurchaseView",
+        [nameof(CarUnitPopup)] = "CarUnitView",
+        [nameof(PartInstallPopup)] = "PartInstallView",
+        [nameof(StartEpisodeRaceScreen)] = "StartRaceView",
+        [nameof(RefuelPopup)] = "RefuelView",
+        [nameof(UnitLevelupPopup)] = "UnitLevelupView",
+        [nameof(SelectRewardPopup)] = "SelectRewardView",
+        [nameof(AvatarSelectionPopup)] = "AvatarSelectionView",
+        [nameof(LowRatingPopup)] = "LowRatingView",
+        [nameof(TutorialPopup)] = "TutorialView",
+    };
+
     /// <summary>Every field, in declaration order, with its name (for content checks).</summary>
     public IEnumerable<(string Field, DataId<UIViewConfig> Config)> All()
     {
