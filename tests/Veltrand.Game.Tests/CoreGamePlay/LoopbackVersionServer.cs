@@ -9,12 +9,16 @@ public sealed class LoopbackVersionServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly int _failures;
     private readonly List<string> _paths = [];
+    private readonly string _root;
 
     public LoopbackVersionServer(int failures)
     {
         _failures = failures;
         var port = FreePort();
-        BaseAddress = $"http://127.0.0.1:{port}/";
+        // A path of its own: a probe of an earlier test still retrying a port this one reuses gets a 404 from the
+        // listener and is never counted here.
+        _root = $"/{Guid.NewGuid():N}";
+        BaseAddress = $"http://127.0.0.1:{port}{_root}/";
         _listener.Prefixes.Add(BaseAddress);
         _listener.Start();
         _ = ServeAsync();
@@ -52,7 +56,7 @@ public sealed class LoopbackVersionServer : IDisposable
                 int count;
                 lock (_paths)
                 {
-                    _paths.Add(context.Request.Url!.AbsolutePath);
+                    _paths.Add(context.Request.Url!.AbsolutePath[_root.Length..]);
                     count = _paths.Count;
                 }
 

@@ -32,8 +32,10 @@ public class DataBlobScenesTests
     [Fact]
     public void Broken_downloaded_data_fails_the_main_scene_every_time_and_leaves_the_start_scene_to_fall_back_on()
     {
+        // Run failures are heard process-wide: a name of its own keeps another test's broken car out of the count.
+        const string Broken = "broken download of the blob scenes test";
         var data = new BlobTestData();
-        data.Store.Add(new CarData { ChassisMass = 0 }, "broken download", labels: ["data"]);
+        data.Store.Add(new CarData { ChassisMass = 0 }, Broken, labels: ["data"]);
         var scenes = new DataBlobScenes(data.Store, data, Main, Start);
 
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -44,9 +46,9 @@ public class DataBlobScenesTests
 
         var first = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
         var again = Assert.Throws<DataBlobBakeException>(() => scenes.GetSet(Main));
-        Assert.Single(heard, m => m.Contains("'broken download'", StringComparison.Ordinal));
+        Assert.Single(heard, m => m.Contains($"'{Broken}'", StringComparison.Ordinal));
 
-        Assert.Contains("'broken download'", first.Message);
+        Assert.Contains($"'{Broken}'", first.Message);
         Assert.Same(first, again);
         Assert.NotNull(scenes.GetSet(Start).Find<CarBlob>(data.Car.Guid));
     }
