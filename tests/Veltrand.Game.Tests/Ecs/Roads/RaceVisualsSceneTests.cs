@@ -9,6 +9,7 @@ using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay.GameEvents.Ecs;
+using Veltrand.Tests.Shared;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
@@ -70,6 +71,18 @@ public sealed class RaceVisualsSceneTests
             Assert.Equal(16 * 60, minimaps);
             Assert.True(burned, "the nitro parts never replaced the flames during the burn");
             Assert.Contains("minimap: 5 rivals", scene.OverlayText);
+
+            // The presentation with its listeners, and the per-frame stop lights and speed, allocate nothing.
+            var world = scene.World!;
+            var group = world.GetExistingSystem<Veltrand.Ecs.Core.Systems.CarPresentationSystemGroup>();
+            var stopLights = world.GetExistingSystem<Veltrand.Ecs.Presentation.Systems.CarStopLightsSystem>();
+            var speed = world.GetExistingSystem<Veltrand.Ecs.Core.Systems.CarSpeedMonitorSystem>();
+            Assert.Equal(0, Allocations.SteadyState(() =>
+            {
+                group.Update();
+                stopLights.Update();
+                speed.Update();
+            }));
         }
         finally
         {
