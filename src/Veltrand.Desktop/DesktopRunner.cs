@@ -122,11 +122,11 @@ public static class DesktopRunner
 
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
     {
-        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand");
+        using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand", capped: options.FrameLog == null);
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
         var audio = LoadAudio(folders);
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
-        using var host = new GameHost(library, new RaylibInputBackend(), renderer, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
+        using var host = new GameHost(library, new RaylibInputBackend(), renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartPlatform(host, folders);
