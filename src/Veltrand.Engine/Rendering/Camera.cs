@@ -48,6 +48,40 @@ public class Camera : Component
 
     public bool SphericalLayerCulling { get; set; }
 
+    /// <summary>The pass that smooths edges after drawing; FXAA in the desktop renderer for every mode but none.</summary>
+    public AntialiasingMode AntialiasingMode { get; set; } = AntialiasingMode.None;
+
+    public AntialiasingQuality AntialiasingQuality { get; set; } = AntialiasingQuality.High;
+
+    public TemporalAASettings TaaSettings { get; set; } = new(TemporalAAQuality.High, 0f);
+
+    /// <summary>Which renderer of <see cref="RenderSettings.RendererDataList"/> draws for this camera.</summary>
+    public int RendererIndex { get; set; }
+
+    public bool RenderShadows { get; set; } = true;
+
+    public bool RenderPostProcessing { get; set; } = true;
+
+    /// <summary>Which layers this camera sees (bit per layer).</summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>
+    /// Asks the renderer to draw the scenes from this camera's position into the faces <paramref name="faces"/> of
+    /// <paramref name="target"/> in the coming frame (a camera that is not live draws only such requests);
+    /// <paramref name="oriented"/> captures with the single-eye path. False when the target is released.
+    /// </summary>
+    public bool RenderToCubemap(CubeRenderTexture target, CubemapFaces faces, bool oriented = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsReleased)
+        {
+            return false;
+        }
+
+        SceneObject.Manager.Rendering.RequestCubeCapture(new CubeCaptureRequest(target, SceneObject.Position, faces, CullingMask, FarClip, oriented));
+        return true;
+    }
+
     /// <summary>Whether an object of <paramref name="layer"/> at <paramref name="worldPosition"/> lies past its layer's cull distance.</summary>
     public bool IsCulled(int layer, Vector3 worldPosition)
     {

@@ -15,6 +15,14 @@ public class DirectionalLight : Component
     [SerializeField]
     public float Intensity { get; set; } = 1f;
 
+    /// <summary>What shadows the light casts.</summary>
+    [SerializeField]
+    public LightShadows Shadows { get; set; } = LightShadows.Soft;
+
+    /// <summary>0 (no darkening) to 1 (no light in shadow).</summary>
+    [SerializeField]
+    public float ShadowStrength { get; set; } = 1f;
+
     [SerializeField]
     public Color AmbientColor { get; set; } = new(0.3f, 0.3f, 0.3f);
 

@@ -2,10 +2,15 @@ namespace Veltrand.Engine.Rendering;
 
 /// <summary>
 /// The live (enabled, on active objects) components that the renderer draws, kept up to date by the components
-/// themselves as they are enabled and disabled. One per <see cref="Scenes.SceneManager"/>; main thread only.
+/// themselves as they are enabled and disabled, and the render state of the run that outlives scene loads:
+/// pipeline settings, shader globals, the lighting environment, quality levels, the frame-rate cap and the
+/// cube captures asked for this frame. One per <see cref="Scenes.SceneManager"/>; main thread only.
 /// </summary>
 public sealed class RenderRegistry
 {
+    private readonly List<CubeCaptureRequest> _cubeCaptures = [];
+    private int _targetFrameRate = -1;
+
     public LiveSet<Camera> Cameras { get; } = new();
 
     public LiveSet<DirectionalLight> Lights { get; } = new();
@@ -19,4 +24,47 @@ public sealed class RenderRegistry
     public LiveSet<Particles.ParticleRenderer> Particles { get; } = new();
 
     public LiveSet<PostProcessVolume> Volumes { get; } = new();
+
+    public LiveSet<PlanarMirror> Mirrors { get; } = new();
+
+    public RenderSettings Settings { get; } = new();
+
+    public ShaderGlobals Globals { get; } = new();
+
+    public SceneEnvironment Environment { get; } = new();
+
+    public QualityLevels Quality { get; } = new();
+
+    /// <summary>Told when mirrors go live and stop; null for none.</summary>
+    public IPlanarMirrorListener? MirrorListener { get; set; }
+
+    /// <summary>Frames per second the program paces itself to; −1 (or 0) for no cap.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = value > 0 ? value : -1;
+    }
+
+    /// <summary>The cube captures asked for since the renderer last took them, in order.</summary>
+    public IReadOnlyList<CubeCaptureRequest> PendingCubeCaptures => _cubeCaptures;
+
+    /// <summary>Every cube capture asked for in the run, each face counted once.</summary>
+    public int CubeFacesRequested { get; private set; }
+
+    public void RequestCubeCapture(in CubeCaptureRequest request)
+    {
+        _cubeCaptures.Add(request);
+        CubeFacesRequested += System.Numerics.BitOperations.PopCount((uint)(request.Faces & CubemapFaces.All));
+    }
+
+    /// <summary>The renderer drew the pending captures (or could not): they are marked rendered and dropped.</summary>
+    public void CompleteCubeCaptures()
+    {
+        foreach (var request in _cubeCaptures)
+        {
+            request.Target.MarkRendered((int)request.Faces);
+        }
+
+        _cubeCaptures.Clear();
+    }
 }

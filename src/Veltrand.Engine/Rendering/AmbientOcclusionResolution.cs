@@ -1,0 +1,7 @@
+namespace Veltrand.Engine.Rendering;
+
+public enum AmbientOcclusionResolution
+{
+    Full = 0,
+    Half = 1,
+}
