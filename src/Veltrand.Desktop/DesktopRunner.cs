@@ -11,6 +11,7 @@ using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
+using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Desktop;
@@ -109,6 +110,7 @@ public static class DesktopRunner
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
         using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options), audio: audio, audioBackend: new NullAudioBackend(capture));
         using var platform = StartPlatform(host, folders);
+        using var quality = QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
         Log.Info($"[host] Headless, scene '{options.Scene}'");
         host.Scenes.LoadScene(options.Scene);
         for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed(); frame++)
@@ -130,7 +132,9 @@ public static class DesktopRunner
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartPlatform(host, folders);
+        using var quality = QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
         var frameLog = options.FrameLog is null ? null : new FrameLog();
+        var frameCap = RaylibWindow.DefaultFrameCap;
         var watch = new System.Diagnostics.Stopwatch();
         var sceneLoaded = false;
         var frames = 0;
@@ -140,6 +144,15 @@ public static class DesktopRunner
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);
+            }
+
+            // The scenes' cap (the lobby's 120 while the graphics choice measures), except in measured or fixed runs.
+            var target = host.Scenes.Rendering.TargetFrameRate;
+            var cap = frameLog is null && !options.FixedFrames && target > 0 ? target : RaylibWindow.DefaultFrameCap;
+            if (cap != frameCap)
+            {
+                frameCap = cap;
+                RaylibWindow.SetFrameCap(cap);
             }
 
             watch.Restart();

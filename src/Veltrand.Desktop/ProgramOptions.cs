@@ -21,6 +21,7 @@ public sealed record ProgramOptions
           --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the scene content/scenes/NAME.json (default: demo)
+          --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
           --help             show this text
@@ -43,6 +44,9 @@ public sealed record ProgramOptions
     public string? AudioCapture { get; init; }
 
     public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>The graphics preset applied and stored at start; null keeps the stored one.</summary>
+    public int? Quality { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 
@@ -152,6 +156,20 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--quality":
+                    if (!TryValue(args, ref i, out var quality, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(quality, NumberStyles.None, CultureInfo.InvariantCulture, out var preset) || preset > 99)
+                    {
+                        error = $"--quality needs a preset number from 0, not '{quality}'";
+                        return null;
+                    }
+
+                    options = options with { Quality = preset };
                     break;
                 case "--window":
                     if (!TryValue(args, ref i, out var size, ref error))

@@ -13,7 +13,7 @@ public class ProgramOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav", "--fixed-frames", "--frame-log", "out/frames.log"], out _)!;
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav", "--fixed-frames", "--frame-log", "out/frames.log", "--quality", "4"], out _)!;
 
         Assert.Equal(30, options.Frames);
         Assert.True(options.VirtualTilt);
@@ -22,6 +22,7 @@ public class ProgramOptionsTests
         Assert.Equal("out/mix.wav", options.AudioCapture);
         Assert.True(options.FixedFrames);
         Assert.Equal("out/frames.log", options.FrameLog);
+        Assert.Equal(4, options.Quality);
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
     }
@@ -41,6 +42,8 @@ public class ProgramOptionsTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--frame-log measures window frames; it cannot be used with --headless", "--headless", "--frame-log", "f.log")]
     [InlineData("--frame-log needs a value", "--frame-log")]
+    [InlineData("--quality needs a preset number from 0, not '-1'", "--quality", "-1")]
+    [InlineData("--quality needs a preset number from 0, not 'high'", "--quality", "high")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

@@ -5,6 +5,9 @@ namespace Veltrand.Desktop.Windowing;
 /// <summary>The one native window. Open it once on the main thread; disposing it closes it.</summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>Frames per second the window paces itself to when no scene asks for another cap.</summary>
+    public const int DefaultFrameCap = 60;
+
     private bool _open;
 
     private RaylibWindow() => _open = true;
@@ -34,9 +37,12 @@ public sealed class RaylibWindow : IDisposable
 
         // Escape belongs to the game (Back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(capped ? 60 : 0);
+        Raylib.SetTargetFPS(capped ? DefaultFrameCap : 0);
         return new RaylibWindow();
     }
+
+    /// <summary>Paces the frames to <paramref name="framesPerSecond"/> (0: as fast as they come).</summary>
+    public static void SetFrameCap(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     /// <summary>Presents a cleared frame and nothing else: the window's own share of a frame. Returns the milliseconds spent presenting.</summary>
     public static double PresentBlank()

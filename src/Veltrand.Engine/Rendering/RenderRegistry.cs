@@ -35,6 +35,9 @@ public sealed class RenderRegistry
 
     public QualityLevels Quality { get; } = new();
 
+    /// <summary>The profiles, skies and reflection cubes content names; those beside the scene files unless set.</summary>
+    public RenderAssetLibrary Assets { get; set; } = new(null);
+
     /// <summary>Told when mirrors go live and stop; null for none.</summary>
     public IPlanarMirrorListener? MirrorListener { get; set; }
 

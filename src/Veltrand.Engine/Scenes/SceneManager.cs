@@ -35,6 +35,7 @@ public sealed partial class SceneManager : IDisposable
     {
         Loop = loop;
         Library = library ?? new SceneLibrary(null);
+        Rendering.Assets = RenderAssetLibrary.Beside(Library);
         _registrations.Add(loop.Register(FramePhase.FixedUpdate, RunFixedUpdate));
         _registrations.Add(loop.Register(FramePhase.Update, RunUpdate));
         _registrations.Add(loop.Register(FramePhase.LateUpdate, RunLateUpdate));

@@ -1,6 +1,7 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.Engine.Tasks;
+using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
@@ -50,9 +51,6 @@ public sealed class ClientSettings : IPersistent
         _eventSender = eventSender;
         _soundService = soundService;
     }
-
-    /// <summary>Applies a graphics preset; none until the quality controller exists, so the setter only stores.</summary>
-    public static Action<int>? ApplyQualityPreset { get; set; }
 
     public string DataKey => "client/settings";
 
@@ -106,14 +104,14 @@ public sealed class ClientSettings : IPersistent
         set => SetField(ref _minQuality, value);
     }
 
-    /// <summary>The graphics preset; setting it always applies the preset, also when unchanged.</summary>
+    /// <summary>The graphics preset; setting it always applies and stores the preset through the quality controller, also when unchanged.</summary>
     public int Quality
     {
         get => _quality;
         set
         {
             SetField(ref _quality, value);
-            ApplyQualityPreset?.Invoke(_quality);
+            IQualityController.Instance?.Apply(_quality);
         }
     }
 

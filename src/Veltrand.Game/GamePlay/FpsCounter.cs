@@ -1,5 +1,6 @@
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.GamePlay;
 
@@ -75,6 +76,25 @@ public sealed class FpsCounter : Component
         return n % 2 == 1
             ? 1f / _frameTimes[n / 2]
             : ((1f / _frameTimes[(n / 2) - 1]) + (1f / _frameTimes[n / 2])) * 0.5f;
+    }
+
+    /// <summary>
+    /// The average frame rate of the frames of the coming <paramref name="millisecondPeriod"/> milliseconds (at
+    /// least one frame), measured apart from the recorded frames, which it leaves alone.
+    /// </summary>
+    public async Task<float> CalculateNextPeriodAverageFpsIndependent(int millisecondPeriod)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(millisecondPeriod, 1);
+        var frames = 0;
+        var seconds = 0f;
+        while (seconds < millisecondPeriod / 1000f)
+        {
+            await MainThread.NextFrame();
+            seconds += Time.DeltaTime;
+            frames++;
+        }
+
+        return frames / seconds;
     }
 
     /// <summary>Records one frame of <paramref name="seconds"/> while recording; the component's update feeds it the engine's delta.</summary>

@@ -1,6 +1,7 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Engine.Audio;
 using Veltrand.Engine.Hosting;
+using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
@@ -26,7 +27,7 @@ public sealed class ClientSettingsTests : IDisposable
 
     public void Dispose()
     {
-        ClientSettings.ApplyQualityPreset = null;
+        IQualityController.Instance = null;
         foreach (var subscription in _subscriptions)
         {
             subscription.Dispose();
@@ -80,13 +81,13 @@ public sealed class ClientSettingsTests : IDisposable
     [Fact]
     public void Setting_the_quality_applies_the_preset_even_when_unchanged()
     {
-        var applied = new List<int>();
-        ClientSettings.ApplyQualityPreset = applied.Add;
+        var applied = new AppliedPresets();
+        IQualityController.Instance = applied;
 
         _settings.Quality = 0;
         _settings.Quality = 2;
 
-        Assert.Equal([0, 2], applied);
+        Assert.Equal([0, 2], applied.Applied);
         Assert.Equal([nameof(ClientSettingsChangedGameEvent)], _events);
     }
 
@@ -101,5 +102,22 @@ public sealed class ClientSettingsTests : IDisposable
 
         Assert.False(sound.MusicOn);
         Assert.True(sound.SoundOn);
+    }
+
+    private sealed class AppliedPresets : IQualityController
+    {
+        public List<int> Applied { get; } = [];
+
+        public int CurrentIndex => Applied.Count == 0 ? 0 : Applied[^1];
+
+        public void Apply(int quality) => Applied.Add(quality);
+
+        public void LoadDefaultPreset()
+        {
+        }
+
+        public void LoadMeduimPreset()
+        {
+        }
     }
 }

@@ -1,10 +1,14 @@
 namespace Veltrand.Experimental.Quality;
 
-/// <summary>The graphics-quality controller; the scene component that owns the presets publishes itself as <see cref="Instance"/>.</summary>
+/// <summary>The graphics-quality controller; the one made at start publishes itself as <see cref="Instance"/>.</summary>
 public interface IQualityController
 {
-    /// <summary>The controller of this run, or null while there is none.</summary>
-    static IQualityController? Instance { get; set; }
+    /// <summary>The controller of this run, or null while there is none. One per thread that runs a game.</summary>
+    static IQualityController? Instance
+    {
+        get => QualityControllerSlot.Current;
+        set => QualityControllerSlot.Current = value;
+    }
 
     /// <summary>The index of the preset in force.</summary>
     int CurrentIndex { get; }
