@@ -76,9 +76,10 @@ public sealed class QualityAutoAdjusterTests : IDisposable
     {
         _settings.Quality = 2;
         _counter.StartMedianRecording();
+        // Far above any threshold: the shipped settings (55) may be loaded by another test.
         for (var i = 0; i < 5; i++)
         {
-            _counter.RecordFrame(1f / 50);
+            _counter.RecordFrame(1f / 200);
         }
 
         PressStart();
