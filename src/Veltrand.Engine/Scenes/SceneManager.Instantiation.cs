@@ -34,6 +34,32 @@ public sealed partial class SceneManager
         return SceneBuilder.Build(description, scene, parent, initializer ?? ComponentInitializer)[0];
     }
 
+    /// <summary>
+    /// As <see cref="Instantiate{T}(SceneTemplate, SceneObject?, IComponentInitializer?)"/>, at the root of
+    /// <see cref="KeptScene"/> (made when missing): for the template instances that live as long as the game
+    /// container, which may be made before any scene is loaded.
+    /// </summary>
+    public T InstantiateKept<T>(SceneTemplate template, IComponentInitializer? initializer = null)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var description = template.Library.Get(template.Name);
+        if (description.Roots.Count != 1)
+        {
+            throw new SceneFileException(description.File, null, null, null, $"a template needs exactly one root object, it has {description.Roots.Count}");
+        }
+
+        KeptScene ??= CreateScene(KeptSceneName);
+        var root = SceneBuilder.Build(description, KeptScene, null, initializer ?? ComponentInitializer)[0];
+        if (root.GetComponent<T>() is { } component)
+        {
+            return component;
+        }
+
+        DestroyNow(root);
+        throw new InvalidOperationException($"The root of {template} has no {typeof(T).Name}");
+    }
+
     /// <summary>As <see cref="Instantiate(SceneTemplate, SceneObject?, IComponentInitializer?)"/>, returning the root's <typeparamref name="T"/>.</summary>
     /// <exception cref="InvalidOperationException">The template's root has no <typeparamref name="T"/> (the instance is destroyed again).</exception>
     public T Instantiate<T>(SceneTemplate template, SceneObject? parent = null, IComponentInitializer? initializer = null)

@@ -1,18 +1,30 @@
+using Veltrand.Core;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Scenes;
 
 namespace Veltrand.GamePlay.Services;
 
 /// <summary>
 /// The notifications of a desktop run: there is no notification layer, so scheduling and cancelling are
-/// logged and kept in the planned list; nothing opened the game.
+/// logged and kept in the planned list; nothing opened the game. A scene component, as the game's notification
+/// service is (its container makes it from a template); a container without scenes may make it directly.
 /// </summary>
-public sealed class LoggingNotificationManager : INotificationManager
+public sealed class LoggingNotificationManager : Component, INotificationManager
 {
-    private readonly MetaTimeService _clock;
     private readonly List<INotificationManager.NotificationInfo> _planned = [];
+    private MetaTimeService? _clock;
 
-    public LoggingNotificationManager(MetaTimeService clock) => _clock = clock;
+    [Inject]
+    public void Inject(MetaTimeService clock) => _clock = clock;
+
+    /// <summary>A stand-in outside any scene, on <paramref name="clock"/>.</summary>
+    public static LoggingNotificationManager Create(MetaTimeService clock)
+    {
+        var manager = new LoggingNotificationManager();
+        manager.Inject(clock);
+        return manager;
+    }
 
     public event Action<IReadOnlyList<INotificationManager.NotificationInfo>>? OnPlanedNotificationChanged;
 
@@ -22,7 +34,8 @@ public sealed class LoggingNotificationManager : INotificationManager
     {
         Log.Info($"[notif] schedule {id} in {minutesFromNow} min (reminder: {isReminder}): '{title}' '{body}'");
         _planned.RemoveAll(n => n.Id == id);
-        var at = (float)((_clock.Time.UnixMilliseconds / 60000.0) + minutesFromNow);
+        var now = _clock?.Time ?? throw new InvalidOperationException("LoggingNotificationManager has not been injected");
+        var at = (float)((now.UnixMilliseconds / 60000.0) + minutesFromNow);
         _planned.Add(new INotificationManager.NotificationInfo(id, title, body, at));
         OnPlanedNotificationChanged?.Invoke(_planned);
     }

@@ -28,6 +28,9 @@ public sealed class UiPopupsShowcase : Component
     private SceneTemplate? _interfaceRoot = null;
 
     [SerializeField]
+    private SceneTemplate? _backButton = null;
+
+    [SerializeField]
     private SceneTemplate? _menu = null;
 
     /// <summary>A menu button pressed once the scene is up (the window test's variant opens the warning box this way).</summary>
@@ -56,7 +59,7 @@ public sealed class UiPopupsShowcase : Component
         // The composition root starts these; the showcase stands in for it.
         await DataBase.PreloadSingletons(default);
         await LocalizationManager.InitAsync();
-        if (IsDestroyed || _interfaceRoot == null || _menu == null)
+        if (IsDestroyed || _interfaceRoot == null || _backButton == null || _menu == null)
         {
             return;
         }
@@ -90,6 +93,7 @@ public sealed class UiPopupsShowcase : Component
         _container.Resolve<MetaPlayer>().Init();
         var factory = _container.Resolve<IPrefabInstanceFactory>();
         var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
+        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
         Manager = root;
         Congratulations = _container.Resolve<CongratulationsManager>();
         _popups = new PopupManager(broker, Congratulations, _container.Resolve<ReadinessService>(), root);

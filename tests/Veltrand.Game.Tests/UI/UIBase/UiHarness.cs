@@ -78,7 +78,9 @@ public sealed class UiHarness : IDisposable
         Container.Resolve<MetaPlayer>().Init();
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
         _subscriptions += Broker.Subscribe<UIViewDeactivatedGameEvent>(e => _events.Add((e.Config!, false)));
-        Manager = Container.Resolve<IPrefabInstanceFactory>().Instantiate<UIViewManager>(library.Template("ui/InterfaceRoot"));
+        var factory = Container.Resolve<IPrefabInstanceFactory>();
+        Manager = factory.Instantiate<UIViewManager>(library.Template("ui/InterfaceRoot"));
+        factory.Instantiate<BackButtonController>(library.Template("ui/BackButtonController"), Manager.SceneObject);
         Frame();
     }
 
