@@ -1,5 +1,3 @@
-using Veltrand.Core.Data;
-using Veltrand.Core.l10n;
 using Veltrand.Desktop.Audio;
 using Veltrand.Desktop.Input;
 using Veltrand.Desktop.Rendering;
@@ -12,7 +10,6 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Experimental.Quality;
-using Veltrand.GamePlay.Data;
 
 namespace Veltrand.Desktop;
 
@@ -90,18 +87,22 @@ public static class DesktopRunner
     }
 
     /// <summary>
-    /// The platform services around the host (log file, preferences, main thread) and the stores the game's
-    /// scenes read from the first frame on: the design data and the localization platform.
+    /// The platform a developer scene runs on: the platform services and stores alone (the scene composes its own
+    /// world; no state replaces it and no save is touched). The game makes its own in its composition root.
     /// </summary>
-    private static PlatformServices StartPlatform(GameHost host, DataFolders folders)
+    private static PlatformServices? StartDeveloperPlatform(GameHost host, ProgramOptions options, DataFolders folders) =>
+        options.Scene == null ? null : CompositionRoot.StartPlatform(host, folders);
+
+    /// <summary>Loads the developer scene, or starts the game through its composition root (returned).</summary>
+    private static CompositionRoot? StartScene(GameHost host, ProgramOptions options, DataFolders folders)
     {
-        var platform = PlatformServices.ForHost(host, folders);
-        // Headless, the design data loads inline like every other background work, so a run is the same frame by frame.
-        var store = DesignDataStore.Create(folders.DesignData);
-        store.Work = host.Scenes.Work;
-        DataBase.SetAssetStore(store);
-        LocalizationManager.Reset(new DefaultLocalizationPlatform(platform.Preferences));
-        return platform;
+        if (options.Scene is { } scene)
+        {
+            host.Scenes.LoadScene(scene);
+            return null;
+        }
+
+        return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality });
     }
 
     private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
@@ -109,16 +110,37 @@ public static class DesktopRunner
         var audio = LoadAudio(folders);
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
         using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options), audio: audio, audioBackend: new NullAudioBackend(capture));
-        using var platform = StartPlatform(host, folders);
-        using var quality = QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
-        Log.Info($"[host] Headless, scene '{options.Scene}'");
-        host.Scenes.LoadScene(options.Scene);
-        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed(); frame++)
+        using var platform = StartDeveloperPlatform(host, options, folders);
+        using var quality = platform == null ? null : QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
+        Log.Info(options.Scene is { } scene ? $"[host] Headless, scene '{scene}'" : "[host] Headless, the game");
+        CompositionRoot? started;
+        try
+        {
+            started = StartScene(host, options, folders);
+        }
+        catch (Exception e) when (options.Scene == null)
+        {
+            // The game cannot be built (a template or state asset is missing): the reason goes last on stderr.
+            Log.Exception($"[host] {e.Message}", e);
+            Stop(host);
+            Console.Error.WriteLine($"Veltrand: {e.Message}");
+            return 1;
+        }
+
+        using var game = started;
+        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed() && game?.Failure == null; frame++)
         {
             host.RunFrame(HeadlessFrameSeconds);
         }
 
         Stop(host);
+        if (game?.Failure is { } failure)
+        {
+            // A headless run cannot show the boot or panic screen: the reason goes last on stderr instead.
+            Console.Error.WriteLine($"Veltrand: {failure}");
+            return 1;
+        }
+
         return 0;
     }
 
@@ -131,8 +153,9 @@ public static class DesktopRunner
         using var host = new GameHost(library, new RaylibInputBackend(), renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
-        using var platform = StartPlatform(host, folders);
-        using var quality = QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
+        using var platform = StartDeveloperPlatform(host, options, folders);
+        using var quality = platform == null ? null : QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
+        CompositionRoot? game = null;
         var frameLog = options.FrameLog is null ? null : new FrameLog();
         var frameCap = RaylibWindow.DefaultFrameCap;
         var watch = new System.Diagnostics.Stopwatch();
@@ -166,7 +189,7 @@ public static class DesktopRunner
                 if (!sceneLoaded)
                 {
                     sceneLoaded = true;
-                    host.Scenes.LoadScene(options.Scene);
+                    game = StartScene(host, options, folders);
                 }
 
                 host.Ui.ScreenSize = window.Size;
@@ -184,6 +207,7 @@ public static class DesktopRunner
         }
 
         Stop(host);
+        game?.Dispose();
         renderer.Dispose();
         if (frameLog is not null)
         {

@@ -6,9 +6,6 @@ namespace Veltrand.Desktop;
 /// <summary>The command line of the program. <see cref="Parse"/> refuses anything it does not know.</summary>
 public sealed record ProgramOptions
 {
-    /// <summary>The scene shown when no --scene is given.</summary>
-    public const string DefaultScene = "demo";
-
     public const string Usage = """
         Usage: Veltrand [options]
           --headless         run the same loop and scenes without a window or GPU (fixed 1/60 s frames)
@@ -20,7 +17,7 @@ public sealed record ProgramOptions
                              the scene's 99th percentile and the ratio of the medians (needs a window)
           --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
-          --scene NAME       start the scene content/scenes/NAME.json (default: demo)
+          --scene NAME       start the developer scene content/scenes/NAME.json instead of the game
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
@@ -43,7 +40,8 @@ public sealed record ProgramOptions
     /// <summary>A WAV file the mix is written to; null for none.</summary>
     public string? AudioCapture { get; init; }
 
-    public string Scene { get; init; } = DefaultScene;
+    /// <summary>A developer scene, which composes its own world; null runs the game from its boot scene.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The graphics preset applied and stored at start; null keeps the stored one.</summary>
     public int? Quality { get; init; }

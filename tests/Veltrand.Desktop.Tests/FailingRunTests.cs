@@ -64,6 +64,39 @@ public sealed class FailingRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("data/states/MetaState.json", null, null, "[GameStateManagerInstaller] ContentDownloadingState 'ContentDownloadingState' field _nextDefaultState: no game state 'MetaState' (f52d91fe792ddbb1a6b111cdc78f807d)")]
+    [InlineData("data/core/GameServicesInstaller.json", "ui/BlackoutOverlay", "ui/Nowhere", "[GameServicesInstaller] 'GameServicesInstaller' field _blackoutOverlayPrefab: no template named 'ui/Nowhere' under scenes/")]
+    [InlineData("data/settings/LegalLinks2.json", null, null, "[asyncinit] start-up failed: [data] two singleton assets of LegalLinks: ")]
+    public void A_game_whose_start_up_cannot_work_fails_the_headless_run_naming_why_last(string file, string? from, string? to, string reason)
+    {
+        var path = Path.Combine(_content.Path, file);
+        if (file.EndsWith("2.json", StringComparison.Ordinal))
+        {
+            // A second asset of a singleton class: the data precache of the start-up fails on it.
+            var original = File.ReadAllText(path.Replace("2.json", ".json", StringComparison.Ordinal));
+            File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(original, "\"id\": \"[0-9a-f]{32}\"", "\"id\": \"" + NoSuchId + "\""));
+        }
+        else if (from == null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            var text = File.ReadAllText(path);
+            Assert.Contains(from, text);
+            File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+        }
+
+        var (status, _, error) = ConsoleCollection.Capture(() => DesktopRunner.Run(
+            ProgramOptions.Parse(["--headless", "--frames", "600"], out _)!,
+            new DataFolders(Path.Combine(_content.Path, "persistent"), Path.Combine(_content.Path, "temp"), _content.Path)));
+
+        Assert.Equal(1, status);
+        var last = error.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("Veltrand: " + reason, last);
+    }
+
+    [Theory]
     [InlineData("--frames 99999999999 --headless", "--frames 99999999999 is too large: at most 2147483647")]
     [InlineData("--frames 1 --screenshot /no/such/folder/shot.png", "--screenshot cannot write '/no/such/folder/shot.png'")]
     public void A_command_line_that_cannot_work_fails_before_the_run(string args, string reason)

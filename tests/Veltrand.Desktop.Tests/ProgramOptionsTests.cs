@@ -3,11 +3,12 @@ namespace Veltrand.Desktop.Tests;
 public class ProgramOptionsTests
 {
     [Fact]
-    public void NoOptionsOpenTheDemoSceneInAWindowUntilClosed()
+    public void NoOptionsOpenTheGameInAWindowUntilClosed()
     {
         var options = ProgramOptions.Parse([], out _)!;
 
-        Assert.Equal(new ProgramOptions { Scene = "demo" }, options);
+        Assert.Equal(new ProgramOptions(), options);
+        Assert.Null(options.Scene);
     }
 
     [Fact]

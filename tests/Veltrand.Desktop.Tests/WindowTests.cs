@@ -31,7 +31,7 @@ public partial class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-window-{Guid.NewGuid():N}.png");
         try
         {
-            var (status, log) = RunProgram(display.Name!, "--frames", "20", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "demo", "--frames", "20", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status} ({display.Reason}):\n{log}");
             var image = PngImage.Read(shot);
@@ -40,6 +40,36 @@ public partial class WindowTests
             var (sky, ground) = ExpectedDemoColours();
             AssertColour(sky, image[640, 60], "sky at the top centre");
             AssertColour(ground, image[640, 690], "lit ground at the bottom centre");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
+    public void WithoutASceneTheWindowOpensOnTheGameAndWalksFromTheBootToTheLobby()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-game-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, "--fixed-frames", "--frames", "600", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            var enters = log.Split('\n').Where(l => l.Contains("GameState Enter", StringComparison.Ordinal)).ToList();
+            Assert.Equal(["GameState Enter 'InitState'", "GameState Enter 'MetaState'"], enters.Select(l => l[(l.IndexOf("GameState", StringComparison.Ordinal))..].TrimEnd()));
+            Assert.Contains("[scene] Loaded 'Lobby", log);
+
+            // The interface is up over the lobby: its initial screen waits there for the lobby's own screen.
+            var image = PngImage.Read(shot);
+            AssertColour(Color.FromBytes(0x10, 0x16, 0x1f), image[640, 360], "the interface's initial screen");
         }
         finally
         {

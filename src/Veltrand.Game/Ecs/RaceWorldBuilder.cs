@@ -20,7 +20,7 @@ public static class RaceWorldBuilder
     public static RaceWorld Build(RaceWorldOptions? options = null)
     {
         options ??= new RaceWorldOptions();
-        var container = options.Parent is { } parent ? parent.CreateChild([], options.Bindings) : OwnContainer(options);
+        var container = options.Parent is { } parent ? parent.CreateChild(options.Installers, options.Bindings) : OwnContainer(options);
         GameEventBroker broker;
         FrameClock clock;
         try

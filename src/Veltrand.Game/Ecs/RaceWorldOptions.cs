@@ -38,6 +38,9 @@ public sealed record RaceWorldOptions
     /// </summary>
     public DiContainer? Parent { get; init; }
 
+    /// <summary>Installers of the race container when it is the game's child (<see cref="Parent"/>): its start-up runner and registrar.</summary>
+    public IReadOnlyList<IInstaller> Installers { get; init; } = [];
+
     /// <summary>Bindings added to the race container after its own; a binding of a type it binds already replaces it.</summary>
     public Action<DiBinder>? Bindings { get; init; }
 

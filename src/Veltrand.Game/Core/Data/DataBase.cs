@@ -115,6 +115,14 @@ public static class DataBase
         return EnabledOnly(loaded);
     }
 
+    /// <summary>Every enabled asset of <typeparamref name="T"/> carrying every label of <paramref name="labels"/> (not the current ones), in the store's order; blocks.</summary>
+    public static T[] GetAllDataWithLabels<T>(IReadOnlyList<string> labels)
+        where T : DataObject
+    {
+        ArgumentNullException.ThrowIfNull(labels);
+        return Store.FindLocations(typeof(T), labels).Count == 0 ? [] : EnabledOnly(Store.LoadAll<T>(labels));
+    }
+
     /// <summary>The awaitable form of <see cref="GetAllData{T}"/>; the token cancels the load.</summary>
     public static async Task<T[]> GetAllDataAsync<T>(CancellationToken cancellationToken = default)
         where T : DataObject

@@ -1,14 +1,16 @@
 using System.Text.Json.Serialization;
+using Veltrand.Core;
 using Veltrand.Core.Data;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.GamePlay.GameEvents;
+using Veltrand.GamePlay.Services;
 
 namespace Veltrand.GamePlay.States;
 
 /// <summary>
 /// Waits while the download screen of this state fetches the rest of the content: on success the next default state,
-/// on failure (critical or not) the error state. The skip rule (a player below level 2, or everything downloaded)
-/// needs the content download service, which the content pipeline brings; until then the state is always entered.
+/// on failure (critical or not) the error state. A player below level 2 skips it; the other half of the skip rule
+/// (everything downloaded already) needs the content download service, which the content pipeline brings.
 /// </summary>
 public class ContentDownloadingState : GameState
 {
@@ -16,8 +18,15 @@ public class ContentDownloadingState : GameState
     [JsonPropertyName("_errorState")]
     private DataId<GameState> _errorState;
 
+    private MetaPlayer? _player;
+
     [JsonIgnore]
     public GameState? ErrorState => _errorState.Asset;
+
+    [Inject]
+    public void Inject(MetaPlayer player) => _player = player;
+
+    public override GameState? GetDelegate() => _player is { Level: < 2 } ? GetNextDefaultDelegate() : this;
 
     /// <summary>For states made in code (tests, tools); assets get it from their file.</summary>
     public void SetErrorState(GameState? state) => _errorState = state == null ? default : new DataId<GameState>(state);

@@ -1,0 +1,110 @@
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Core.Services;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.SaveSystem;
+using Veltrand.GamePlay.Services;
+using Veltrand.GamePlay.States;
+using Veltrand.Presentation.Audio;
+using Veltrand.UI.UIBase;
+
+namespace Veltrand.Game.Tests.Root;
+
+/// <summary>The game built by its composition root on the shipped content, headless, from the boot to the lobby.</summary>
+[Collection(DataBaseCollection.Name)]
+public sealed class CompositionRootTests : IDisposable
+{
+    private readonly GameRootRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void TheBootWalksThroughStartUpToTheLobbyInTheOrderOfItsSteps()
+    {
+        _rig.Start();
+
+        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState), string.Join("\n", _rig.Messages.TakeLast(20)));
+        _rig.Frames(3);
+        var log = _rig.Messages;
+        int At(string line) => IndexOf(log, line);
+
+        // The outside clients start first, before any service is made (the disk check logs from its constructor).
+        Assert.True(At("[FireBaseManager] Init") < At("Adjust START"));
+        Assert.True(At("Adjust START") < At("AppsFlyer Start"));
+        Assert.True(At("[AppsFlyerAnalyticController] waiting for consent") < At("[diskcheck]"));
+        Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init"], _rig.Analytics.Records.Select(r => $"{r.Service} {r.Kind}"));
+
+        // Start-up groups in ascending order, then the bar, readiness and the states.
+        var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();
+        Assert.Equal(groups.OrderBy(int.Parse), groups);
+        Assert.Equal(["-2", "-1", "0"], groups.Distinct());
+        Assert.True(At("[asyncinit] Initialized 'SaveManager' service, [0]") < At("[boot] Loading... 100%"));
+        Assert.True(At("[boot] Loading... 100%") < At("[boot] services are ready"));
+        Assert.True(At("[boot] services are ready") < At("GameState Enter 'MetaState'"));
+        Assert.True(At("GameState Enter 'InitState'") < At("[asyncinit] Initializing"));
+        Assert.Contains("[cloud] services initialised for the environment 'production'", log);
+        Assert.NotNull(_rig.Host.Scenes.GetScene("Lobby"));
+        Assert.Null(_rig.Root!.Failure);
+    }
+
+    [Fact]
+    public void TheSaveParticipantsStandInTheOrderOfTheRecordsOfTheSaveFile()
+    {
+        var root = _rig.Start();
+
+        var keys = root.Container.ResolveAll<IPersistent>().Select(p => p.DataKey);
+
+        Assert.Equal(["player", "client/settings", "offers", "races", "tournaments", "custom-items", "congratulations", "race-rewards"], keys);
+    }
+
+    [Fact]
+    public void ServicesBoundByTheirInterfacesOrTheirClassAloneAreReachedOnlySo()
+    {
+        var container = _rig.Start().Container;
+
+        foreach (var type in new[] { typeof(GameEventBroker), typeof(SoundSubSystem), typeof(ItemCraftCarUnitAcceptor) })
+        {
+            Assert.False(container.CanResolve(type), type.Name);
+            Assert.All(type.GetInterfaces(), i => Assert.True(container.CanResolve(i), $"{type.Name} as {i.Name}"));
+        }
+
+        Assert.True(container.CanResolve(typeof(IGameEventSender)));
+        foreach (var type in new[] { typeof(BackButtonController), typeof(BlackoutOverlay) })
+        {
+            var instance = container.Resolve(type);
+            Assert.All(type.GetInterfaces(), i => Assert.DoesNotContain(instance, (IEnumerable<object>)container.Resolve(typeof(IEnumerable<>).MakeGenericType(i))));
+        }
+
+        Assert.False(container.CanResolve(typeof(InjectingPrefabInstanceFactory)));
+        Assert.IsType<InjectingPrefabInstanceFactory>(container.Resolve<IPrefabInstanceFactory>());
+    }
+
+    [Fact]
+    public void TheTemplateServicesOutliveTheBootScene()
+    {
+        var root = _rig.Start();
+        var manager = root.Container.Resolve<UIViewManager>();
+        var back = root.Container.Resolve<BackButtonController>();
+
+        Assert.True(_rig.RunUntil(() => _rig.Host.Scenes.GetScene("Lobby") != null));
+
+        Assert.Same(_rig.Host.Scenes.KeptScene, manager.SceneObject.Scene);
+        Assert.Same(manager.SceneObject, back.SceneObject.Parent);
+        Assert.False(manager.IsDestroyed);
+        Assert.IsType<LoggingNotificationManager>(root.Container.Resolve<INotificationManager>());
+    }
+
+    private static int IndexOf(IReadOnlyList<string> log, string start)
+    {
+        for (var i = 0; i < log.Count; i++)
+        {
+            if (log[i].StartsWith(start, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        Assert.Fail($"no log line starts with '{start}'");
+        return -1;
+    }
+}

@@ -1,0 +1,96 @@
+using Veltrand.Core.l10n;
+using Veltrand.CoreGamePlay.GameStates;
+using Veltrand.Engine.Analytics;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
+using Veltrand.Game.Tests.Core.GameEventsSubSystem;
+using Veltrand.Tests.Shared;
+
+namespace Veltrand.Game.Tests.Root;
+
+/// <summary>
+/// The game as the program starts it, headless: the shipped content (or a copy to break), a fresh persistent folder,
+/// inline background work and a seeded random source, its analytics recorded and its log captured. Frames are steps
+/// of 1/60 s, so a run is the same every time.
+/// </summary>
+internal sealed class GameRootRig : IDisposable
+{
+    private readonly TempFolder _persistent = new();
+    private readonly TempFolder? _copy;
+
+    public GameRootRig(Action<string>? breakContent = null)
+    {
+        var shipped = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        var content = shipped;
+        if (breakContent != null)
+        {
+            _copy = new TempFolder();
+            foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(_copy.Path, Path.GetRelativePath(shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            breakContent(_copy.Path);
+            content = _copy.Path;
+        }
+
+        Folders = new DataFolders(_persistent.Path, Path.Combine(_persistent.Path, "temp"), content);
+        Host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), work: BackgroundWork.Inline);
+    }
+
+    public LogCapture Log { get; } = new();
+
+    public RecordingAnalyticsSink Analytics { get; } = new();
+
+    public DataFolders Folders { get; }
+
+    public GameHost Host { get; }
+
+    public CompositionRoot? Root { get; private set; }
+
+    public GameStateManager States => Root!.Container.Resolve<GameStateManager>();
+
+    public string PersistentFolder => _persistent.Path;
+
+    public IReadOnlyList<string> Messages => [.. Log.Lines.Select(l => l.Message)];
+
+    public CompositionRoot Start()
+    {
+        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false });
+        return Root;
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.RunFrame(1.0 / 60);
+        }
+    }
+
+    /// <summary>Frames until <paramref name="done"/> holds; false when it never does within the limit.</summary>
+    public bool RunUntil(Func<bool> done, int limit = 600)
+    {
+        for (var i = 0; i < limit && !done(); i++)
+        {
+            Host.RunFrame(1.0 / 60);
+        }
+
+        return done();
+    }
+
+    public void Dispose()
+    {
+        Host.Quit();
+        Host.Dispose();
+        Root?.Dispose();
+        LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
+        Log.Dispose();
+        _copy?.Dispose();
+        _persistent.Dispose();
+    }
+}
