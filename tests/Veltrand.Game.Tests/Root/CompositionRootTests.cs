@@ -24,7 +24,7 @@ public sealed class CompositionRootTests : IDisposable
         _rig.Start();
 
         Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState), string.Join("\n", _rig.Messages.TakeLast(20)));
-        _rig.Frames(3);
+        Assert.True(_rig.RunUntil(() => _rig.Host.Scenes.GetScene("Lobby") != null));
         var log = _rig.Messages;
         int At(string line) => IndexOf(log, line);
 
@@ -43,7 +43,6 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(At("[boot] services are ready") < At("GameState Enter 'MetaState'"));
         Assert.True(At("GameState Enter 'InitState'") < At("[asyncinit] Initializing"));
         Assert.Contains("[cloud] services initialised for the environment 'production'", log);
-        Assert.NotNull(_rig.Host.Scenes.GetScene("Lobby"));
         Assert.Null(_rig.Root!.Failure);
     }
 

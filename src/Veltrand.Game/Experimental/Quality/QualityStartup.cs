@@ -5,7 +5,7 @@ using Veltrand.GamePlay.Analytics.Services;
 
 namespace Veltrand.Experimental.Quality;
 
-/// <summary>The graphics quality of a run that has no composition root of its own (a scene opened by name).</summary>
+/// <summary>The graphics quality of a run: started by the composition root, or by the runner for a scene opened by name.</summary>
 public static class QualityStartup
 {
     /// <summary>
