@@ -51,6 +51,13 @@ public sealed class RaceCameraScene : Component
     [SerializeField]
     public SceneTemplate? Effects { get; set; }
 
+    /// <summary>
+    /// The race's seed. A clock seed would draw another field onto the grid each run, so frame N of two runs (or
+    /// of a window and a test) would show different races.
+    /// </summary>
+    [SerializeField]
+    public uint Seed { get; set; } = 11;
+
     /// <summary>The scene's race camera driver.</summary>
     [SerializeField]
     public CarCamera? Driver { get; set; }
@@ -103,6 +110,7 @@ public sealed class RaceCameraScene : Component
             Track = Track,
             Car = Car,
             Tournament = Tournament.Length == 0 ? null : Tournament,
+            Seed = Seed,
             Work = SceneObject.Manager.Work,
             Input = SceneObject.Manager.InputDevices,
         });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities.Transforms;
@@ -10,26 +11,41 @@ using Veltrand.Game.Tests.GamePlay.Data;
 
 namespace Veltrand.Game.Tests.Ecs.Roads;
 
-/// <summary>"--scene race-camera": the rig follows the race and keeps the car in view.</summary>
+/// <summary>"--scene race-camera" headless: the rig follows the whole race, the same in every run.</summary>
 [Collection(DataBaseCollection.Name)]
 public sealed class RaceCameraSceneTests
 {
-    private const int Frames = 15 * 60;
+    // The followed bot reaches the road's end in about a minute and is removed there.
+    private const int MaxFrames = 120 * 60;
+
+    // Road bends tighter than a 200 m radius are the turns; closer than 20 m apart they are one turn.
+    private const float TurnCurvature = 1f / 200f;
+    private const float TurnGap = 20f;
 
     [Fact]
-    public void The_camera_follows_the_race_keeping_the_car_in_the_middle_half_of_the_view()
+    public void Two_runs_show_the_same_camera_keeping_the_car_in_the_middle_half_of_the_view_through_every_turn()
     {
         DataFixtures.UseStarterData();
-        var first = Run(out var offCentre);
+        var first = Run();
+        DataFixtures.UseStarterData();
+        var second = Run();
 
-        Assert.True(first.Count > 10 * 60, $"the camera followed for only {first.Count} frames");
-        Assert.True(offCentre == 0, $"the followed car left the middle half of the view in {offCentre} frames");
+        Assert.True(first.OffCentre.Count == 0, $"the car left the middle half of the view at frames {string.Join(", ", first.OffCentre.Take(10))}");
+        Assert.True(first.Turns.Count >= 3, $"the track has {first.Turns.Count} turns");
+        foreach (var (from, to) in first.Turns)
+        {
+            Assert.True(first.Distances.Any(d => d <= from) && first.Distances.Any(d => d >= to), $"the camera did not follow the car through the turn from {from} m to {to} m");
+        }
+
+        // Bit for bit: the same field on the grid, the same steps, the same smoothing.
+        Assert.Equal(first.Poses.Count, second.Poses.Count);
+        var differs = Enumerable.Range(0, first.Poses.Count).FirstOrDefault(i => first.Poses[i] != second.Poses[i], -1);
+        Assert.True(differs < 0, $"the camera differs from frame {differs}: {(differs < 0 ? default : first.Poses[differs])} and {(differs < 0 ? default : second.Poses[differs])}");
     }
 
-    private static List<(Vector3, Quaternion, float)> Run(out int offCentre)
+    private static RunResult Run()
     {
-        offCentre = 0;
-        var poses = new List<(Vector3, Quaternion, float)>();
+        var result = new RunResult();
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
         using var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines(), work: BackgroundWork.Inline);
         try
@@ -37,20 +53,31 @@ public sealed class RaceCameraSceneTests
             host.Scenes.LoadScene("race-camera");
             var scene = host.Scenes.FindComponent<RaceCameraScene>()!;
             var camera = host.Scenes.FindComponent<Camera>()!;
-            for (var frame = 0; frame < Frames; frame++)
+            for (var frame = 0; frame < MaxFrames; frame++)
             {
                 host.RunFrame(1.0 / 60);
+                result.Poses.Add((camera.SceneObject.Position, camera.SceneObject.Rotation, camera.FieldOfView));
                 if (scene.Driver?.CurrentRig is null || scene.Followed.IsNull)
                 {
                     continue;
                 }
 
-                poses.Add((camera.SceneObject.Position, camera.SceneObject.Rotation, camera.FieldOfView));
-                var car = scene.Race!.World.EntityManager.GetComponent<LocalToWorld>(scene.Followed).Position;
-                var at = camera.WorldToViewport(car, 16f / 9f);
+                var manager = scene.Race!.World.EntityManager;
+                if (!manager.Exists(scene.Followed))
+                {
+                    break;
+                }
+
+                if (result.Turns.Count == 0)
+                {
+                    result.Turns.AddRange(Turns(manager.GetSingleton<RoadEcs>().RoadBlob.Value));
+                }
+
+                result.Distances.Add(manager.GetComponent<RoadBoundEcs>(scene.Followed).PosOnRoad.Distance);
+                var at = camera.WorldToViewport(manager.GetComponent<LocalToWorld>(scene.Followed).Position, 16f / 9f);
                 if (at.Z <= 0 || at.X < 0.25f || at.X > 0.75f || at.Y < 0.25f || at.Y > 0.75f)
                 {
-                    offCentre++;
+                    result.OffCentre.Add(frame);
                 }
             }
         }
@@ -59,6 +86,45 @@ public sealed class RaceCameraSceneTests
             host.Scenes.Dispose();
         }
 
-        return poses;
+        return result;
+    }
+
+    /// <summary>The stretches of the road, in metres along it, where it bends tighter than <see cref="TurnCurvature"/>.</summary>
+    private static List<(float From, float To)> Turns(RoadBlob road)
+    {
+        var turns = new List<(float From, float To)>();
+        for (var d = 0f; d + 1 < road.RoadLength; d++)
+        {
+            Vector3 a = road.EvaluateFrameOnCurve(d).Dir;
+            Vector3 b = road.EvaluateFrameOnCurve(d + 1).Dir;
+            if (MathF.Abs((a.Z * b.X) - (a.X * b.Z)) < TurnCurvature)
+            {
+                continue;
+            }
+
+            if (turns.Count > 0 && d - turns[^1].To <= TurnGap)
+            {
+                turns[^1] = (turns[^1].From, d + 1);
+            }
+            else
+            {
+                turns.Add((d, d + 1));
+            }
+        }
+
+        turns.RemoveAll(t => t.To - t.From < TurnGap);
+        return turns;
+    }
+
+    private sealed class RunResult
+    {
+        public List<(Vector3 Position, Quaternion Rotation, float FieldOfView)> Poses { get; } = [];
+
+        public List<int> OffCentre { get; } = [];
+
+        public List<(float From, float To)> Turns { get; } = [];
+
+        /// <summary>The followed car's distance along the road in each frame the rig showed it.</summary>
+        public List<float> Distances { get; } = [];
     }
 }
