@@ -70,6 +70,23 @@ public sealed class RenderSettings
     /// <summary>The renderers and their features, in order.</summary>
     public List<RendererData> RendererDataList { get; } = [new RendererData()];
 
+    /// <summary>The first feature called <paramref name="name"/> across every renderer, or null.</summary>
+    public RenderFeature? FeatureNamed(string name)
+    {
+        foreach (var data in RendererDataList)
+        {
+            foreach (var feature in data.Features)
+            {
+                if (feature.Name == name)
+                {
+                    return feature;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The first feature of the type named <paramref name="typeName"/> across every renderer, or null.</summary>
     public RenderFeature? FindFeature(string typeName)
     {

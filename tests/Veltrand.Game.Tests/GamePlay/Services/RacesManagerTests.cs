@@ -175,8 +175,8 @@ public sealed class RacesManagerTests : IDisposable
         var night = DataFixtures.Make<MoodData>("night", m => m.ReflectionAtlasIndex = 1);
         _rig.Session.Scenes.SceneLoaded += (scene, _) =>
         {
-            var group = new ReflectionController.ReflectionProbesGroup();
-            group.Scenes.AddRange(atlases.Select(a => new ReflectionController.AtlasScene(a)));
+            var group = new ReflectionProbesGroup();
+            group.Scenes.AddRange(atlases.Select(a => new AtlasScene(a)));
             scene.Manager.FindComponent<ReflectionController>()!.ReflectionProbesGroups.Add(group);
         };
 
