@@ -23,6 +23,26 @@ public sealed class GraphicsBuffer : IDisposable
 
     public int Count { get; }
 
+    /// <summary>What debugging tools call the buffer.</summary>
+    public string Name { get; set; } = string.Empty;
+
+    /// <summary>Counts the writes, so a renderer uploads again only after one.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Writes <paramref name="data"/> from element <paramref name="start"/> on.</summary>
+    /// <exception cref="InvalidOperationException">Released, or the type's size is not the stride.</exception>
+    public void SetData<T>(ReadOnlySpan<T> data, int start = 0)
+        where T : unmanaged
+    {
+        data.CopyTo(LockBufferForWrite<T>(start, data.Length));
+        UnlockBufferAfterWrite<T>(data.Length);
+    }
+
+    /// <summary>The elements as <typeparamref name="T"/>, for the renderer to read; empty once released.</summary>
+    public ReadOnlySpan<T> Read<T>()
+        where T : unmanaged =>
+        _data is null ? [] : MemoryMarshal.Cast<byte, T>(_data.AsSpan());
+
     public int Stride { get; }
 
     public bool IsValid => _data != null;
@@ -57,6 +77,7 @@ public sealed class GraphicsBuffer : IDisposable
 
         Written = Math.Clamp(countWritten, 0, Count - _locked);
         _locked = -1;
+        Version++;
     }
 
     /// <summary>Element <paramref name="index"/>'s float <paramref name="field"/> (the effects read nine-float records this way).</summary>

@@ -5,5 +5,9 @@ namespace Veltrand.Engine.Rendering;
 /// <summary>Draws nothing: the headless host's renderer. Requested cube captures count as done, as a real frame would leave them.</summary>
 public sealed class NullRenderer : IRenderer
 {
-    public void Render(SceneManager scenes, DebugLines debugLines) => scenes.Rendering.CompleteCubeCaptures();
+    public void Render(SceneManager scenes, DebugLines debugLines)
+    {
+        scenes.Rendering.CompleteCubeCaptures();
+        scenes.Rendering.CompleteIndirectDraws();
+    }
 }

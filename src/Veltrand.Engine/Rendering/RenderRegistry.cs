@@ -9,6 +9,7 @@ namespace Veltrand.Engine.Rendering;
 public sealed class RenderRegistry
 {
     private readonly List<CubeCaptureRequest> _cubeCaptures = [];
+    private readonly List<IndirectDrawRequest> _indirectDraws = [];
     private int _targetFrameRate = -1;
 
     public LiveSet<Camera> Cameras { get; } = new();
@@ -59,6 +60,22 @@ public sealed class RenderRegistry
         _cubeCaptures.Add(request);
         CubeFacesRequested += System.Numerics.BitOperations.PopCount((uint)(request.Faces & CubemapFaces.All));
     }
+
+    /// <summary>The indirect draws asked for this frame, in order.</summary>
+    public IReadOnlyList<IndirectDrawRequest> PendingIndirectDraws => _indirectDraws;
+
+    /// <summary>Indirect draws asked for in the run.</summary>
+    public int IndirectDrawsRequested { get; private set; }
+
+    /// <summary>Draws <paramref name="request"/> in this frame's cameras.</summary>
+    public void DrawMeshInstancedIndirect(in IndirectDrawRequest request)
+    {
+        _indirectDraws.Add(request);
+        IndirectDrawsRequested++;
+    }
+
+    /// <summary>The frame is drawn: its indirect draws are dropped.</summary>
+    public void CompleteIndirectDraws() => _indirectDraws.Clear();
 
     /// <summary>The renderer drew the pending captures (or could not): they are marked rendered and dropped.</summary>
     public void CompleteCubeCaptures()

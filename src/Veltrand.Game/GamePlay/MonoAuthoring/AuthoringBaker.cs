@@ -23,6 +23,7 @@ public static partial class AuthoringBaker
         typeof(CarPrefabAuthoring), typeof(CameraFocusAuthoring), typeof(CarControllerAuthoring), typeof(EngineAuthoring),
         typeof(SteeringAuthoring), typeof(StartImpulseAuthoring), typeof(PhysContactMarkerTagAuthoring), typeof(TestBodyAuthoring),
         typeof(TestPhysicsTagAuthoring), typeof(WheelUnitAuthoring), typeof(ArcadeWheelUnitAuthoring),
+        typeof(Experimental.ReflectionBaker.ReflectionDataAuthoring), typeof(ContentSystem.Terrain.TerrainRendererDataAuthoring),
     ];
 
     /// <summary>Bakes every authoring component in the world with <paramref name="settings"/> for the settings singletons.</summary>
@@ -32,6 +33,7 @@ public static partial class AuthoringBaker
         BakeSettings(manager, settings);
         BakeCar(manager);
         BakeWheel(manager);
+        BakePresentation(manager);
     }
 
     /// <summary>Calls <paramref name="bake"/> for every entity with <typeparamref name="T"/>, then removes <typeparamref name="T"/>.</summary>
