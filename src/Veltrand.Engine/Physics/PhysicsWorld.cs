@@ -1,6 +1,7 @@
 using System.Numerics;
 using JitterWorldType = Jitter2.World;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
@@ -10,7 +11,7 @@ namespace Veltrand.Engine.Physics;
 /// <summary>
 /// The rigid-body world of one ECS world, on Jitter2 stepped single-threaded with its deterministic solver: the
 /// same inputs give the same poses bit for bit, in every run of the program. Bodies are numbered in ascending entity index; a body index is valid from one build to
-/// the next. Bodies never sleep. Main thread only.
+/// the next. Moving bodies never sleep; static ones rest in the tree, where moving ones still meet them. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _defaultNarrowPhase = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new HookFilter(this);
         _world.BroadPhaseFilter = new LayerFilter();
+        _world.DynamicTree.Filter = PairFilter;
     }
 
     /// <summary>The Jitter2 world, for the physics layer and its benchmarks.</summary>
@@ -130,15 +132,17 @@ public sealed partial class PhysicsWorld : IDisposable
             : mass.InverseMass > 0 ? BodyMotion.Dynamic
             : BodyMotion.Kinematic;
         var shapeChanged = !ReferenceEquals(body.Collider, collider.Value) || (motion == BodyMotion.Dynamic && body.CenterOfMass != mass.CenterOfMass);
-        if (shapeChanged)
-        {
-            RebuildShapes(body, collider.Value, motion == BodyMotion.Dynamic ? mass.CenterOfMass : Vector3.Zero);
-            body.HasSync = false;
-        }
 
+        // The motion first: shapes added to a static body go into the tree asleep and pair with no other static one.
         if (shapeChanged || motion != body.Motion || !MassEquals(mass, body.Mass))
         {
             ApplyMotion(body, motion, mass);
+            body.HasSync = false;
+        }
+
+        if (shapeChanged)
+        {
+            RebuildShapes(body, collider.Value, motion == BodyMotion.Dynamic ? mass.CenterOfMass : Vector3.Zero);
             body.HasSync = false;
         }
 
@@ -159,7 +163,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.CenterOfMass = centerOfMass;
     }
 
-    private static void ApplyMotion(PhysicsBody body, BodyMotion motion, in PhysicsMass mass)
+    private void ApplyMotion(PhysicsBody body, BodyMotion motion, in PhysicsMass mass)
     {
         var rigid = body.RigidBody;
         rigid.MotionType = motion switch
@@ -168,6 +172,13 @@ public sealed partial class PhysicsWorld : IDisposable
             BodyMotion.Kinematic => MotionType.Kinematic,
             _ => MotionType.Static,
         };
+        if (motion == BodyMotion.Static && rigid.IsActive)
+        {
+            // Bodies never sleep, so Jitter2 would keep a static one awake too and refit each of its shapes (every
+            // wall triangle) every step. Asleep, its shapes stay in the tree and moving bodies still meet them.
+            _world.ForceSleepIsland(rigid.Island);
+        }
+
         if (motion == BodyMotion.Dynamic)
         {
             var inverseInertia = SymmetricMatrix.FromPrincipal(mass.InverseInertia, Normalized(mass.InertiaOrientation));
@@ -358,6 +369,12 @@ public sealed partial class PhysicsWorld : IDisposable
         a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia && a.CenterOfMass == b.CenterOfMass && a.InertiaOrientation == b.InertiaOrientation;
 
     internal static Quaternion Normalized(Quaternion q) => q == default ? Quaternion.Identity : Quaternion.Normalize(q);
+
+    // Two static bodies never make a contact; keeping their pairs (every wall triangle on the ground) out of the
+    // tree's pair table spares the narrow phase a walk over them each step.
+    private static bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        JitterWorldType.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && proxyB is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
 
     private sealed class LayerFilter : IBroadPhaseFilter
     {

@@ -73,6 +73,34 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void StaticBodiesRestInTheTreeYetStopWhatMovesIntoThemAlsoOnceTheyMoveThemselves()
+    {
+        using var world = NewWorld();
+        var em = world.EntityManager;
+        Ground(world);
+        var wall = PhysicsEntities.CreateStatic(em, Collider.Mesh([new Vector3(0, 0, -5), new Vector3(0, 3, -5), new Vector3(0, 3, 5), new Vector3(0, 0, 5)], [0, 2, 1, 0, 3, 2]), new Vector3(3, 0, 0));
+        var crate = PhysicsEntities.CreateStatic(em, Collider.Box(Vector3.One), new Vector3(-3, 0.5f, 0));
+        var box = PhysicsEntities.CreateDynamic(em, Collider.Box(Vector3.One), 10, new Vector3(0, 0.5f, 0));
+        RunSteps(world, 2);
+
+        // Only the moving body's shape is refitted each step.
+        var tree = PhysicsOf(world).JitterWorld.DynamicTree;
+        Assert.Equal(1, tree.Proxies.ActiveCount);
+        Assert.Equal(5, tree.Proxies.Count);
+
+        em.SetComponent(box, new PhysicsVelocity { Linear = new Vector3(6, 0, 0) });
+        RunSteps(world, 60);
+        Assert.InRange(em.GetComponent<LocalTransform>(box).Position.X, 2f, 2.6f);
+
+        // A static body made to move keeps meeting the static bodies it already touched.
+        em.AddComponent(crate, PhysicsMass.CreateDynamic(Collider.Box(Vector3.One), 10));
+        em.AddComponent(crate, new PhysicsVelocity());
+        RunSteps(world, 120);
+        Assert.InRange(em.GetComponent<LocalTransform>(crate).Position.Y, 0.49f - 1e-6f, 0.51f);
+        Assert.True(em.Exists(wall));
+    }
+
+    [Fact]
     public void ADisabledPhysicsGroupLeavesEveryBodyWhereItWas()
     {
         using var world = NewWorld();
