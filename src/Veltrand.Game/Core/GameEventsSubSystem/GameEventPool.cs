@@ -39,6 +39,9 @@ public sealed class GameEventPool : IGameEventPool
     public int CreatedCount(Type eventType) =>
         SiteOf(GameEventClasses.IndexOf(eventType), create: false) is { } site ? Volatile.Read(ref site.Created) : 0;
 
+    /// <summary>Slots of the per-class site array, for tests.</summary>
+    internal int SiteSlots => Volatile.Read(ref _sites).Length;
+
     /// <summary>Takes an object back. Objects of another pool, or of a class never acquired here, are refused.</summary>
     public void Release(GameEvent evt)
     {
@@ -88,10 +91,17 @@ public sealed class GameEventPool : IGameEventPool
                 return existing;
             }
 
+            var site = new PoolSite();
+            if (index < sites.Length)
+            {
+                // A free slot: readers see either null (and come here under the lock) or the complete site.
+                Volatile.Write(ref sites[index], site);
+                return site;
+            }
+
             // Readers see either the old array or the new, complete one.
             var grown = new PoolSite?[Math.Max(index + 1, sites.Length * 2)];
             sites.CopyTo(grown, 0);
-            var site = new PoolSite();
             grown[index] = site;
             Volatile.Write(ref _sites, grown);
             return site;

@@ -52,6 +52,34 @@ public sealed class GameEventPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_class_numbered_below_the_first_one_fills_its_slot_without_growing_the_sites()
+    {
+        // Classes first acquired in falling number order: each once doubled the array, a race's
+        // worth of new classes reached millions of slots.
+        Type[] classes = [typeof(CountingTestEvent), typeof(OtherTestEvent), typeof(QuietTestEvent), typeof(DerivedTestEvent), typeof(QuietDerivedTestEvent)];
+        var pool = new GameEventPool();
+        var acquires = new Dictionary<Type, Action>
+        {
+            [typeof(CountingTestEvent)] = () => pool.Acquire<CountingTestEvent>().Dispose(),
+            [typeof(OtherTestEvent)] = () => pool.Acquire<OtherTestEvent>().Dispose(),
+            [typeof(QuietTestEvent)] = () => pool.Acquire<QuietTestEvent>().Dispose(),
+            [typeof(DerivedTestEvent)] = () => pool.Acquire<DerivedTestEvent>().Dispose(),
+            [typeof(QuietDerivedTestEvent)] = () => pool.Acquire<QuietDerivedTestEvent>().Dispose(),
+        };
+        var falling = classes.OrderByDescending(GameEventClasses.IndexOf).ToArray();
+
+        acquires[falling[0]]();
+        var slots = pool.SiteSlots;
+        foreach (var type in falling.Skip(1))
+        {
+            acquires[type]();
+        }
+
+        Assert.Equal(slots, pool.SiteSlots);
+        Assert.All(classes, c => Assert.Equal(1, pool.CreatedCount(c)));
+    }
+
+    [Fact]
     public void AcquireAndReleaseFromManyThreadsLoseNothing()
     {
         var pool = new GameEventPool();
