@@ -49,10 +49,29 @@ public static class DesktopRunner
             return 2;
         }
 
+        InputScript? script = null;
+        if (options.Input is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Veltrand: --input cannot use '{inputFile}': {e.Message}");
+                return 2;
+            }
+        }
+
         string? failure = null;
         using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
         var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
-        var status = options.Headless ? RunHeadless(options, library, folders, () => failure != null) : RunWindowed(options, library, folders, () => failure != null);
+        // A script may wait for an object of the scenes the host loads; the host is made after its input.
+        GameHost? running = null;
+        bool Exists(string path) => running?.Scenes.Find(path) is { ActiveInHierarchy: true };
+        var status = options.Headless
+            ? RunHeadless(options, library, folders, Overlay(new NullInputBackend(), script, Exists), h => running = h, () => failure != null)
+            : RunWindowed(options, library, folders, Overlay(new RaylibInputBackend(), script, Exists), h => running = h, () => failure != null);
         if (failure != null)
         {
             Console.Error.WriteLine($"Veltrand: {failure}");
@@ -105,18 +124,22 @@ public static class DesktopRunner
         return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality });
     }
 
-    private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
+    private static IInputBackend Overlay(IInputBackend real, InputScript? script, Func<string, bool> exists) =>
+        script == null ? real : new ScriptedOverlayBackend(real, script, exists);
+
+    private static int RunHeadless(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
     {
         var audio = LoadAudio(folders);
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
-        using var host = new GameHost(library, work: BackgroundWork.Inline, sensors: Sensors(options), audio: audio, audioBackend: new NullAudioBackend(capture));
+        using var host = new GameHost(library, input, work: BackgroundWork.Inline, sensors: Sensors(options), audio: audio, audioBackend: new NullAudioBackend(capture));
+        started(host);
         using var platform = StartDeveloperPlatform(host, options, folders);
         using var quality = platform == null ? null : QualityStartup.Start(host.Scenes, platform.Preferences, options.Quality);
         Log.Info(options.Scene is { } scene ? $"[host] Headless, scene '{scene}'" : "[host] Headless, the game");
-        CompositionRoot? started;
+        CompositionRoot? root;
         try
         {
-            started = StartScene(host, options, folders);
+            root = StartScene(host, options, folders);
         }
         catch (Exception e) when (options.Scene == null)
         {
@@ -127,8 +150,8 @@ public static class DesktopRunner
             return 1;
         }
 
-        using var game = started;
-        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed() && game?.Failure == null; frame++)
+        using var game = root;
+        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed() && game?.Failure == null && input is not ScriptedOverlayBackend { Ended: true }; frame++)
         {
             host.RunFrame(HeadlessFrameSeconds);
         }
@@ -144,13 +167,14 @@ public static class DesktopRunner
         return 0;
     }
 
-    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, Func<bool> failed)
+    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
     {
         using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand", capped: options.FrameLog == null);
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
         var audio = LoadAudio(folders);
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
-        using var host = new GameHost(library, new RaylibInputBackend(), renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
+        using var host = new GameHost(library, input, renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
+        started(host);
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartDeveloperPlatform(host, options, folders);
@@ -163,7 +187,7 @@ public static class DesktopRunner
         var frames = 0;
         while (true)
         {
-            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed();
+            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed() || input is ScriptedOverlayBackend { Ended: true };
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);

@@ -21,6 +21,7 @@ public sealed record ProgramOptions
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
+          --input FILE       lay timed input from FILE over the window's (keys, pad, mouse; for tests)
           --help             show this text
         """;
 
@@ -51,6 +52,9 @@ public sealed record ProgramOptions
     public int WindowHeight { get; init; } = 720;
 
     public bool Help { get; init; }
+
+    /// <summary>A file of timed input laid over the real input (see <see cref="Engine.Input.InputScript"/>), or null.</summary>
+    public string? Input { get; init; }
 
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
@@ -168,6 +172,14 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Quality = preset };
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, out var input, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Input = input };
                     break;
                 case "--window":
                     if (!TryValue(args, ref i, out var size, ref error))

@@ -6,10 +6,10 @@ namespace Veltrand.Engine.Tests.UI;
 public class UiFrameAllocationTests
 {
     [Fact]
-    public void AFrameOfAWidgetScreenWithAMovingPointerAndARunningFillAllocatesNothing()
+    public void AFrameOfAWidgetScreenWithAMovingPointerATweenAndARunningFillAllocatesNothing()
     {
         using var stage = new UiStage(1280, 720);
-        var fill = UiScreenFixture.Build(stage);
+        var fill = WidgetScreen.Build(stage.Root);
         var frame = 0;
         void Step()
         {
