@@ -6,7 +6,7 @@ namespace Veltrand.Engine.Scenes;
 
 /// <summary>
 /// A list of calls that scene data wires to a component's event: each call names a target object of the same file,
-/// one of its components and a public method of it taking nothing or one bool, with an optional fixed bool
+/// one of its components and a public method of it taking nothing, one bool or the raised value, with an optional fixed bool
 /// argument. In a file:
 /// <code>
 /// "Locked": [ { "target": { "ref": "hud" }, "component": "CursorIcon", "method": "Show", "argument": true } ]
@@ -47,6 +47,13 @@ public abstract class SceneEventBase
 
     /// <summary>Whether a raised bool reaches the methods that take one and give no fixed argument.</summary>
     private protected abstract bool PassesValue { get; }
+
+    /// <summary>The type of the raised value a file's method may take; a fixed argument is always a bool.</summary>
+    private protected virtual Type ValueType => typeof(bool);
+
+    /// <summary>Adds a file's call to a method that takes the raised value.</summary>
+    private protected virtual void AddPassing(MethodInfo method, Component target, string name) =>
+        Add(method.CreateDelegate<Action<bool>>(target), name);
 
     /// <summary>Reads a file's list of calls into <paramref name="type"/>; with a checking resolver the targets are only checked.</summary>
     internal static SceneEventBase Read(JsonElement e, Type type, SceneValues.IResolver resolver)
@@ -122,9 +129,10 @@ public abstract class SceneEventBase
             throw new SceneValues.ValueException(problem);
         }
 
-        var method = FindMethod(componentType, methodName, wantsBool: argument.HasValue || PassesValue)
+        var valueType = argument.HasValue ? typeof(bool) : ValueType;
+        var method = FindMethod(componentType, methodName, valueType, wantsValue: argument.HasValue || PassesValue)
             ?? throw new SceneValues.ValueException(
-                $"{componentType.Name} has no public method {methodName}() or {methodName}(bool) returning nothing");
+                $"{componentType.Name} has no public method {methodName}() or {methodName}({TypeName(valueType)}) returning nothing");
         var takesBool = method.GetParameters().Length == 1;
         if (takesBool && argument is null && !PassesValue)
         {
@@ -149,14 +157,16 @@ public abstract class SceneEventBase
         }
         else
         {
-            Add(method.CreateDelegate<Action<bool>>(component), name);
+            AddPassing(method, component, name);
         }
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, bool wantsBool)
+    private static string TypeName(Type type) => type == typeof(bool) ? "bool" : type.Name;
+
+    private static MethodInfo? FindMethod(Type type, string name, Type valueType, bool wantsValue)
     {
         MethodInfo? plain = null;
-        MethodInfo? withBool = null;
+        MethodInfo? withValue = null;
         foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (method.Name != name || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition || method.IsSpecialName)
@@ -169,12 +179,12 @@ public abstract class SceneEventBase
             {
                 plain = method;
             }
-            else if (parameters.Length == 1 && parameters[0].ParameterType == typeof(bool))
+            else if (parameters.Length == 1 && parameters[0].ParameterType == valueType)
             {
-                withBool = method;
+                withValue = method;
             }
         }
 
-        return wantsBool ? withBool ?? plain : plain ?? withBool;
+        return wantsValue ? withValue ?? plain : plain ?? withValue;
     }
 }

@@ -12,6 +12,9 @@ public sealed class EventProbe : Component
     public SceneBoolEvent? WithValue { get; set; }
 
     [SerializeField]
+    public SceneEvent<int>? WithCount { get; set; }
+
+    [SerializeField]
     public EventEntry[] Entries { get; set; } = [];
 }
 
@@ -36,6 +39,8 @@ public sealed class EventReceiver : Component
     public void Ping() => Calls.Add("ping");
 
     public void Set(bool value) => Calls.Add($"set {value}");
+
+    public void Count(int value) => Calls.Add($"count {value}");
 
     public void Boom() => throw new InvalidOperationException("boom");
 }

@@ -36,6 +36,37 @@ public class SceneEventTests
     }
 
     [Fact]
+    public void AValueEventPassesTheRaisedValueToMethodsTakingItAndFixedBoolsToTheOthers()
+    {
+        const string file = """
+            { "objects": [
+              { "id": "button", "name": "Button", "components": [ { "type": "EventProbe", "fields": { "WithCount": [
+                  { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Count" },
+                  { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": true },
+                  { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" } ] } } ] },
+              { "id": "lamp", "name": "Lamp", "components": [ { "type": "EventReceiver" } ] } ] }
+            """;
+        using var host = SceneFileTests.FileHost(("counted", file));
+        var scene = host.Manager.LoadScene("counted", LoadSceneMode.Additive);
+        var probe = scene.Find("Button")!.GetComponent<EventProbe>()!;
+        var lamp = scene.Find("Lamp")!.GetComponent<EventReceiver>()!;
+
+        // A call made in code that raises the same event again still sees its own value afterwards.
+        probe.WithCount!.AddListener(v => lamp.Calls.Add($"code {v}"));
+        probe.WithCount.AddListener(v =>
+        {
+            if (v == 3)
+            {
+                probe.WithCount.Invoke(4);
+            }
+        });
+        probe.WithCount.AddListener(v => lamp.Calls.Add($"last {v}"));
+        probe.WithCount.Invoke(3);
+
+        Assert.Equal(["count 3", "set True", "ping", "code 3", "count 4", "set True", "ping", "code 4", "last 4", "last 3"], lamp.Calls);
+    }
+
+    [Fact]
     public void EachInstanceOfATemplateCallsItsOwnTargets()
     {
         const string template = """
