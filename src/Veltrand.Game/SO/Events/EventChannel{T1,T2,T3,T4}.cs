@@ -1,0 +1,19 @@
+namespace Veltrand.SO.Events;
+
+/// <summary>A channel with 4 payload values, passed in declaration order.</summary>
+public abstract class EventChannel<T1, T2, T3, T4> : EventChannelBase
+{
+    private Action<T1, T2, T3, T4>[] _onEventRaised = [];
+
+    public virtual void RegisterListener(Action<T1, T2, T3, T4> callback) => _onEventRaised = With(_onEventRaised, callback ?? throw new ArgumentNullException(nameof(callback)));
+
+    public virtual void UnregisterListener(Action<T1, T2, T3, T4> callback) => _onEventRaised = Without(_onEventRaised, callback);
+
+    public virtual void RaiseEvent(T1 value1, T2 value2, T3 value3, T4 value4)
+    {
+        foreach (var callback in _onEventRaised)
+        {
+            callback(value1, value2, value3, value4);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Veltrand.SO.Events;
+
+/// <summary>A channel with 2 payload values, passed in declaration order.</summary>
+public abstract class EventChannel<T1, T2> : EventChannelBase
+{
+    private Action<T1, T2>[] _onEventRaised = [];
+
+    public virtual void RegisterListener(Action<T1, T2> callback) => _onEventRaised = With(_onEventRaised, callback ?? throw new ArgumentNullException(nameof(callback)));
+
+    public virtual void UnregisterListener(Action<T1, T2> callback) => _onEventRaised = Without(_onEventRaised, callback);
+
+    public virtual void RaiseEvent(T1 value1, T2 value2)
+    {
+        foreach (var callback in _onEventRaised)
+        {
+            callback(value1, value2);
+        }
+    }
+}
