@@ -75,6 +75,38 @@ public sealed class AsyncInitializerTests : IDisposable
     }
 
     [Fact]
+    public void TheGamesGroupsFromMinusThreeToPlusOneEachStartTogetherOnceTheGroupBeforeHasEnded()
+    {
+        using var mainThread = _scheduler.Install();
+        (string Name, int Order)[] table =
+        [
+            ("KyIapManager", 1), ("SaveManager", 0), ("DatabaseCacheService", -1), ("LocalizationLoader", -2),
+            ("RacesManager", 0), ("EcsContentDownloadService", -2), ("ContentBundleManager", -3),
+        ];
+        var services = table.ToDictionary(t => t.Name, t => Make(t.Name, t.Order));
+        var runner = new AsyncInitializer(_readiness, [.. services.Values], _broker);
+        var waves = new List<string>();
+
+        runner.Initialize();
+        for (var seen = 0; seen < 10 && !runner.CompleteTask.IsCompleted; seen++)
+        {
+            Frames(2);
+            var wave = _started.Skip(waves.Sum(w => w.Split(' ').Length)).Order(StringComparer.Ordinal).ToList();
+            if (wave.Count > 0)
+            {
+                waves.Add(string.Join(' ', wave));
+            }
+
+            wave.ForEach(name => services[name].Finish());
+        }
+
+        Frames(2);
+        Assert.Equal(["ContentBundleManager", "EcsContentDownloadService LocalizationLoader", "DatabaseCacheService", "RacesManager SaveManager", "KyIapManager"], waves);
+        Assert.True(runner.CompleteTask.IsCompletedSuccessfully);
+        Assert.True(_readiness.Ready);
+    }
+
+    [Fact]
     public void FailingMemberStopsLaterGroupsSendsOneErrorAndKeepsTheGameNotReady()
     {
         using var mainThread = _scheduler.Install();
