@@ -46,6 +46,10 @@ public sealed class RaylibInputBackend : IInputBackend
         snapshot.HasFocus = Raylib.IsWindowFocused();
         snapshot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadGamepad(snapshot);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            snapshot.Type(c);
+        }
     }
 
     private static void ReadGamepad(InputSnapshot snapshot)

@@ -6,7 +6,7 @@ namespace Veltrand.Engine.Input;
 /// <summary>
 /// Timed input written as text, one change per line: "FRAME key NAME down|up", "FRAME pad BUTTON down|up",
 /// "FRAME stick X Y" (the left stick, −1..1, y up), "FRAME mouse X Y [down|up]" (window pixels from the top-left,
-/// the left button). FRAME counts the frames from 0; a change holds until another changes it. A first line
+/// the left button), "FRAME type TEXT" (the rest of the line typed in that frame alone). FRAME counts the frames from 0; a change holds until another changes it. A first line
 /// "wait PATH" starts the count at the first frame in which the scenes hold the object at PATH ("Showcase/Menu");
 /// "FRAME end" ends the run at that frame. Blank lines and lines starting with '#' are skipped. <see cref="Apply"/> lays the state of a frame over a snapshot.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class InputScript
         Pad,
         Stick,
         Mouse,
+        Type,
     }
 
     /// <summary>Reads a script.</summary>
@@ -64,7 +65,7 @@ public sealed class InputScript
                 continue;
             }
 
-            changes.Add(ParseLine(line) ?? throw new FormatException($"line {i + 1}: '{line}' is no input change (FRAME key NAME down|up, FRAME pad BUTTON down|up, FRAME stick X Y, FRAME mouse X Y [down|up], FRAME end)"));
+            changes.Add(ParseLine(line) ?? throw new FormatException($"line {i + 1}: '{line}' is no input change (FRAME key NAME down|up, FRAME pad BUTTON down|up, FRAME stick X Y, FRAME mouse X Y [down|up], FRAME type TEXT, FRAME end)"));
         }
 
         return new InputScript([.. changes.OrderBy(c => c.Frame)], waitFor) { EndFrame = endFrame };
@@ -92,6 +93,13 @@ public sealed class InputScript
                     snapshot.GamepadConnected = true;
                     snapshot.SetGamepadButton((GamepadButton)change.Code, change.Down ? 1f : 0f);
                     break;
+                case Kind.Type:
+                    if (change.Frame == frame)
+                    {
+                        snapshot.Type(change.Text);
+                    }
+
+                    break;
                 case Kind.Stick:
                     snapshot.GamepadConnected = true;
                     snapshot.SetGamepadAxis(GamepadAxis.LeftStickX, change.At.X);
@@ -115,6 +123,10 @@ public sealed class InputScript
 
         switch (parts[1])
         {
+            case "type":
+                // Everything after the word, spaces included.
+                var start = line.IndexOf("type", StringComparison.Ordinal) + "type ".Length;
+                return new Change(frame, Kind.Type, 0, false, default, line[start..]);
             case "key" when parts.Length == 4 && Enum.TryParse<Key>(parts[2], out var key) && Enum.IsDefined(key) && key != Key.None && !char.IsDigit(parts[2][0]) && Press(parts[3]) is { } down:
                 return new Change(frame, Kind.Key, (int)key, down, default);
             case "pad" when parts.Length == 4 && Enum.TryParse<GamepadButton>(parts[2], out var button) && Enum.IsDefined(button) && !char.IsDigit(parts[2][0]) && Press(parts[3]) is { } down:
@@ -134,5 +146,5 @@ public sealed class InputScript
     private static float? Number(string word) =>
         float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : null;
 
-    private readonly record struct Change(int Frame, Kind Kind, int Code, bool Down, Vector2 At);
+    private readonly record struct Change(int Frame, Kind Kind, int Code, bool Down, Vector2 At, string Text = "");
 }

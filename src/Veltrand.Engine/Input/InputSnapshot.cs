@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Veltrand.Engine.Input;
 
@@ -10,6 +11,9 @@ public sealed class InputSnapshot
     internal static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
     internal static readonly int GamepadAxisCount = Enum.GetValues<GamepadAxis>().Length;
 
+    /// <summary>Characters kept per frame; more typed within one frame are dropped.</summary>
+    public const int MaxTypedCharacters = 64;
+
     /// <summary>The size a backend without a window reports.</summary>
     public static readonly Vector2 DefaultScreenSize = new(1280, 720);
 
@@ -20,6 +24,12 @@ public sealed class InputSnapshot
     internal float[] GamepadButtons { get; } = new float[GamepadButtonCount];
 
     internal float[] GamepadAxes { get; } = new float[GamepadAxisCount];
+
+    private readonly char[] _typed = new char[MaxTypedCharacters];
+    private int _typedCount;
+
+    /// <summary>The text typed this frame, in order (UTF-16; a character outside the basic plane is a pair).</summary>
+    public ReadOnlySpan<char> TypedCharacters => _typed.AsSpan(0, _typedCount);
 
     /// <summary>Pointer position in window pixels from the top-left corner.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -70,6 +80,30 @@ public sealed class InputSnapshot
         }
     }
 
+    /// <summary>Adds typed text of this frame; control characters are left out (editing keys come as keys).</summary>
+    public void Type(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c) && _typedCount < MaxTypedCharacters)
+            {
+                _typed[_typedCount++] = c;
+            }
+        }
+    }
+
+    /// <summary>Adds one typed code point; invalid ones are dropped.</summary>
+    public void Type(int codePoint)
+    {
+        if (Rune.TryCreate(codePoint, out var rune) && !Rune.IsControl(rune) && _typedCount + rune.Utf16SequenceLength <= MaxTypedCharacters)
+        {
+            _typedCount += rune.EncodeToUtf16(_typed.AsSpan(_typedCount));
+        }
+    }
+
+    /// <summary>Forgets the typed text (it is an event of one frame, not a held state).</summary>
+    public void ClearTyped() => _typedCount = 0;
+
     /// <summary>Copies everything into <paramref name="other"/> (for recording and replaying input).</summary>
     public void CopyTo(InputSnapshot other)
     {
@@ -83,6 +117,8 @@ public sealed class InputSnapshot
         other.Wheel = Wheel;
         other.HasFocus = HasFocus;
         other.GamepadConnected = GamepadConnected;
+        Array.Copy(_typed, other._typed, _typedCount);
+        other._typedCount = _typedCount;
     }
 
     internal void Clear()
@@ -93,6 +129,7 @@ public sealed class InputSnapshot
         Array.Clear(GamepadAxes);
         Wheel = 0f;
         GamepadConnected = false;
+        _typedCount = 0;
     }
 
     // A broken driver value must not reach the simulation as NaN.

@@ -31,6 +31,9 @@ public sealed class InputState
 
     public bool IsGamepadConnected => _snapshot.GamepadConnected;
 
+    /// <summary>The text typed since the last frame (what a focused input field inserts).</summary>
+    public ReadOnlySpan<char> TypedCharacters => _snapshot.TypedCharacters;
+
     /// <summary>Reads the backend; the previous frame's state becomes the "before" for pressed and released.</summary>
     public void Poll()
     {

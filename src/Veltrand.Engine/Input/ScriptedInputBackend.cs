@@ -3,7 +3,7 @@ namespace Veltrand.Engine.Input;
 /// <summary>
 /// Input from a script instead of a window: each read copies <see cref="Next"/>, which the caller edits between
 /// frames, or plays back recorded frames one per read when made from a recording.
-/// Headless runs, tests and replays use it.
+/// Typed text of <see cref="Next"/> is read once. Headless runs, tests and replays use it.
 /// </summary>
 public sealed class ScriptedInputBackend : IInputBackend
 {
@@ -31,6 +31,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         if (_frames == null)
         {
             Next.CopyTo(snapshot);
+            Next.ClearTyped();
         }
         else if (Reads < _frames.Count)
         {

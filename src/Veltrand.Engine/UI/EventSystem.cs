@@ -27,6 +27,8 @@ public sealed class EventSystem
     private readonly List<Graphic> _hits = [];
     private readonly List<SceneObject> _chain = [];
     private readonly List<Component> _handlers = [];
+    private long _keyboardFrame = long.MinValue;
+    private long _backFrame = long.MinValue;
 
     internal EventSystem(UiSystem ui, InputState? input)
     {
@@ -39,6 +41,22 @@ public sealed class EventSystem
 
     /// <summary>Where <see cref="Navigate"/> looks for selectables; null: everywhere. The view manager sets its top view.</summary>
     public SceneObject? NavigationRoot { get; set; }
+
+    /// <summary>
+    /// Whether a control holds the keyboard now (a text field being edited, or one that just ended its edit):
+    /// Navigate, Submit and Back of the view manager leave the frame to it. Holds into the frame after the last claim,
+    /// so the order of updates within a frame does not matter.
+    /// </summary>
+    public bool IsKeyboardCaptured => _keyboardFrame >= _ui.Frame - 1;
+
+    /// <summary>Whether a control takes Back for itself now (an open option list closes, the view stays).</summary>
+    public bool IsBackCaptured => IsKeyboardCaptured || _backFrame >= _ui.Frame - 1;
+
+    /// <summary>Claims the keyboard for this frame and the next; a control calls it every frame it needs it.</summary>
+    public void CaptureKeyboard() => _keyboardFrame = _ui.Frame;
+
+    /// <summary>Claims Back for this frame and the next.</summary>
+    public void CaptureBack() => _backFrame = _ui.Frame;
 
     /// <summary>Whether the mouse feeds pointer 0 (off in tests that script pointers alone).</summary>
     public bool UseMouse { get; set; } = true;

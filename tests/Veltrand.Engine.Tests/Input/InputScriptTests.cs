@@ -40,6 +40,36 @@ public class InputScriptTests
         Assert.Null(script.WaitFor);
     }
 
+    [Fact]
+    public void TypedTextArrivesInItsFrameAloneWithItsSpaces()
+    {
+        var script = InputScript.Parse("2 type Иван  Petrov\n3 key Enter down");
+        var typed = new List<string>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            var snapshot = new InputSnapshot();
+            script.Apply(frame, snapshot);
+            typed.Add(snapshot.TypedCharacters.ToString());
+        }
+
+        Assert.Equal(["", "", "Иван  Petrov", ""], typed);
+    }
+
+    [Fact]
+    public void TypedCharactersSkipControlsAndBadCodePointsAndAreReadOnce()
+    {
+        var backend = new ScriptedInputBackend();
+        backend.Next.Type("a\tb\n");
+        backend.Next.Type(0x1F697);
+        backend.Next.Type(-5);
+        backend.Next.Type(0xD800);
+        var state = new InputState(backend);
+        state.Poll();
+        Assert.Equal("ab\U0001F697", state.TypedCharacters.ToString());
+        state.Poll();
+        Assert.Equal(string.Empty, state.TypedCharacters.ToString());
+    }
+
     [Theory]
     [InlineData("x key Enter down", 1)]
     [InlineData("1 key Nothing down", 1)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI;
 
@@ -8,9 +9,9 @@ namespace Veltrand.Engine.Tests.UI;
 /// <summary>A host with one root canvas of the reference resolution, and helpers to add elements; pointers are scripted.</summary>
 public sealed class UiStage : IDisposable
 {
-    public UiStage(float width = 1280, float height = 720)
+    public UiStage(float width = 1280, float height = 720, IInputBackend? input = null)
     {
-        Host = new GameHost(new SceneLibrary(null));
+        Host = new GameHost(new SceneLibrary(null), input);
         Host.Ui.ScreenSize = new Vector2(width, height);
         Host.Ui.Events.UseMouse = false;
         Host.Scenes.CreateScene("ui");
