@@ -36,7 +36,8 @@ public sealed class BackButtonController : Component
     /// <summary>Back: the top view of the highest kind that handles it.</summary>
     public void CloseTopView(InputActionContext context)
     {
-        if (_manager == null || !context.Performed)
+        // A text field being edited or an open option list takes Back for itself.
+        if (_manager == null || !context.Performed || SceneObject.Manager.Ui.Events is { IsBackCaptured: true })
         {
             return;
         }

@@ -71,7 +71,8 @@ public sealed partial class UIViewManager
     // One step per push: a held direction does not repeat, a new direction (or a release and a push) does.
     private void OnNavigate(InputActionContext context)
     {
-        var value = context.Canceled ? Vector2.Zero : context.ReadValue<Vector2>();
+        // Keys typed into a text field move nothing.
+        var value = context.Canceled || KeyboardCaptured ? Vector2.Zero : context.ReadValue<Vector2>();
         var direction = Dominant(value);
         if (direction != Vector2.Zero && direction != _lastNavigate)
         {
@@ -81,7 +82,15 @@ public sealed partial class UIViewManager
         _lastNavigate = direction;
     }
 
-    private void OnSubmit(InputActionContext context) => SceneObject.Manager.Ui.Events?.Submit();
+    private bool KeyboardCaptured => SceneObject.Manager.Ui.Events is { IsKeyboardCaptured: true };
+
+    private void OnSubmit(InputActionContext context)
+    {
+        if (!KeyboardCaptured)
+        {
+            SceneObject.Manager.Ui.Events?.Submit();
+        }
+    }
 
     private static Vector2 Dominant(Vector2 value)
     {

@@ -123,6 +123,46 @@ public sealed class BackRoutingTests : IDisposable
         Assert.False(closed.IsCompleted);
     }
 
+    public static TheoryData<string, Key?, GamepadButton?> CapturingControls => new()
+    {
+        { "Name", Key.Escape, null }, { "Name", null, GamepadButton.East }, { "Language", Key.Escape, null }, { "Language", null, GamepadButton.East },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapturingControls))]
+    public void BackFirstEndsATextEditOrClosesAnOpenListAndOnlyThenClosesThePopup(string control, Key? key, GamepadButton? button)
+    {
+        _ui.Host.Scenes.Library.Add("test/Form", """
+            { "objects": [ { "name": "Form", "components": [
+                { "type": "RectTransform", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] } },
+                { "type": "EmptyScreen" }, { "type": "ClosableView" } ],
+              "children": [
+                { "name": "Name", "components": [ { "type": "RectTransform", "fields": { "SizeDelta": [500, 90], "AnchoredPosition": [0, 200] } }, { "type": "Image" }, { "type": "InputField" } ] },
+                { "name": "Language", "components": [ { "type": "RectTransform", "fields": { "SizeDelta": [500, 90] } }, { "type": "Image" },
+                  { "type": "Dropdown", "fields": { "Options": ["English", "Русский"], "Value": 0 } } ] } ] } ] }
+            """);
+        var screen = Open("Screen", UIViewType.Screen, "test/Closable");
+        var form = Open("Form", UIViewType.Popup, "test/Form");
+        var target = Manager.GetView(form)!.SceneObject.Find(control)!;
+        _ui.Click(target);
+        Assert.True(target.GetComponent<Engine.UI.Controls.InputField>()?.IsFocused ?? target.GetComponent<Engine.UI.Controls.Dropdown>()!.IsExpanded);
+
+        // Keys meant for the text move no selection.
+        var selected = _ui.Host.Ui.Events.Selected;
+        if (control == "Name")
+        {
+            _ui.Tap(Key.Down);
+            Assert.Equal(selected, _ui.Host.Ui.Events.Selected);
+        }
+
+        Back(key, button);
+        Assert.Equal([screen, form], Manager.Widgets);
+        Assert.False(target.GetComponent<Engine.UI.Controls.InputField>()?.IsFocused ?? target.GetComponent<Engine.UI.Controls.Dropdown>()!.IsExpanded);
+
+        Back(key, button);
+        Assert.Equal([screen], Manager.Widgets);
+    }
+
     private UIViewConfig Open(string name, UIViewType type, string template = "test/Plain") => Open(UiHarness.Config(name, type, template));
 
     private UIViewConfig Open(UIViewConfig config)
