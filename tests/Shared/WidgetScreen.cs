@@ -3,6 +3,7 @@ using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tweens;
 using Veltrand.Engine.UI;
+using Veltrand.Engine.UI.Animation;
 using Veltrand.Engine.UI.Controls;
 
 #pragma warning disable IDE0130 // Linked into every test project and the benchmarks under one namespace.
@@ -11,7 +12,7 @@ namespace Veltrand.Tests.Shared;
 
 /// <summary>
 /// A screen of about 250 widgets on a canvas: a masked grid of 60 buttons with icons and labels, a radial fill and
-/// a badge whose scale tween loops for ever. Tests and benchmarks drive its fill and a pointer.
+/// a badge whose scale tween loops for ever and a glow whose clip (rotation, colour, an event) loops for ever. Tests and benchmarks drive its fill and a pointer.
 /// </summary>
 public static class WidgetScreen
 {
@@ -40,6 +41,16 @@ public static class WidgetScreen
         var badge = Element(root, "badge", new Vector2(160, 160), new Vector2(900, 400));
         badge.SceneObject.AddComponent<ShapeGraphic>().Shape = ShapeKind.Circle;
         badge.ScaleTo(new Vector2(1.3f), 0.5f).SetLoops(-1);
+
+        var glow = Element(root, "glow", new Vector2(120, 120), new Vector2(-900, 400));
+        glow.SceneObject.AddComponent<Image>();
+        var clip = new AnimatorClip { Name = "Glow", Loop = true, Length = 0.75f };
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.Rotation, Keys = [new ClipKey { Time = 0f }, new ClipKey { Time = 0.75f, Value = new Vector4(360f) }] });
+        clip.Tracks.Add(new ClipTrack { Property = ClipProperty.Color, Ease = Ease.InOutQuad, Keys = [new ClipKey { Time = 0f, Value = Vector4.One }, new ClipKey { Time = 0.75f, Value = new Vector4(1f, 0.8f, 0.2f, 0.5f) }] });
+        clip.AddEvent(0.5f, "Flash");
+        var animator = glow.SceneObject.AddComponent<ClipAnimator>();
+        animator.Clips.Add(clip);
+        animator.DefaultClip = "Glow";
 
         var fill = Element(root, "fill", new Vector2(200, 200)).SceneObject.AddComponent<Image>();
         fill.Type = ImageType.Filled;
