@@ -170,7 +170,7 @@ public static class DesktopRunner
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
     {
         using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand", capped: options.FrameLog == null);
-        var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"));
+        var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"), Path.Combine(folders.ReadOnly, "shaders", "ui"));
         var audio = LoadAudio(folders);
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
         using var host = new GameHost(library, input, renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));

@@ -30,10 +30,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
     /// <param name="spriteFolder">Where the interface's sprites are found ("ui/NAME.png").</param>
-    public RaylibRenderer(string fontFolder, string spriteFolder)
+    /// <param name="shaderFolder">Where the interface's named shaders are found ("NAME.fs").</param>
+    public RaylibRenderer(string fontFolder, string spriteFolder, string? shaderFolder = null)
     {
         _fontFolder = fontFolder;
-        _ui = new UiReplay(fontFolder, spriteFolder);
+        _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder);
     }
 
     /// <summary>Why the last capture failed, or null.</summary>
@@ -88,7 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawPostProcess(PostProcessVolume.Mix(registry.Volumes));
         if (scenes.Ui.System is { } ui)
         {
-            _ui.Draw(ui.DrawList);
+            _ui.Draw(ui);
         }
 
         _meshes.EndFrame();

@@ -3,6 +3,9 @@ using Raylib_cs;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Text;
+using EngineTexture = Veltrand.Engine.Rendering.Texture;
+using EngineTexture2D = Veltrand.Engine.Rendering.Texture2D;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Veltrand.Desktop.Rendering;
 
@@ -10,7 +13,11 @@ namespace Veltrand.Desktop.Rendering;
 /// Draws the interface's draw list over the 3-D view: quads only, batched by texture and clip. Sprites load once from
 /// the sprite folder; glyphs come from atlases baked per font and whole pixel size from the same font files the
 /// layout measured, so every glyph quad maps its baked bitmap one to one. Atlases of sizes no longer drawn (after a
-/// resize) are dropped after a while. Main thread only, with the window open.
+/// resize) are dropped after a while. A named shader is a fragment shader "NAME.fs" of the shader folder, reading
+/// its inputs as vec4 uniforms of their names and the screen's size as "uScreenSize"; pictures made at run time
+/// (<see cref="UiSystem.SetTexture"/>) upload when they change. What cannot be drawn shows in its colour. The
+/// stencil pass needs no buffer here: no mask writes one (masks clip by scissor), so "equal, then replace" passes
+/// everywhere. Main thread only, with the window open.
 /// </summary>
 public sealed class UiReplay : IDisposable
 {
@@ -18,21 +25,28 @@ public sealed class UiReplay : IDisposable
 
     private readonly Dictionary<int, Texture2D?> _sprites = [];
     private readonly Dictionary<(int Font, int Size), Atlas> _atlases = [];
+    private readonly Dictionary<int, UiShader?> _shaders = [];
+    private readonly Dictionary<EngineTexture, Uploaded> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private byte[] _pixels = [];
     private readonly List<(int, int)> _stale = [];
     private readonly int[] _codePoints = [.. FontGlyphSet.CodePoints];
     private readonly string _fontFolder;
     private readonly string _spriteFolder;
+    private readonly string? _shaderFolder;
     private long _frame;
 
-    public UiReplay(string fontFolder, string spriteFolder)
+    public UiReplay(string fontFolder, string spriteFolder, string? shaderFolder = null)
     {
         _fontFolder = fontFolder;
         _spriteFolder = spriteFolder;
+        _shaderFolder = shaderFolder;
     }
 
-    public void Draw(UiDrawList list)
+    public void Draw(UiSystem ui)
     {
         _frame++;
+        var list = ui.DrawList;
         var quads = list.Quads;
         if (quads.Length > 0)
         {
@@ -46,7 +60,23 @@ public sealed class UiReplay : IDisposable
             for (var i = 0; i < quads.Length; i++)
             {
                 ref readonly var q = ref quads[i];
-                if (!Resolve(list, q, out var id, out var uvRect, out var textureSize))
+                if (q.Texture.Kind == UiTextureKind.Shader && ShaderOf(list, q.Texture.Id) is { } shader)
+                {
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    if (q.Clip != clip)
+                    {
+                        Scissor(list, q.Clip, height);
+                        clip = q.Clip;
+                    }
+
+                    DrawShaded(list, q, shader, height);
+                    texture = uint.MaxValue;
+                    Rlgl.Begin(DrawMode.Quads);
+                    continue;
+                }
+
+                if (!Resolve(ui, q, out var id, out var uvRect, out var textureSize))
                 {
                     continue;
                 }
@@ -66,12 +96,7 @@ public sealed class UiReplay : IDisposable
                     Rlgl.Begin(DrawMode.Quads);
                 }
 
-                var (r, g, b, a) = q.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Vertex(q.P1, q.Uv1, uvRect, textureSize, height);
-                Vertex(q.P0, q.Uv0, uvRect, textureSize, height);
-                Vertex(q.P3, q.Uv3, uvRect, textureSize, height);
-                Vertex(q.P2, q.Uv2, uvRect, textureSize, height);
+                Emit(q, uvRect, textureSize, height);
             }
 
             Rlgl.End();
@@ -103,8 +128,42 @@ public sealed class UiReplay : IDisposable
             Raylib.UnloadFont(atlas.Font);
         }
 
+        foreach (var shader in _shaders.Values)
+        {
+            shader?.Dispose();
+        }
+
+        foreach (var picture in _pictures.Values)
+        {
+            Raylib.UnloadTexture(picture.Texture);
+        }
+
         _sprites.Clear();
         _atlases.Clear();
+        _shaders.Clear();
+        _pictures.Clear();
+    }
+
+    private static void Emit(in UiQuad q, Rectangle uvRect, Vector2 textureSize, int height)
+    {
+        var (r, g, b, a) = q.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Vertex(q.P1, q.Uv1, uvRect, textureSize, height);
+        Vertex(q.P0, q.Uv0, uvRect, textureSize, height);
+        Vertex(q.P3, q.Uv3, uvRect, textureSize, height);
+        Vertex(q.P2, q.Uv2, uvRect, textureSize, height);
+    }
+
+    private static void DrawShaded(UiDrawList list, in UiQuad q, UiShader shader, int height)
+    {
+        Raylib.BeginShaderMode(shader.Shader);
+        shader.Bind(list, q.Texture.Parameters, new Vector2(Raylib.GetScreenWidth(), height));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Emit(q, new Rectangle(0, 0, 1, 1), Vector2.One, height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     private static void Scissor(UiDrawList list, int clip, int height)
@@ -126,8 +185,9 @@ public sealed class UiReplay : IDisposable
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    private bool Resolve(UiDrawList list, in UiQuad q, out uint id, out Rectangle rect, out Vector2 size)
+    private bool Resolve(UiSystem ui, in UiQuad q, out uint id, out Rectangle rect, out Vector2 size)
     {
+        var list = ui.DrawList;
         id = Rlgl.GetTextureIdDefault();
         rect = new Rectangle(0, 0, 1, 1);
         size = Vector2.One;
@@ -155,10 +215,81 @@ public sealed class UiReplay : IDisposable
                 id = font.Texture.Id;
                 size = new Vector2(font.Texture.Width, font.Texture.Height);
                 return true;
+            case UiTextureKind.RenderTexture when Picture(ui, list.TextureName(q.Texture.Id)) is { } picture:
+                id = picture.Id;
+                rect = new Rectangle(0, 0, picture.Width, picture.Height);
+                size = new Vector2(picture.Width, picture.Height);
+                return true;
             default:
-                // Render textures and named shaders are not drawn by this renderer yet: their rectangle shows in its colour.
                 return true;
         }
+    }
+
+    private UiShader? ShaderOf(UiDrawList list, int id)
+    {
+        if (_shaders.TryGetValue(id, out var cached))
+        {
+            return cached;
+        }
+
+        var name = list.TextureName(id);
+        var shader = _shaderFolder == null ? null : UiShader.Load(Path.Combine(_shaderFolder, name + ".fs"));
+        if (shader == null)
+        {
+            Log.Warning($"[render] Interface shader '{name}' cannot be loaded from {_shaderFolder}; drawing its colour");
+        }
+
+        _shaders[id] = shader;
+        return shader;
+    }
+
+    // A picture of the game's own: uploaded when first drawn and again after each change; released ones are freed.
+    private Texture2D? Picture(UiSystem ui, string name)
+    {
+        var texture = ui.GetTexture(name);
+        if (texture is not EngineTexture2D pixels || texture.IsReleased)
+        {
+            if (texture is { IsReleased: true } && _pictures.Remove(texture, out var gone))
+            {
+                Raylib.UnloadTexture(gone.Texture);
+            }
+            else if (texture is { IsReleased: false } && _warned.Add(name))
+            {
+                Log.Warning($"[render] Interface picture '{name}' is a {texture.GetType().Name}, which this renderer does not draw into; drawing its colour");
+            }
+
+            return null;
+        }
+
+        if (!_pictures.TryGetValue(texture, out var uploaded))
+        {
+            var image = Raylib.GenImageColor(pixels.Width, pixels.Height, Raylib_cs.Color.Blank);
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            uploaded = new Uploaded(gpu, pixels.Version - 1);
+        }
+
+        if (uploaded.Version != pixels.Version)
+        {
+            var count = pixels.Width * pixels.Height * 4;
+            if (_pixels.Length < count)
+            {
+                _pixels = new byte[count];
+            }
+
+            var source = pixels.Pixels;
+            for (var i = 0; i < source.Length; i++)
+            {
+                (_pixels[i * 4], _pixels[(i * 4) + 1], _pixels[(i * 4) + 2], _pixels[(i * 4) + 3]) = source[i].ToBytes();
+            }
+
+            Raylib.UpdateTexture(uploaded.Texture, _pixels.AsSpan(0, count));
+            uploaded = uploaded with { Version = pixels.Version };
+        }
+
+        _pictures[texture] = uploaded;
+        return uploaded.Texture;
     }
 
     private Texture2D? Sprite(UiDrawList list, int id)
@@ -239,6 +370,8 @@ public sealed class UiReplay : IDisposable
             _atlases.Remove(key);
         }
     }
+
+    private readonly record struct Uploaded(Texture2D Texture, int Version);
 
     private sealed class Atlas(Font font)
     {

@@ -2,7 +2,10 @@ using Veltrand.Engine.Scenes;
 
 namespace Veltrand.Engine.UI;
 
-/// <summary>Shows a texture that the renderer draws into (a camera's render texture), by name, over the rectangle.</summary>
+/// <summary>
+/// Shows a picture made at run time (a map drawn by the game) over the rectangle: the texture given that name
+/// through <see cref="UiSystem.SetTexture"/>; nothing but its colour until one is given.
+/// </summary>
 public sealed class RenderTextureImage : Graphic
 {
     [SerializeField]

@@ -4,14 +4,15 @@ using Veltrand.Engine.Scenes;
 namespace Veltrand.Engine.UI;
 
 /// <summary>
-/// A rectangle drawn by a named shader of the renderer with up to four vector inputs (set by name). A renderer
-/// that lacks the shader draws the rectangle in its colour.
+/// A rectangle drawn by a named shader of the renderer with up to four vector inputs (set by name; the shader reads
+/// each as a uniform of that name). A renderer that lacks the shader draws the rectangle in its colour.
 /// </summary>
 public sealed class ShaderImage : Graphic
 {
     public const int MaxInputs = 4;
 
     private readonly Vector4[] _values = new Vector4[MaxInputs];
+    private readonly int[] _names = new int[MaxInputs];
 
     [SerializeField]
     public string Shader { get; set; } = string.Empty;
@@ -38,7 +39,13 @@ public sealed class ShaderImage : Graphic
 
     protected internal override void Populate(UiPainter painter, UiRect rect)
     {
-        var parameters = painter.List.AddParameters(_values[0], _values[1], _values[2], _values[3]);
+        var count = Math.Min(Inputs.Length, MaxInputs);
+        for (var i = 0; i < MaxInputs; i++)
+        {
+            _names[i] = i < count ? painter.List.IdOf(Inputs[i]) : 0;
+        }
+
+        var parameters = painter.List.AddParameters(_values, _names);
         painter.Rect(rect, DrawColor, new UiTexture(UiTextureKind.Shader, painter.List.IdOf(Shader), Parameters: parameters), new UiRect(0, 0, 1, 1));
     }
 }

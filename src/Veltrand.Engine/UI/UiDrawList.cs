@@ -14,6 +14,7 @@ public sealed class UiDrawList
     private readonly List<string> _names = [string.Empty];
     private readonly List<UiRect> _clips = [];
     private readonly List<Vector4> _parameters = [];
+    private readonly List<int> _parameterNames = [];
     private UiQuad[] _quads = new UiQuad[256];
 
     /// <summary>The screen the list was built for, in pixels.</summary>
@@ -28,6 +29,9 @@ public sealed class UiDrawList
 
     /// <summary>Shader inputs; a shader quad's inputs start at <see cref="UiTexture.Parameters"/>, four vectors each.</summary>
     public IReadOnlyList<Vector4> Parameters => _parameters;
+
+    /// <summary>The name id of each shader input (0: unnamed), beside <see cref="Parameters"/>.</summary>
+    public IReadOnlyList<int> ParameterNames => _parameterNames;
 
     /// <summary>The id of a sprite, font, render texture or shader name; 0 is the empty name.</summary>
     public int IdOf(string name)
@@ -54,6 +58,7 @@ public sealed class UiDrawList
         Count = 0;
         _clips.Clear();
         _parameters.Clear();
+        _parameterNames.Clear();
     }
 
     public void Add(in UiQuad quad)
@@ -72,12 +77,14 @@ public sealed class UiDrawList
         return _clips.Count - 1;
     }
 
-    internal int AddParameters(Vector4 a, Vector4 b, Vector4 c, Vector4 d)
+    internal int AddParameters(ReadOnlySpan<Vector4> values, ReadOnlySpan<int> names)
     {
-        _parameters.Add(a);
-        _parameters.Add(b);
-        _parameters.Add(c);
-        _parameters.Add(d);
+        for (var i = 0; i < 4; i++)
+        {
+            _parameters.Add(i < values.Length ? values[i] : default);
+            _parameterNames.Add(i < names.Length ? names[i] : 0);
+        }
+
         return _parameters.Count - 4;
     }
 }

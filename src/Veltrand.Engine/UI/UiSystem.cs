@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
+using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI.Text;
 
@@ -32,6 +33,7 @@ public sealed class UiSystem : IDisposable
     private readonly List<UiRect> _clipRects = [];
     private readonly List<Graphic> _graphics = [];
     private readonly List<List<RectTransform>> _childLists = [];
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly UiPainter _painter;
     private readonly IDisposable _events;
     private readonly IDisposable _layout;
@@ -99,6 +101,23 @@ public sealed class UiSystem : IDisposable
     /// <summary>The sprites of the system that draws <paramref name="component"/>, or of the content folder.</summary>
     public static SpriteLibrary SpritesOf(Component component) =>
         component.SceneObject.Manager.Ui.System?.Sprites ?? (s_defaultSprites ??= new SpriteLibrary());
+
+    /// <summary>Gives the pictures that <see cref="RenderTextureImage"/>s of that name show; null forgets the name.</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (texture == null)
+        {
+            _textures.Remove(name);
+        }
+        else
+        {
+            _textures[name] = texture;
+        }
+    }
+
+    /// <summary>The picture of that name, or null.</summary>
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public void Dispose()
     {
