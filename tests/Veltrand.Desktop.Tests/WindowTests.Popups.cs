@@ -83,7 +83,10 @@ public partial class WindowTests
         return (x.ToString("0", CultureInfo.InvariantCulture), y.ToString("0", CultureInfo.InvariantCulture));
     }
 
-    private static PngImage RunPopupsScript(params string[] script)
+    private static PngImage RunPopupsScript(params string[] script) => RunScript("ui-popups", script).Image;
+
+    /// <summary>Runs <paramref name="scene"/> in a 1280 × 720 window under the input script; the last frame's picture and the log.</summary>
+    private static (PngImage Image, string Log) RunScript(string scene, params string[] script)
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -93,13 +96,13 @@ public partial class WindowTests
         }
 
         var input = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.txt");
-        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-popups-{Guid.NewGuid():N}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-{scene}-{Guid.NewGuid():N}.png");
         try
         {
             File.WriteAllLines(input, script);
-            var (status, log) = RunProgram(display.Name!, "--scene", "ui-popups", "--window", "1280x720", "--frames", "20000", "--input", input, "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", scene, "--window", "1280x720", "--frames", "20000", "--input", input, "--screenshot", shot);
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
-            return PngImage.Read(shot);
+            return (PngImage.Read(shot), log);
         }
         finally
         {

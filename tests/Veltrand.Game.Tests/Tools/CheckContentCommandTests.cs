@@ -98,6 +98,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("error box of another view", "scenes/ui/InterfaceRoot.json", "_errorBox", "UIViewManager: the root of the template 'ui/WarningPopup' carries no SystemErrorBox")]
     [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
     [InlineData("interface text not in the tables", "scenes/ui/NoMoneyPopup.json", "Text", "object 'NoMoneyPopup/Panel/Title': the text 'Not enough cash' is not in the English table")]
+    [InlineData("interface shader missing", "scenes/ui-widgets.json", "Shader", "object 'Widgets/Dim': names the shader 'TutorialHoles', which is not in shaders/ui/")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -249,6 +250,9 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "sprite missing":
                 EditFields("data/props/currencies/currency_soft.json", f => f["Image"] = "ui/currency/nowhere");
+                break;
+            case "interface shader missing":
+                Replace("scenes/ui-widgets.json", "\"TutorialHole\"", "\"TutorialHoles\"");
                 break;
             case "interface text not in the tables":
                 Replace("scenes/ui/NoMoneyPopup.json", "\"Not enough money\"", "\"Not enough cash\"");

@@ -237,11 +237,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     {
         var item = list.CreateChild("Item");
         item.AddComponent<RectTransform>();
-        item.AddComponent<Image>();
-
         // The row is clear until the pointer or the selection is on it.
+        var clear = new Color(1f, 1f, 1f, 0f);
+        var image = item.AddComponent<Image>();
         var button = item.AddComponent<Button>();
-        button.NormalColor = new Color(1f, 1f, 1f, 0f);
+        button.NormalColor = clear;
+        image.Tint = clear;
         button.HighlightedColor = new Color(1f, 1f, 1f, 0.15f);
         button.SelectedColor = new Color(1f, 1f, 1f, 0.22f);
         button.PressedColor = new Color(1f, 1f, 1f, 0.3f);
