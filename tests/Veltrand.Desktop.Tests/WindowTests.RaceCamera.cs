@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Veltrand.Core.Data;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Entities.Transforms;
@@ -15,12 +16,18 @@ namespace Veltrand.Desktop.Tests;
 
 public partial class WindowTests
 {
-    // Fixed 1/60 s frames: the countdown's still grid, then the followed bot at speed on the first straight.
+    // Fixed 1/60 s frames: the countdown's still grid, then the followed bot at speed on the first straight; the
+    // nitro frame is found in the replay, this far into the burn (its view is fully widened after 0.2 s).
     private const int StartFrame = 120;
     private const int SpeedFrame = 600;
+    private const int IntoBurnFrames = 30;
+    private const int LastReplayFrame = 1500;
+
+    // Pixels the drawn rear edge may differ from where the replay puts it.
+    private const float EdgeTolerance = 12f;
 
     [SkippableFact]
-    public void The_race_camera_draws_back_from_the_car_at_speed()
+    public void The_race_camera_draws_back_from_the_car_at_speed_and_widens_in_nitro()
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -29,24 +36,30 @@ public partial class WindowTests
             Assert.Fail(display.Reason);
         }
 
-        // The same frames in this process: where the followed car's rear bottom edge lands, and how fast it goes.
-        var expected = FollowedRearEdges(StartFrame, SpeedFrame);
-        Assert.True(expected[0].Speed < 1f, $"the car moves at {expected[0].Speed} m/s on the grid");
-        Assert.True(expected[1].Speed > 15f, $"the car moves at only {expected[1].Speed} m/s");
+        // The same frames in this process: where the followed car's rear bottom edge lands, how fast it goes, the view.
+        var replay = FollowedRearEdges(LastReplayFrame);
+        var burn = Array.FindIndex(replay, f => f.Burning);
+        Assert.True(burn > 0 && burn + IntoBurnFrames < replay.Length, "the followed car burns no nitro in the replay");
+        var start = replay[StartFrame - 1];
+        var speed = replay[SpeedFrame - 1];
+        var nitro = replay[burn + IntoBurnFrames];
+        Assert.True(start.Speed < 1f, $"the car moves at {start.Speed} m/s on the grid");
+        Assert.True(speed.Speed > 15f, $"the car moves at only {speed.Speed} m/s");
+        Assert.True(nitro.FieldOfView > replay[burn - 1].FieldOfView + 10f, $"the view widens from {replay[burn - 1].FieldOfView} to only {nitro.FieldOfView} degrees in the burn");
+        Assert.True(Vector2.Distance(nitro.A, nitro.B) < Vector2.Distance(nitro.NarrowA, nitro.NarrowB) - (2 * EdgeTolerance), "the widened view draws the car hardly smaller: the shot cannot tell them apart");
 
-        var widths = new float[expected.Length];
-        for (var i = 0; i < expected.Length; i++)
+        var widths = new float[3];
+        foreach (var (i, at) in new[] { (0, start), (1, speed), (2, nitro) })
         {
-            var (frames, a, b, _) = expected[i];
             var shot = Path.Combine(Path.GetTempPath(), $"veltrand-camera-{Guid.NewGuid():N}.png");
             try
             {
-                var (status, log) = RunProgram(display.Name!, "--scene", "race-camera", "--fixed-frames", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
+                var (status, log) = RunProgram(display.Name!, "--scene", "race-camera", "--fixed-frames", "--frames", at.Frame.ToString(CultureInfo.InvariantCulture), "--screenshot", shot);
 
                 Assert.True(status == 0, $"the program exited with {status}:\n{log}");
-                widths[i] = CyanRunThrough(PngImage.Read(shot), a, b);
-                var projected = Vector2.Distance(a, b);
-                Assert.True(MathF.Abs(widths[i] - projected) < 12f, $"frame {frames}: the car's rear edge from {a} to {b} ({projected:0} px) is drawn {widths[i]:0} px wide");
+                widths[i] = CyanRunThrough(PngImage.Read(shot), at.A, at.B);
+                var projected = Vector2.Distance(at.A, at.B);
+                Assert.True(MathF.Abs(widths[i] - projected) < EdgeTolerance, $"frame {at.Frame}: the car's rear edge from {at.A} to {at.B} ({projected:0} px) is drawn {widths[i]:0} px wide");
             }
             finally
             {
@@ -102,8 +115,12 @@ public partial class WindowTests
         return Walk((a + b) / 2, direction) + Walk((a + b) / 2, -direction);
     }
 
-    /// <summary>Headless, for each of <paramref name="frames"/>: the window pixels of the followed car's two rear bottom corners, and its speed.</summary>
-    private static (int Frames, Vector2 A, Vector2 B, float Speed)[] FollowedRearEdges(params int[] frames)
+    /// <summary>
+    /// Headless, each frame from 1 to <paramref name="last"/> (while the followed car exists): the window pixels of
+    /// the followed car's two rear bottom corners, also as a view not widened by the nitro would put them, its speed,
+    /// the camera's field of view and whether the car's nitro burns.
+    /// </summary>
+    private static ReplayFrame[] FollowedRearEdges(int last)
     {
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
         DataBase.SetAssetStore(DesignDataStore.Create(Path.Combine(content, "data")));
@@ -114,16 +131,23 @@ public partial class WindowTests
             host.Scenes.LoadScene("race-camera");
             var scene = host.Scenes.FindComponent<RaceCameraScene>()!;
             var camera = host.Scenes.FindComponent<Camera>()!;
-            var found = new List<(int, Vector2, Vector2, float)>();
-            for (var frame = 1; frame <= frames.Max(); frame++)
+            var found = new List<ReplayFrame>();
+            var narrow = 0f;
+            for (var frame = 1; frame <= last; frame++)
             {
                 host.RunFrame(DesktopRunner.HeadlessFrameSeconds);
-                if (!frames.Contains(frame))
+                var m = scene.Race?.World.EntityManager;
+                if (m is null || scene.Followed.IsNull)
                 {
+                    found.Add(new ReplayFrame(frame, default, default, default, default, 0f, camera.FieldOfView, false));
                     continue;
                 }
 
-                var m = scene.Race!.World.EntityManager;
+                if (!m.Exists(scene.Followed))
+                {
+                    break;
+                }
+
                 var box = m.GetComponent<PhysicsCollider>(scene.Followed).Value.Value;
                 var body = Matrix4x4.CreateFromQuaternion(box.Orientation) * Matrix4x4.CreateTranslation(box.Center) * m.GetComponent<LocalToWorld>(scene.Followed).Value;
                 var h = box.Size / 2;
@@ -133,7 +157,14 @@ public partial class WindowTests
                     return new Vector2(at.X * Width, at.Y * Height);
                 }
 
-                found.Add((frame, Pixel(new Vector3(-h.X, -h.Y, -h.Z)), Pixel(new Vector3(h.X, -h.Y, -h.Z)), m.GetComponent<PhysicsVelocity>(scene.Followed).Linear.Length()));
+                var burning = m.HasComponent<NitroActivatedTagEcs>(scene.Followed);
+                var fieldOfView = camera.FieldOfView;
+                narrow = burning ? narrow : fieldOfView;
+                var (a, b) = (Pixel(new Vector3(-h.X, -h.Y, -h.Z)), Pixel(new Vector3(h.X, -h.Y, -h.Z)));
+                camera.FieldOfView = narrow;
+                var (narrowA, narrowB) = (Pixel(new Vector3(-h.X, -h.Y, -h.Z)), Pixel(new Vector3(h.X, -h.Y, -h.Z)));
+                camera.FieldOfView = fieldOfView;
+                found.Add(new ReplayFrame(frame, a, b, narrowA, narrowB, m.GetComponent<PhysicsVelocity>(scene.Followed).Linear.Length(), fieldOfView, burning));
             }
 
             return [.. found];
@@ -143,4 +174,7 @@ public partial class WindowTests
             host.Scenes.Dispose();
         }
     }
+
+    /// <summary>One frame of the headless replay; the narrow corners are those of the view before the nitro.</summary>
+    private readonly record struct ReplayFrame(int Frame, Vector2 A, Vector2 B, Vector2 NarrowA, Vector2 NarrowB, float Speed, float FieldOfView, bool Burning);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.CoreGamePlay.GameEvents;
 using Veltrand.Ecs.Core.Components;
+using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Core.Systems.Debugging;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Cameras;
@@ -12,6 +13,7 @@ using Veltrand.Engine.Physics;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay;
+using Veltrand.GamePlay.GameEvents.Ecs;
 using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.States;
 using Veltrand.Presentation.Audio;
@@ -22,11 +24,14 @@ namespace Veltrand.Ecs.Roads;
 /// "--scene race-camera": the six-car race of the tutorial track followed by the race camera rig. The camera focus
 /// goes to the first bot once the cars exist (the bots drive the road by themselves), the scene's
 /// <see cref="CarCamera"/> makes the bot's category rig under itself and the main camera's brain shows it: chase
-/// cameras blended by speed, the nitro view, the shake at a wall hit and the speed volume; the race's smoke, marks,
-/// sparks and sound come with <see cref="Effects"/>, heard from the main camera.
+/// cameras blended by speed, the nitro view (the bot burns its nitro at <see cref="NitroAt"/>), the shake at a wall
+/// hit (a shove at <see cref="WallAt"/>) and the speed volume; the race's smoke, marks, sparks and sound come with
+/// <see cref="Effects"/>, heard from the main camera.
 /// </summary>
 public sealed class RaceCameraScene : Component
 {
+    private const float ShoveSeconds = 1.5f;
+
     private readonly CarPartsView _view = new();
     private SingletonPreload _preload = null!;
     private DeveloperRace? _race;
@@ -37,6 +42,10 @@ public sealed class RaceCameraScene : Component
     private SceneObject? _injectedRig;
     private GameSoundService? _sound;
     private DiContainer? _effects;
+    private RaceTimeService? _raceTime;
+    private Subscriptions _subs;
+    private bool _nitroAsked;
+    private float _shoved = -1f;
 
     [SerializeField]
     public string Track { get; set; } = "track_tutorial";
@@ -57,6 +66,22 @@ public sealed class RaceCameraScene : Component
     /// </summary>
     [SerializeField]
     public uint Seed { get; set; } = 11;
+
+    /// <summary>Seconds of race time at which the followed bot burns its nitro (the other bots keep theirs); 0: never.</summary>
+    [SerializeField]
+    public float NitroAt { get; set; }
+
+    /// <summary>
+    /// Seconds of race time at which the followed bot is shoved sideways toward the nearer wall, by
+    /// <see cref="WallShove"/>, until it touches a wall or <see cref="ShoveSeconds"/> pass; 0: never. The bots keep
+    /// off the walls by themselves, and the rig's shake wants a wall hit.
+    /// </summary>
+    [SerializeField]
+    public float WallAt { get; set; }
+
+    /// <summary>m/s² across the road; the tyres' grip takes most of it.</summary>
+    [SerializeField]
+    public float WallShove { get; set; } = 30f;
 
     /// <summary>The scene's race camera driver.</summary>
     [SerializeField]
@@ -88,12 +113,18 @@ public sealed class RaceCameraScene : Component
             MoveFocus(manager);
         }
 
+        if (!Followed.IsNull && manager.Exists(Followed) && _race.Session.Phase == RaceSessionPhase.Race)
+        {
+            Script(manager, (float)_raceTime!.Time.Seconds);
+        }
+
         InjectNewRig();
         _view.Draw(manager, _cars, SceneObject);
     }
 
     protected override void OnDestroy()
     {
+        _subs.Dispose();
         _effects?.Dispose();
         _sound?.Dispose();
         _info?.Dispose();
@@ -118,6 +149,8 @@ public sealed class RaceCameraScene : Component
         _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();
         _bots = manager.Query().WithAll<CarEcs, CarBotEcs, LocalToWorld>().Build();
         _focus = manager.Query().WithAll<CameraFocusEcs>().Build();
+        _raceTime = _race.Race.Container.Resolve<RaceTimeService>();
+        _subs += ((IGameEventListener)_race.Race.Broker).Subscribe<CarImpactGameEvent>(OnImpact);
         _info = new RaceCameraTargetInfo(_race.Race.Broker);
         _info.Initialize();
         Driver?.Inject(_info, _race.Race.Broker);
@@ -169,6 +202,43 @@ public sealed class RaceCameraScene : Component
 
         manager.AddComponent<CameraFocusEcs>(bot);
         Followed = bot;
+    }
+
+    // The followed bot's nitro and wall hit, at their race times.
+    private void Script(EntityManager manager, float now)
+    {
+        if (!_nitroAsked && NitroAt > 0f && now >= NitroAt)
+        {
+            _nitroAsked = true;
+            manager.AddComponent<CmdNitroToggleEcs>(Followed);
+        }
+
+        if (WallAt <= 0f || now < WallAt || _shoved >= ShoveSeconds)
+        {
+            return;
+        }
+
+        _shoved = MathF.Max(_shoved, 0f) + Time.DeltaTime;
+        var position = manager.GetComponent<LocalToWorld>(Followed).Position;
+        var road = manager.GetSingleton<RoadEcs>().RoadBlob.Value;
+        if (road.GetNearestPoint(position, out _) is not { } on)
+        {
+            return;
+        }
+
+        var frame = road.EvaluateFrameOnCurve(on.Distance);
+        Vector3 right = frame.RightDir;
+        var side = Vector3.Dot(position - frame.Position, right) >= 0f ? right : -right;
+        manager.GetComponentRef<PhysicsVelocity>(Followed).Linear += side * (WallShove * Time.DeltaTime);
+    }
+
+    // A wall (no second car) touched by the followed car ends the shove.
+    private void OnImpact(CarImpactGameEvent e)
+    {
+        if (e.CarTokenB is null && _shoved >= 0f && e.CarTokenA is EntityToken token && token.Entity == Followed.Index)
+        {
+            _shoved = ShoveSeconds;
+        }
     }
 
     // Rig templates are made without the game container: their effects get the scene's services here.
