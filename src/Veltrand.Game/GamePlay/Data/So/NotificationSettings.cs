@@ -21,6 +21,9 @@ public class NotificationSettings : SingletonDataObject<NotificationSettings>
     [JsonIgnore]
     public IReadOnlyList<Retainer> Retainers => _retainers;
 
+    /// <summary>For settings made in code (tests, tools); assets get them from their file.</summary>
+    public void SetRetainers(params int[] minutes) => _retainers = [.. minutes.Select(m => new Retainer { Minutes = m })];
+
     public sealed class Retainer
     {
         /// <summary>Minutes after the reset; also the notification id.</summary>
