@@ -15,7 +15,12 @@ public sealed class ContentFaultPlan
         _faults[path.StartsWith('/') ? path : "/" + path] = fault;
     }
 
+    /// <summary>Raised with the path when a planned cut is reached, before its stall; on the server's threads.</summary>
+    public event Action<string>? CutReached;
+
     public void Clear() => _faults.Clear();
+
+    internal void OnCutReached(string path) => CutReached?.Invoke(path);
 
     /// <summary>The fault for one request of <paramref name="path"/>, counting it against the fault's times; null when none applies.</summary>
     public ContentFault? Take(string path)

@@ -111,9 +111,11 @@ public sealed class ContentServer : IAsyncDisposable
         return IPAddress.TryParse(address.IdnHost, out var ip) && IPAddress.IsLoopback(ip) ? ip : null;
     }
 
+    /// <summary>Stops the server; requests still open after a second (a planned stall) are dropped.</summary>
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        await _app.StopAsync(patience.Token);
         await _app.DisposeAsync();
     }
 
@@ -179,7 +181,8 @@ public sealed class ContentServer : IAsyncDisposable
 
         if (fault.CutAfterBytes is { } cut && context.Response.Body is CountingStream counter)
         {
-            counter.CutAfter(cut, fault.StallAtCut, context);
+            var path = context.Request.Path.Value ?? string.Empty;
+            counter.CutAfter(cut, fault.StallAtCut, context, () => plan.OnCutReached(path));
         }
 
         await next(context);

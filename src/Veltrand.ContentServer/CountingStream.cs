@@ -11,6 +11,7 @@ internal sealed class CountingStream(Stream inner) : Stream
     private long _limit = long.MaxValue;
     private TimeSpan _stall;
     private HttpContext? _context;
+    private Action? _reached;
 
     public long Written { get; private set; }
 
@@ -31,11 +32,12 @@ internal sealed class CountingStream(Stream inner) : Stream
         set => throw new NotSupportedException();
     }
 
-    public void CutAfter(long bytes, TimeSpan stall, HttpContext context)
+    public void CutAfter(long bytes, TimeSpan stall, HttpContext context, Action reached)
     {
         _limit = Math.Max(0, bytes);
         _stall = stall;
         _context = context;
+        _reached = reached;
     }
 
     public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
@@ -55,9 +57,18 @@ internal sealed class CountingStream(Stream inner) : Stream
         if (allowed < buffer.Length)
         {
             await inner.FlushAsync(cancellationToken);
+            _reached?.Invoke();
             if (_stall > TimeSpan.Zero)
             {
-                await Task.Delay(_stall, CancellationToken.None);
+                // The stall ends early when the client gives up or goes away.
+                try
+                {
+                    await Task.Delay(_stall, _context?.RequestAborted ?? CancellationToken.None);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Nobody is waiting for the rest any more.
+                }
             }
 
             Cut = true;

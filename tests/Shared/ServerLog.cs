@@ -1,4 +1,6 @@
-namespace Veltrand.ContentServer.Tests;
+#pragma warning disable IDE0130 // Linked into every test project under one namespace.
+namespace Veltrand.Tests.Shared;
+#pragma warning restore IDE0130
 
 /// <summary>
 /// The server's lines as they come from its threads. A request is logged once the server's side of it has ended,
@@ -23,8 +25,23 @@ internal sealed class ServerLog
         changed.TrySetResult();
     }
 
+    /// <summary>Every line so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
     /// <summary>The first request line for <paramref name="path"/>; fails after half a minute without one.</summary>
-    public async Task<string> LineAsync(string path)
+    public Task<string> LineAsync(string path) => LineAsync(path, 1);
+
+    /// <summary>The <paramref name="nth"/> request line for <paramref name="path"/> (from 1); fails after half a minute without one.</summary>
+    public async Task<string> LineAsync(string path, int nth)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (true)
@@ -32,10 +49,10 @@ internal sealed class ServerLog
             Task changed;
             lock (_gate)
             {
-                var line = _lines.Find(l => l.Contains(" " + path + " ", StringComparison.Ordinal));
-                if (line != null)
+                var lines = _lines.FindAll(l => l.Contains(" " + path + " ", StringComparison.Ordinal));
+                if (lines.Count >= nth)
                 {
-                    return line;
+                    return lines[nth - 1];
                 }
 
                 changed = _changed.Task;
