@@ -11,6 +11,9 @@ public static class ChildProcess
 {
     public const string PhysicsPoses = "physics-poses";
 
+    /// <summary>Downloads a label's bundles from a content root into a cache folder.</summary>
+    public const string BundleDownload = "bundle-download";
+
     public static int Main(string[] args)
     {
         if (args is [PhysicsPoses])
@@ -19,18 +22,35 @@ public static class ChildProcess
             return 0;
         }
 
-        Console.Error.WriteLine($"usage: {PhysicsPoses}");
+        if (args is [BundleDownload, var root, var cache])
+        {
+            Content.ContentKillTests.RunChild(new Uri(root), cache).GetAwaiter().GetResult();
+            Console.Out.WriteLine("done");
+            return 0;
+        }
+
+        Console.Error.WriteLine($"usage: {PhysicsPoses} | {BundleDownload} ROOT CACHE");
         return 2;
+    }
+
+    /// <summary>How to start <paramref name="args"/> in a new process of this assembly, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 
     /// <summary>Runs <paramref name="mode"/> in a new process of this assembly and returns what it printed.</summary>
     public static string Run(string mode)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
-        start.ArgumentList.Add(mode);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {host}.");
+        using var process = Process.Start(StartInfo(mode)) ?? throw new InvalidOperationException("Could not start the child process.");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
