@@ -6,6 +6,7 @@ using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.States;
 using Veltrand.Presentation.Audio;
+using Veltrand.Tests.Shared;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.Root;
@@ -91,6 +92,16 @@ public sealed class CompositionRootTests : IDisposable
         Assert.Same(manager.SceneObject, back.SceneObject.Parent);
         Assert.False(manager.IsDestroyed);
         Assert.IsType<LoggingNotificationManager>(root.Container.Resolve<INotificationManager>());
+    }
+
+    [Fact]
+    public void AFrameOfTheGameInTheLobbyAllocatesNothingOnceWarm()
+    {
+        _rig.Start();
+        Assert.True(_rig.RunUntil(() => _rig.Host.Scenes.GetScene("Lobby") != null));
+        _rig.Frames(300);
+
+        Assert.Equal(0, Allocations.SteadyState(() => _rig.Host.RunFrame(1.0 / 60)));
     }
 
     private static int IndexOf(IReadOnlyList<string> log, string start)
