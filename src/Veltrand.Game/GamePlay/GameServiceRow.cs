@@ -1,3 +1,5 @@
+using Veltrand.Engine.DependencyInjection;
+
 namespace Veltrand.GamePlay;
 
 /// <summary>
@@ -27,4 +29,18 @@ public sealed record GameServiceRow(int Number, string Service, ServiceBindingFo
     public int? ExecutionOrder { get; init; }
 
     public bool IsPending => Implementation == null;
+
+    /// <summary>Makes <paramref name="binding"/> reachable the way this row's form says.</summary>
+    public Binding Reach(Binding binding)
+    {
+        ArgumentNullException.ThrowIfNull(binding);
+        return Form switch
+        {
+            ServiceBindingForm.SelfAndInterfaces => binding.AsSelf().AsInterfaces(),
+            ServiceBindingForm.InterfacesOnly => binding.AsInterfaces(),
+            ServiceBindingForm.OwnClassOnly => binding.AsSelf(),
+            ServiceBindingForm.Interface => binding.As(Interface!),
+            _ => throw new InvalidOperationException($"[GameServiceRow] row {Number} has no binding form {Form}"),
+        };
+    }
 }

@@ -2,6 +2,9 @@ using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
 using Veltrand.CoreGamePlay;
+using Veltrand.Ecs;
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
 using Veltrand.Presentation.Audio;
@@ -79,4 +82,37 @@ public static class GameServiceRows
         new(54, "TutorialUIService", SelfAndInterfaces, null) { PendingIssue = "L41" },
         new(55, "MinimapService", SelfAndInterfaces, null) { PendingIssue = "L41" },
     ];
+
+    /// <summary>What the rows need that is no service of its own: the save's folder, the designers' scripts, the simulation world.</summary>
+    public static void BindSupport(DiBinder container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        container.BindSelf<SaveFolder>();
+        container.BindSelf<DesignerScripts>();
+        container.BindSelf<SimulationWorldService>();
+    }
+
+    /// <summary>
+    /// Binds the rows of <paramref name="services"/> in the game's order and forms, each made by the container even
+    /// where the game takes it from a template: some of the game's services without scenes of their own (tools, tests).
+    /// </summary>
+    /// <exception cref="ArgumentException">A name that is no row, or a pending row.</exception>
+    public static void BindSome(DiBinder container, IReadOnlySet<string> services)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(services);
+        var unknown = services.Where(name => !All.Any(r => r.Service == name && !r.IsPending)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new ArgumentException($"[GameServiceRows] no bound row for {string.Join(", ", unknown)}", nameof(services));
+        }
+
+        foreach (var row in All)
+        {
+            if (services.Contains(row.Service))
+            {
+                row.Reach(container.Bind(row.Implementation!));
+            }
+        }
+    }
 }

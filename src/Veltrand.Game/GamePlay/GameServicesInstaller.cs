@@ -75,33 +75,14 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
             }
         }
 
-        // What the rows need that is no service of its own.
-        container.BindSelf<SaveFolder>();
-        container.BindSelf<DesignerScripts>();
-        container.BindSelf<SimulationWorldService>();
+        GameServiceRows.BindSupport(container);
         container.BindInstance(RaceWorlds ?? new RaceWorldOptions());
     }
 
     private void Bind(DiBinder container, GameServiceRow row, IReadOnlyDictionary<GameServiceTemplate, SceneTemplate> templates)
     {
         var type = row.Implementation!;
-        var binding = Seed is { } seed && type == typeof(GameRandom) ? container.BindInstance(new GameRandom(seed)) : container.Bind(type);
-        switch (row.Form)
-        {
-            case ServiceBindingForm.SelfAndInterfaces:
-                binding.AsSelf().AsInterfaces();
-                break;
-            case ServiceBindingForm.InterfacesOnly:
-                binding.AsInterfaces();
-                break;
-            case ServiceBindingForm.OwnClassOnly:
-                binding.AsSelf();
-                break;
-            case ServiceBindingForm.Interface:
-                binding.As(row.Interface!);
-                break;
-        }
-
+        var binding = row.Reach(Seed is { } seed && type == typeof(GameRandom) ? container.BindInstance(new GameRandom(seed)) : container.Bind(type));
         if (row.Template != GameServiceTemplate.None)
         {
             var template = templates[row.Template];

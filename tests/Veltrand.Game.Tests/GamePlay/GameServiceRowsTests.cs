@@ -1,4 +1,5 @@
 using Veltrand.Core.Services;
+using Veltrand.Engine.DependencyInjection;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.SaveSystem;
 using static Veltrand.GamePlay.ServiceBindingForm;
@@ -65,5 +66,15 @@ public sealed class GameServiceRowsTests
         Assert.Equal(typeof(IPrefabInstanceFactory), GameServiceRows.All[12].Interface);
         Assert.Equal(10, Assert.Single(GameServiceRows.All, r => r.ExecutionOrder != null).ExecutionOrder);
         Assert.Equal(typeof(SaveManager), GameServiceRows.All.Single(r => r.ExecutionOrder != null).Implementation);
+    }
+
+    [Theory]
+    [InlineData("MetaPlayr")]
+    [InlineData("KyIapManager")]
+    public void BindingSomeRowsRefusesANameThatIsNoRowOrAPendingOne(string name)
+    {
+        var thrown = Assert.Throws<ArgumentException>(() => DiContainer.Build([], b => GameServiceRows.BindSome(b, new HashSet<string> { "MetaPlayer", name })));
+
+        Assert.StartsWith($"[GameServiceRows] no bound row for {name}", thrown.Message);
     }
 }

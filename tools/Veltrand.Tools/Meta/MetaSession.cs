@@ -15,8 +15,8 @@ namespace Veltrand.Tools.Meta;
 
 /// <summary>
 /// The player's services headless, as the game wires them, on one persistent folder: a container with the
-/// bus, a fixed clock, the folder's preferences, the meta and races installers (and, when asked, the economy with
-/// its random source seeded), a scene manager and the simulation world on the session's own frame loop and
+/// game's rows of the bus, the player, the save and the races (and, when asked, the economy), a fixed clock, the
+/// folder's preferences, a seeded random source, a scene manager and the simulation world on the session's own frame loop and
 /// main-thread scheduler. The design data must be set up first. File work and streaming run inline unless asked
 /// otherwise, so a run is a pure function of its folder, clock, seed and steps. Scenes and tracks come from
 /// <c>contentFolder</c> when given.
@@ -25,6 +25,21 @@ public sealed class MetaSession : IDisposable
 {
     private const int MaxFrames = 100_000;
     private static readonly TimeSpan FrameTime = TimeSpan.FromMilliseconds(16);
+
+    // The game's services a session has: the player, the save and its participants, the races and their bus.
+    private static readonly HashSet<string> PlayerServices =
+    [
+        "MetaPlayer", "ClientSettings", "OffersManager", "RaceTimeService", "RacesManager", "NotificationManager", "RaceStats",
+        "SaveManager", "TournamentManager", "KyAdsManager", "GameEventBroker", "SoundSubSystem", "GameSoundService",
+        "ReadinessService", "DataBaseExSaver", "ScenesService", "RewardDicerService", "LootBoxManager",
+    ];
+
+    // The economy on top of the player's state.
+    private static readonly string[] EconomyServices =
+    [
+        "StoreService", "PlayerLevelTracker", "ItemCraftService", "ItemCraftCarUnitAcceptor", "CarUnitManager", "LootBoxService",
+        "CongratulationsManager", "AutoOpenLootBoxService",
+    ];
 
     private readonly FrameScheduler _scheduler = new();
     private readonly FrameLoop _loop = new();
@@ -47,20 +62,11 @@ public sealed class MetaSession : IDisposable
         var worlds = contentFolder == null
             ? new RaceWorldOptions { Work = BackgroundWork.Inline, Seed = seed }
             : RaceWorldOptions.FromContentFolder(contentFolder, DesignDataStore.Create(Path.Combine(contentFolder, "data"))) with { Work = BackgroundWork.Inline, Seed = seed };
-        IInstaller[] installers = economySeed == null
-            ? [new MetaGameInstaller(), new RacesInstaller()]
-            : [new MetaGameInstaller(), new EconomyInstaller(), new RacesInstaller()];
-        Container = DiContainer.Build(installers, b =>
+        Container = DiContainer.Build([], b =>
         {
+            GameServiceRows.BindSome(b, economySeed == null ? PlayerServices : [.. PlayerServices, .. EconomyServices]);
+            GameServiceRows.BindSupport(b);
             b.BindInstance(new GameRandom(seed));
-            if (economySeed == null)
-            {
-                b.BindSelf<RewardDicerService>();
-                b.BindSelfAndInterfaces<LootBoxManager>();
-            }
-
-            b.BindInterfaces<GameEventBroker>();
-            b.BindSelf<ReadinessService>();
             b.BindInstance(Clock).As(typeof(MetaTimeService));
             b.BindInstance(_scheduler.Clock);
             b.BindInstance(_loop);
