@@ -125,6 +125,19 @@ public class EventTests
         Assert.Equal(SelectionState.Selected, stage.Events.Selected!.GetComponent<Button>()!.CurrentState);
     }
 
+    [Fact]
+    public void AStateColourChangedAfterTheControlWentLiveShowsInTheSameFrame()
+    {
+        using var stage = new UiStage(2400, 1080);
+        var (button, _) = LoggedButton(stage);
+        stage.Frame();
+
+        button.SceneObject.GetComponent<Button>()!.NormalColor = new Engine.Rendering.Color(1f, 1f, 1f, 0f);
+        stage.Frame();
+
+        Assert.Equal(0f, button.SceneObject.GetComponent<Image>()!.DrawColor.A);
+    }
+
     private static (RectTransform Button, List<string> Log) LoggedButton(UiStage stage)
     {
         var rect = UiStage.Element(stage.Root, "button", new Vector2(400, 200));

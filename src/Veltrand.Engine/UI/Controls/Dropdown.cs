@@ -239,10 +239,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         item.AddComponent<RectTransform>();
         // The row is clear until the pointer or the selection is on it.
         var clear = new Color(1f, 1f, 1f, 0f);
-        var image = item.AddComponent<Image>();
+        item.AddComponent<Image>();
         var button = item.AddComponent<Button>();
         button.NormalColor = clear;
-        image.Tint = clear;
         button.HighlightedColor = new Color(1f, 1f, 1f, 0.15f);
         button.SelectedColor = new Color(1f, 1f, 1f, 0.22f);
         button.PressedColor = new Color(1f, 1f, 1f, 0.3f);

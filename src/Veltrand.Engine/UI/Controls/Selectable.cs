@@ -15,6 +15,12 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     private bool _inside;
     private bool _down;
     private bool _selected;
+    private bool _recolour;
+    private Color _normalColor = Color.White;
+    private Color _highlightedColor = new(0.96f, 0.96f, 0.96f);
+    private Color _pressedColor = new(0.78f, 0.78f, 0.78f);
+    private Color _selectedColor = new(0.9f, 0.95f, 1f);
+    private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     [SerializeField]
     public bool Interactable { get; set; } = true;
@@ -24,19 +30,39 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     public Graphic? TargetGraphic { get; set; }
 
     [SerializeField]
-    public Color NormalColor { get; set; } = Color.White;
+    public Color NormalColor
+    {
+        get => _normalColor;
+        set => SetColour(ref _normalColor, value);
+    }
 
     [SerializeField]
-    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color HighlightedColor
+    {
+        get => _highlightedColor;
+        set => SetColour(ref _highlightedColor, value);
+    }
 
     [SerializeField]
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color PressedColor
+    {
+        get => _pressedColor;
+        set => SetColour(ref _pressedColor, value);
+    }
 
     [SerializeField]
-    public Color SelectedColor { get; set; } = new(0.9f, 0.95f, 1f);
+    public Color SelectedColor
+    {
+        get => _selectedColor;
+        set => SetColour(ref _selectedColor, value);
+    }
 
     [SerializeField]
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color DisabledColor
+    {
+        get => _disabledColor;
+        set => SetColour(ref _disabledColor, value);
+    }
 
     public SelectionState CurrentState { get; private set; }
 
@@ -191,13 +217,21 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
             : _inside ? SelectionState.Highlighted
             : _selected ? SelectionState.Selected
             : SelectionState.Normal;
-        if (state == CurrentState && !instant)
+        if (state == CurrentState && !instant && !_recolour)
         {
             return;
         }
 
+        _recolour = false;
         CurrentState = state;
         DoStateTransition(state, instant);
+    }
+
+    // A colour changed after the control went live shows at the next refresh.
+    private void SetColour(ref Color field, Color value)
+    {
+        field = value;
+        _recolour = true;
     }
 
     private Vector2 Centre() => GetComponent<RectTransform>() is { } rect ? rect.ScreenBounds().Center : Vector2.Zero;
