@@ -119,6 +119,19 @@ public sealed class DropdownTests : IDisposable
         Assert.Empty(_chosen);
     }
 
+    [Fact]
+    public void AValueGivenBeforeTheOptionsHoldsOnceTheyCome()
+    {
+        var rect = UiStage.Element(_stage.Root, "quality", new Vector2(500, 90));
+        var dropdown = rect.SceneObject.AddComponent<Dropdown>();
+        dropdown.SetValueWithoutNotify(2);
+        dropdown.AddOptions(["Low", "Medium", "High", "Ultra"]);
+        Assert.Equal(2, dropdown.Value);
+        dropdown.ClearOptions();
+        dropdown.AddOptions(["Low"]);
+        Assert.Equal(0, dropdown.Value);
+    }
+
     private Dropdown Build(Vector2 position)
     {
         var rect = UiStage.Element(_stage.Root, "language", new Vector2(500, 90), position);

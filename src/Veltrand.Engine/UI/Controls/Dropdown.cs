@@ -63,12 +63,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public void ClearOptions()
     {
         Options.Clear();
+        _value = Clamp(_value);
         RefreshShownValue();
     }
 
     public void AddOptions(IEnumerable<string> options)
     {
         Options.AddRange(options);
+        _value = Clamp(_value);
         RefreshShownValue();
     }
 
@@ -122,7 +124,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
-    protected override void Awake() => RefreshShownValue();
+    protected override void Awake()
+    {
+        _value = Clamp(_value);
+        RefreshShownValue();
+    }
 
     protected override void Update()
     {
@@ -165,7 +171,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void Set(int value, bool notify)
     {
-        value = Math.Clamp(value, -1, Math.Max(-1, Options.Count - 1));
+        value = Clamp(value);
         if (value == _value)
         {
             return;
@@ -178,6 +184,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             OnValueChanged.Invoke(value);
         }
     }
+
+    // Before any option is known (a file may give the value first) only −1 is a bound.
+    private int Clamp(int value) => Options.Count > 0 ? Math.Clamp(value, -1, Options.Count - 1) : Math.Max(-1, value);
 
     // The list lives under the dropdown's canvas on a canvas of its own, so it draws and takes hits over its
     // neighbours; a full-size shield behind it closes it on a click beside it.
