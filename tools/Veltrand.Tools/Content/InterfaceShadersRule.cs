@@ -19,19 +19,8 @@ public sealed class InterfaceShadersRule : IContentRule
 
         var folder = Path.Combine(content.Root, "shaders", "ui");
         var library = new SceneLibrary(content.Scenes);
-        foreach (var name in library.Names())
+        foreach (var (_, file, outline) in ContentSet.SceneOutlines(library))
         {
-            IReadOnlyList<SceneObjectOutline> outline;
-            try
-            {
-                outline = library.Outline(name);
-            }
-            catch (SceneFileException)
-            {
-                continue;
-            }
-
-            var file = Path.Combine(content.Scenes, name + ".json");
             foreach (var o in outline)
             {
                 foreach (var image in o.Components.Where(c => c.Type == typeof(ShaderImage)))

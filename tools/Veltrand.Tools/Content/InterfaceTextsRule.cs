@@ -32,19 +32,8 @@ public sealed class InterfaceTextsRule : IContentRule
         // A content set without fonts/ (a copy for a check) has none to look for.
         var fonts = Path.Combine(content.Root, "fonts");
         var checkFonts = Directory.Exists(fonts);
-        foreach (var name in library.Names())
+        foreach (var (name, file, outline) in ContentSet.SceneOutlines(library))
         {
-            IReadOnlyList<SceneObjectOutline> outline;
-            try
-            {
-                outline = library.Outline(name);
-            }
-            catch (SceneFileException)
-            {
-                continue;
-            }
-
-            var file = Path.Combine(content.Scenes, name + ".json");
             foreach (var o in outline)
             {
                 var types = o.Components.Select(c => c.Type).ToList();

@@ -132,18 +132,8 @@ public sealed class ViewConfigsRule : IContentRule
 
     private static void CheckInterfaceRoots(SceneLibrary library, List<ContentProblem> problems)
     {
-        foreach (var name in library.Names())
+        foreach (var (name, _, outline) in ContentSet.SceneOutlines(library))
         {
-            IReadOnlyList<SceneObjectOutline> outline;
-            try
-            {
-                outline = library.Outline(name);
-            }
-            catch (SceneFileException)
-            {
-                continue;
-            }
-
             foreach (var o in outline)
             {
                 foreach (var manager in o.Components.Where(c => c.Type == typeof(UIViewManager)))
