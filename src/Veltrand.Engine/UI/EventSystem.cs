@@ -29,6 +29,8 @@ public sealed class EventSystem
     private readonly List<Component> _handlers = [];
     private long _keyboardFrame = long.MinValue;
     private long _backFrame = long.MinValue;
+    private long _navigationFrame = long.MinValue;
+    private SceneObject? _navigationCapture;
 
     internal EventSystem(UiSystem ui, InputState? input)
     {
@@ -57,6 +59,13 @@ public sealed class EventSystem
 
     /// <summary>Claims Back for this frame and the next.</summary>
     public void CaptureBack() => _backFrame = _ui.Frame;
+
+    /// <summary>Keeps <see cref="Navigate"/> under <paramref name="root"/> for this frame and the next (an open option list).</summary>
+    public void CaptureNavigation(SceneObject root)
+    {
+        _navigationCapture = root;
+        _navigationFrame = _ui.Frame;
+    }
 
     /// <summary>Whether the mouse feeds pointer 0 (off in tests that script pointers alone).</summary>
     public bool UseMouse { get; set; } = true;
@@ -154,10 +163,11 @@ public sealed class EventSystem
     public bool Navigate(Vector2 direction)
     {
         DropStaleSelection();
+        var root = Scope;
         var from = Selected?.GetComponent<Selectable>();
-        if (from == null || !InScope(from))
+        if (from == null || (root != null && !from.SceneObject.IsUnder(root)))
         {
-            var first = Selectable.FirstIn(_ui, NavigationRoot);
+            var first = Selectable.FirstIn(_ui, root);
             SetSelected(first?.SceneObject);
             return first != null;
         }
@@ -167,7 +177,7 @@ public sealed class EventSystem
             return false;
         }
 
-        var next = from.FindSelectable(Vector2.Normalize(direction), NavigationRoot);
+        var next = from.FindSelectable(Vector2.Normalize(direction), root);
         if (next == null)
         {
             return false;
@@ -177,7 +187,9 @@ public sealed class EventSystem
         return true;
     }
 
-    internal bool InScope(Selectable selectable) => NavigationRoot == null || selectable.SceneObject.IsUnder(NavigationRoot);
+    // Where navigation looks now: a captured root while its claim holds, else the view manager's.
+    private SceneObject? Scope =>
+        _navigationFrame >= _ui.Frame - 1 && _navigationCapture is { IsDestroyed: false, IsDestroying: false } captured ? captured : NavigationRoot;
 
     /// <summary>Reads the pointers and sends their events; the frame loop runs it first in every update.</summary>
     public void Process()

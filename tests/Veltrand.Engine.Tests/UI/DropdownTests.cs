@@ -105,6 +105,31 @@ public sealed class DropdownTests : IDisposable
         Assert.Equal([2], _chosen);
     }
 
+    [Fact]
+    public void NavigationStaysInAnOpenListAndIsFreeOnceItCloses()
+    {
+        var dropdown = Build(new Vector2(0, 200));
+        var below = UiStage.Element(_stage.Root, "start", new Vector2(500, 90), new Vector2(0, -400));
+        below.SceneObject.AddComponent<Image>();
+        below.SceneObject.AddComponent<Button>();
+        _stage.Frame();
+        Click(dropdown.GetComponent<RectTransform>()!.ScreenBounds().Center);
+
+        for (var i = 0; i < 4; i++)
+        {
+            _stage.Events.Navigate(new Vector2(0, -1));
+            _stage.Frame();
+        }
+
+        Assert.Equal(dropdown.Items[^1].SceneObject, _stage.Events.Selected);
+
+        dropdown.Hide();
+        _stage.Frame();
+        _stage.Frame();
+        _stage.Events.Navigate(new Vector2(0, -1));
+        Assert.Equal(below.SceneObject, _stage.Events.Selected);
+    }
+
     [Theory]
     [InlineData(-1, -1, "")]
     [InlineData(2, 2, "English")]

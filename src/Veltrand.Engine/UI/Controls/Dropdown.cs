@@ -10,7 +10,8 @@ namespace Veltrand.Engine.UI.Controls;
 /// <summary>
 /// A control showing the chosen one of its <see cref="Options"/> in <see cref="CaptionText"/>. A click or Submit
 /// opens the option list below it (above it when the screen ends first), drawn over everything of its canvas; a
-/// click or Submit on an option chooses it, a click beside the list, Escape or a pad's east button closes it. The
+/// click or Submit on an option chooses it, a click beside the list, Escape or a pad's east button closes it; while
+/// it is open, Back is its own and navigation stays in it. The
 /// list is built when it opens, one item per option: from <see cref="ItemTemplate"/> (its first text shows the
 /// option) or, without one, a plain row in the caption's font. <see cref="Value"/> may be −1: nothing chosen.
 /// </summary>
@@ -137,7 +138,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
 
-        SceneObject.Manager.Ui.Events?.CaptureBack();
+        if (SceneObject.Manager.Ui.Events is { } events)
+        {
+            events.CaptureBack();
+            events.CaptureNavigation(_list);
+        }
+
         if (SceneObject.Manager.Ui.System?.Input is { } input
             && (input.WasPressed(Key.Escape) || input.GetGamepadButton(GamepadButton.East) > 0.5f))
         {
