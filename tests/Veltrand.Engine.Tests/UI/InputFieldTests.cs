@@ -62,6 +62,28 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void AHeldBackspaceRepeatsAfterHalfASecond()
+    {
+        _field.Text = "Alexandria";
+        _field.ActivateInputField();
+        _input.Next.SetKey(Key.Backspace, true);
+
+        // The press deletes one; half a second later one more, and another every 0.05 s: four by 0.68 s.
+        for (var frame = 1; frame <= 42; frame++)
+        {
+            _stage.Frame();
+            if (frame == 29)
+            {
+                Assert.Equal("Alexandri", _field.Text);
+            }
+        }
+
+        _input.Next.SetKey(Key.Backspace, false);
+        _stage.Frame();
+        Assert.Equal("Alexa", _field.Text);
+    }
+
+    [Fact]
     public void EscapeEndsTheEditWithTheTextFromBefore()
     {
         _field.Text = "Max";

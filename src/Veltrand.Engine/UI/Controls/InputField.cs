@@ -7,7 +7,8 @@ namespace Veltrand.Engine.UI.Controls;
 
 /// <summary>
 /// A one-line text field. A click, or Submit on the selected field, starts editing: the frame's typed characters
-/// are added at the end (up to <see cref="CharacterLimit"/> when above 0), Backspace removes the last one, Enter or
+/// are added at the end (up to <see cref="CharacterLimit"/> when above 0), Backspace removes the last one (held, it
+/// repeats after half a second), Enter or
 /// leaving the field ends the edit, Escape (or a pad's east button) ends it with the text from before. <see cref="OnEndEdit"/> reports the
 /// text when an edit ends. While editing, the field holds the keyboard (<see cref="EventSystem.IsKeyboardCaptured"/>),
 /// so keys meant for the text neither move the selection nor close the view. Its text shows as plain text, never as
@@ -17,8 +18,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 {
     private const char Caret = '|';
 
+    /// <summary>Seconds a held Backspace waits before it repeats, then between repeats.</summary>
+    private const float RepeatDelay = 0.5f;
+    private const float RepeatInterval = 0.05f;
+
     private string _text = string.Empty;
     private string _before = string.Empty;
+    private float _held;
+    private float _repeatAt;
 
     /// <summary>The element that shows the text (and the caret while editing).</summary>
     [SerializeField]
@@ -102,11 +109,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             }
         }
 
-        if (input.WasPressed(Key.Backspace) && _text.Length > 0)
+        if (input.WasPressed(Key.Backspace))
         {
-            // A character outside the basic plane is two chars and goes as one.
-            var cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
-            Set(_text[..^cut], notify: true);
+            _held = 0f;
+            _repeatAt = RepeatDelay;
+            DeleteLast();
+        }
+        else if (input.IsDown(Key.Backspace))
+        {
+            _held += Time.UnscaledDeltaTime;
+            for (; _held >= _repeatAt; _repeatAt += RepeatInterval)
+            {
+                DeleteLast();
+            }
         }
 
         if (input.WasPressed(Key.Enter))
@@ -122,6 +137,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     }
 
     private EventSystem? Events => SceneObject.Manager.Ui.Events;
+
+    private void DeleteLast()
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        // A character outside the basic plane is two chars and goes as one.
+        var cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
+        Set(_text[..^cut], notify: true);
+    }
 
     private void EndEdit(bool cancel)
     {
