@@ -123,11 +123,48 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void TheEnterThatStartsAnEditDoesNotEndItAndTheNextOneDoes()
+    {
+        // As the view manager submits the selection on Enter, within the frame.
+        _field.Select();
+        _stage.Root.AddComponent<SubmitOnEnter>();
+        Press(Key.Enter);
+        Assert.True(_field.IsFocused);
+
+        Type("\U0001F697\U0001F697");
+        Assert.Equal("\U0001F697\U0001F697", _field.Text);
+        Assert.Empty(_ended);
+
+        Press(Key.Enter);
+        Assert.Equal(["\U0001F697\U0001F697"], _ended);
+    }
+
+    [Fact]
+    public void AnEmojiCutInHalfByTheLimitIsLeftOut()
+    {
+        _field.CharacterLimit = 3;
+        _field.ActivateInputField();
+        Type("ab\U0001F697");
+        Assert.Equal("ab", _field.Text);
+    }
+
+    [Fact]
     public void NothingIsTypedIntoAFieldThatIsNotBeingEdited()
     {
         Type("abc");
         Assert.Equal(string.Empty, _field.Text);
         Assert.Empty(_ended);
+    }
+
+    private sealed class SubmitOnEnter : Engine.Scenes.Component
+    {
+        protected override void Update()
+        {
+            if (SceneObject.Manager.Ui.System?.Input?.WasPressed(Key.Enter) == true && !SceneObject.Manager.Ui.Events!.IsKeyboardCaptured)
+            {
+                SceneObject.Manager.Ui.Events.Submit();
+            }
+        }
     }
 
     private void Click(Vector2 at)

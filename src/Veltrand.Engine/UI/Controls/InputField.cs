@@ -26,6 +26,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private string _before = string.Empty;
     private float _held;
     private float _repeatAt;
+    private bool _enterHeld;
 
     /// <summary>The element that shows the text (and the caret while editing).</summary>
     [SerializeField]
@@ -64,6 +65,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         }
 
         IsFocused = true;
+        _enterHeld = SceneObject.Manager.Ui.System?.Input?.IsDown(Key.Enter) == true;
         _before = _text;
         Select();
         Events?.CaptureKeyboard();
@@ -103,9 +105,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (typed.Length > 0)
         {
             var room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - _text.Length) : typed.Length;
-            if (room > 0)
+            var take = Math.Min(room, typed.Length);
+
+            // Half a surrogate pair is no character.
+            if (take > 0 && take < typed.Length && char.IsHighSurrogate(typed[take - 1]))
             {
-                Set(string.Concat(_text, typed[..Math.Min(room, typed.Length)]), notify: true);
+                take--;
+            }
+
+            if (take > 0)
+            {
+                Set(string.Concat(_text, typed[..take]), notify: true);
             }
         }
 
@@ -124,7 +134,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             }
         }
 
-        if (input.WasPressed(Key.Enter))
+        // The Enter that submitted the field to start the edit does not end it; the next one does.
+        _enterHeld &= input.IsDown(Key.Enter);
+        if (input.WasPressed(Key.Enter) && !_enterHeld)
         {
             EndEdit(cancel: false);
         }
