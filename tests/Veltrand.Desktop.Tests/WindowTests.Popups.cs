@@ -53,6 +53,28 @@ public partial class WindowTests
     }
 
     [SkippableFact]
+    public void ReadingTheLastCongratulationLeavesTheMenuAloneOnScreen()
+    {
+        var image = RunPopupsScript(
+            Menu,
+            "5 key Down down",
+            "8 key Down up",
+            "11 key Down down",
+            "14 key Down up",
+            "17 key Enter down",
+            "20 key Enter up",
+            "40 key Down down",
+            "43 key Down up",
+            "46 key Enter down",
+            "49 key Enter up",
+            "80 end");
+
+        // Neither the placeholder lobby nor the panels it brought along stay over the showcase.
+        Assert.True(CountPixels(image, 360, 0, 1280, 720, p => Math.Abs(p.R - 0x1e) + Math.Abs(p.G - 0x2a) + Math.Abs(p.B - 0x38) > 12) < 20, "something covers the showcase's background");
+        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), image[60, 199], "the menu's congratulations button");
+    }
+
+    [SkippableFact]
     public void EscapeClosesThePopupTheMouseOpened()
     {
         var (x, y) = MenuButton(3);

@@ -167,14 +167,22 @@ public sealed class UiPopupsShowcase : Component
         Manager.Show(lobby);
     }
 
-    // The placeholder lobby would cover the menu: it goes once the last congratulation was read.
+    // The placeholder lobby and its panels would cover the menu: they go once the last congratulation was read.
     private void HideLobbyAfterCongratulations(UIViewManagerAgent closed)
     {
         var store = ViewConfigStore.Instance;
         if (Manager != null && store != null && ReferenceEquals(closed.Config, store.CongratulationsPopup.Asset)
             && Congratulations is { PendingCongratulations.Count: 0 } && store.LobbyScreen.Asset is { } lobby && Manager.GetView(lobby) != null)
         {
+            // The panels the lobby brought along go with it.
             Manager.Hide(lobby);
+            foreach (var shared in lobby.SharedWidgets ?? [])
+            {
+                if (shared.Asset is { } panel)
+                {
+                    Manager.Hide(panel);
+                }
+            }
         }
     }
 
