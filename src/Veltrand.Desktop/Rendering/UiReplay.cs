@@ -14,7 +14,7 @@ namespace Veltrand.Desktop.Rendering;
 /// the sprite folder; glyphs come from atlases baked per font and whole pixel size from the same font files the
 /// layout measured, so every glyph quad maps its baked bitmap one to one. Atlases of sizes no longer drawn (after a
 /// resize) are dropped after a while. A named shader is a fragment shader "NAME.fs" of the shader folder, reading
-/// its inputs as vec4 uniforms of their names and the screen's size as "uScreenSize"; pictures made at run time
+/// its inputs as vec4 uniforms (or vec4 arrays) of their names and the screen's size as "uScreenSize"; pictures made at run time
 /// (<see cref="UiSystem.SetTexture"/>) upload when they change. What cannot be drawn shows in its colour. The
 /// stencil pass needs no buffer here: no mask writes one (masks clip by scissor), so "equal, then replace" passes
 /// everywhere. Main thread only, with the window open.
@@ -157,7 +157,7 @@ public sealed class UiReplay : IDisposable
     private static void DrawShaded(UiDrawList list, in UiQuad q, UiShader shader, int height)
     {
         Raylib.BeginShaderMode(shader.Shader);
-        shader.Bind(list, q.Texture.Parameters, new Vector2(Raylib.GetScreenWidth(), height));
+        shader.Bind(list, q.Texture, new Vector2(Raylib.GetScreenWidth(), height));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Emit(q, new Rectangle(0, 0, 1, 1), Vector2.One, height);

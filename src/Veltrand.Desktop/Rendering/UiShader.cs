@@ -7,7 +7,8 @@ namespace Veltrand.Desktop.Rendering;
 
 /// <summary>
 /// A fragment shader of the interface over Raylib's default vertex stage (fragTexCoord runs 0..1 over the quad,
-/// fragColor is the quad's colour). Its uniforms are looked up once per input name.
+/// fragColor is the quad's colour). Its uniforms are looked up once per input name; every input is a vec4 or an
+/// array of them.
 /// </summary>
 internal sealed class UiShader : IDisposable
 {
@@ -40,36 +41,31 @@ internal sealed class UiShader : IDisposable
         return new UiShader(shader);
     }
 
-    /// <summary>Sets the four inputs starting at <paramref name="start"/> of the list, by their names, and the screen size.</summary>
-    public void Bind(UiDrawList list, int start, Vector2 screenSize)
+    /// <summary>Sets the inputs of a quad's texture, by their names, and the screen size.</summary>
+    public unsafe void Bind(UiDrawList list, in UiTexture texture, Vector2 screenSize)
     {
         if (_screenSize >= 0)
         {
             Raylib.SetShaderValue(Shader, _screenSize, screenSize, ShaderUniformDataType.Vec2);
         }
 
-        if (start < 0)
+        var values = list.ShaderValues;
+        foreach (var input in list.ShaderInputs(texture))
         {
-            return;
-        }
+            if (!_locations.TryGetValue(input.Name, out var location))
+            {
+                location = Raylib.GetShaderLocation(Shader, list.TextureName(input.Name));
+                _locations.Add(input.Name, location);
+            }
 
-        for (var i = 0; i < 4; i++)
-        {
-            var name = list.ParameterNames[start + i];
-            if (name == 0)
+            if (location < 0)
             {
                 continue;
             }
 
-            if (!_locations.TryGetValue(name, out var location))
+            fixed (Vector4* first = &values[input.Start])
             {
-                location = Raylib.GetShaderLocation(Shader, list.TextureName(name));
-                _locations.Add(name, location);
-            }
-
-            if (location >= 0)
-            {
-                Raylib.SetShaderValue(Shader, location, list.Parameters[start + i], ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValueV(Shader, location, first, ShaderUniformDataType.Vec4, input.Count);
             }
         }
     }

@@ -13,9 +13,11 @@ public sealed class UiDrawList
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     private readonly List<string> _names = [string.Empty];
     private readonly List<UiRect> _clips = [];
-    private readonly List<Vector4> _parameters = [];
-    private readonly List<int> _parameterNames = [];
     private UiQuad[] _quads = new UiQuad[256];
+    private Vector4[] _values = new Vector4[64];
+    private UiShaderInput[] _inputs = new UiShaderInput[16];
+    private int _valueCount;
+    private int _inputCount;
 
     /// <summary>The screen the list was built for, in pixels.</summary>
     public Vector2 ScreenSize { get; internal set; }
@@ -27,11 +29,14 @@ public sealed class UiDrawList
     /// <summary>Clip rectangles in screen pixels (y up), indexed by <see cref="UiQuad.Clip"/>.</summary>
     public IReadOnlyList<UiRect> Clips => _clips;
 
-    /// <summary>Shader inputs; a shader quad's inputs start at <see cref="UiTexture.Parameters"/>, four vectors each.</summary>
-    public IReadOnlyList<Vector4> Parameters => _parameters;
+    /// <summary>The values of every shader input of the frame; see <see cref="ShaderInputs"/>.</summary>
+    public ReadOnlySpan<Vector4> ShaderValues => _values.AsSpan(0, _valueCount);
 
-    /// <summary>The name id of each shader input (0: unnamed), beside <see cref="Parameters"/>.</summary>
-    public IReadOnlyList<int> ParameterNames => _parameterNames;
+    /// <summary>The inputs of a shader quad's texture, in its image's order.</summary>
+    public ReadOnlySpan<UiShaderInput> ShaderInputs(in UiTexture texture) =>
+        texture.Kind == UiTextureKind.Shader && texture.Parameters >= 0 && texture.Parameters + texture.InputCount <= _inputCount
+            ? _inputs.AsSpan(texture.Parameters, texture.InputCount)
+            : [];
 
     /// <summary>The id of a sprite, font, render texture or shader name; 0 is the empty name.</summary>
     public int IdOf(string name)
@@ -57,8 +62,8 @@ public sealed class UiDrawList
     {
         Count = 0;
         _clips.Clear();
-        _parameters.Clear();
-        _parameterNames.Clear();
+        _valueCount = 0;
+        _inputCount = 0;
     }
 
     public void Add(in UiQuad quad)
@@ -77,14 +82,22 @@ public sealed class UiDrawList
         return _clips.Count - 1;
     }
 
-    internal int AddParameters(ReadOnlySpan<Vector4> values, ReadOnlySpan<int> names)
+    /// <summary>Adds one input of a shader quad; returns its index (the first one's goes into <see cref="UiTexture.Parameters"/>).</summary>
+    internal int AddShaderInput(int name, ReadOnlySpan<Vector4> values)
     {
-        for (var i = 0; i < 4; i++)
+        if (_valueCount + values.Length > _values.Length)
         {
-            _parameters.Add(i < values.Length ? values[i] : default);
-            _parameterNames.Add(i < names.Length ? names[i] : 0);
+            Array.Resize(ref _values, Math.Max(_values.Length * 2, _valueCount + values.Length));
         }
 
-        return _parameters.Count - 4;
+        if (_inputCount == _inputs.Length)
+        {
+            Array.Resize(ref _inputs, _inputs.Length * 2);
+        }
+
+        values.CopyTo(_values.AsSpan(_valueCount));
+        _inputs[_inputCount] = new UiShaderInput(name, _valueCount, values.Length);
+        _valueCount += values.Length;
+        return _inputCount++;
     }
 }

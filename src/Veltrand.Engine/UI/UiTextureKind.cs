@@ -15,6 +15,6 @@ public enum UiTextureKind : byte
     /// <summary>A texture that the renderer draws into (a render texture), by id.</summary>
     RenderTexture,
 
-    /// <summary>A named shader by id, with its vector inputs at <see cref="UiTexture.Parameters"/> of the draw list.</summary>
+    /// <summary>A named shader by id, with its inputs in the draw list (<see cref="UiDrawList.ShaderInputs"/>).</summary>
     Shader,
 }
