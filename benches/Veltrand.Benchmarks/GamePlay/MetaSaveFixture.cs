@@ -31,7 +31,7 @@ internal sealed class MetaSaveFixture : IDisposable
         var bus = new GameEventBroker();
         var clock = new FixedClock();
         Player = new MetaPlayer(bus, clock, LoggingNotificationManager.Create(clock));
-        var participants = new IPersistent[] { Player, new ClientSettings(bus, new GameSoundService(new SoundSubSystem(AudioEngine.Silent(), new FrameLoop()), bus)), new OffersManager(), new DataBaseExSaver(Player) };
+        var participants = new IPersistent[] { Player, new ClientSettings(bus, new GameSoundService(new SoundSubSystem(AudioEngine.Silent(), new FrameLoop()), bus)), new OffersManager(bus, bus, clock, Player), new DataBaseExSaver(Player) };
         Save = new SaveManager(bus, bus, participants, new SaveFolder(Folder, runInline: true), clock, () => Integrity);
         Save.InitializeAsync().GetAwaiter().GetResult();
         var models = DataBase.GetAllData<CarData>();

@@ -15,7 +15,7 @@ public sealed class AnalyticsClients
         Firebase = new FirebaseAnalyticsClient(sink);
         Adjust = new AdjustClient(sink, preferences, callbacks);
         AppsFlyer = new AppsFlyerClient(sink, callbacks);
-        AppMetrica = new AppMetricaClient(sink);
+        AppMetrica = new AppMetricaClient(sink, preferences, callbacks);
     }
 
     public IAnalyticsSink Sink { get; }

@@ -4,4 +4,9 @@ namespace Veltrand.Engine.Analytics;
 public interface IAnalyticsSink
 {
     void Write(in AnalyticsRecord record);
+
+    /// <summary>Makes what was written durable; a sink that keeps nothing has nothing to do.</summary>
+    void Flush()
+    {
+    }
 }

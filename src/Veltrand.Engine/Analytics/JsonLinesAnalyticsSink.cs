@@ -60,6 +60,14 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            _file?.Flush(flushToDisk: true);
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

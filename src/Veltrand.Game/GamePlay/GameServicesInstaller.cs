@@ -5,6 +5,7 @@ using Veltrand.Core.Data;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Store;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
@@ -77,6 +78,11 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
 
         GameServiceRows.BindSupport(container);
         container.BindInstance(RaceWorlds ?? new RaceWorldOptions());
+
+        // The desktop's store and its purchase dialogue, and the granted transactions (the last save record).
+        container.BindSelfAndInterfaces<PurchaseHistory>();
+        container.Bind<IStore, DesktopStore>();
+        container.Bind<IPurchaseConfirmation, ScriptedPurchaseConfirmation>();
     }
 
     private void Bind(DiBinder container, GameServiceRow row, IReadOnlyDictionary<GameServiceTemplate, SceneTemplate> templates)

@@ -70,7 +70,7 @@ public sealed class GameServiceRowsTests
 
     [Theory]
     [InlineData("MetaPlayr")]
-    [InlineData("KyIapManager")]
+    [InlineData("MinimapService")]
     public void BindingSomeRowsRefusesANameThatIsNoRowOrAPendingOne(string name)
     {
         var thrown = Assert.Throws<ArgumentException>(() => DiContainer.Build([], b => GameServiceRows.BindSome(b, new HashSet<string> { "MetaPlayer", name })));

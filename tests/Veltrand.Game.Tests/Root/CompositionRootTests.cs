@@ -38,7 +38,7 @@ public sealed class CompositionRootTests : IDisposable
         // Start-up groups in ascending order, then the bar, readiness and the states.
         var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();
         Assert.Equal(groups.OrderBy(int.Parse), groups);
-        Assert.Equal(["-2", "-1", "0"], groups.Distinct());
+        Assert.Equal(["-2", "-1", "0", "1"], groups.Distinct());
         Assert.True(At("[asyncinit] Initialized 'SaveManager' service, [0]") < At("[boot] Loading... 100%"));
         Assert.True(At("[boot] Loading... 100%") < At("[boot] services are ready"));
         Assert.True(At("[boot] services are ready") < At("GameState Enter 'MetaState'"));
@@ -54,7 +54,7 @@ public sealed class CompositionRootTests : IDisposable
 
         var keys = root.Container.ResolveAll<IPersistent>().Select(p => p.DataKey);
 
-        Assert.Equal(["player", "client/settings", "offers", "races", "tournaments", "custom-items", "congratulations", "race-rewards"], keys);
+        Assert.Equal(["player", "client/settings", "offers", "races", "tournaments", "custom-items", "congratulations", "race-rewards", "purchases"], keys);
     }
 
     [Fact]

@@ -1,10 +1,13 @@
+using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
 using Veltrand.Ecs;
+using Veltrand.Engine.Analytics;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Store;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
@@ -38,7 +41,7 @@ public sealed class MetaSession : IDisposable
     private static readonly string[] EconomyServices =
     [
         "StoreService", "PlayerLevelTracker", "ItemCraftService", "ItemCraftCarUnitAcceptor", "CarUnitManager", "LootBoxService",
-        "CongratulationsManager", "AutoOpenLootBoxService",
+        "CongratulationsManager", "AutoOpenLootBoxService", "KyIapManager", "HandleBankPurchase", "HandleOfferPurchase",
     ];
 
     private readonly FrameScheduler _scheduler = new();
@@ -62,10 +65,17 @@ public sealed class MetaSession : IDisposable
         var worlds = contentFolder == null
             ? new RaceWorldOptions { Work = BackgroundWork.Inline, Seed = seed }
             : RaceWorldOptions.FromContentFolder(contentFolder, DesignDataStore.Create(Path.Combine(contentFolder, "data"))) with { Work = BackgroundWork.Inline, Seed = seed };
+        Confirmation = new ScriptedPurchaseConfirmation();
+        Store = new DesktopStore(folders, Confirmation);
         Container = DiContainer.Build([], b =>
         {
             GameServiceRows.BindSome(b, economySeed == null ? PlayerServices : [.. PlayerServices, .. EconomyServices]);
             GameServiceRows.BindSupport(b);
+            if (economySeed != null)
+            {
+                // The granted transactions: the last save record, as in the game.
+                b.BindSelfAndInterfaces<PurchaseHistory>();
+            }
             b.BindInstance(new GameRandom(seed));
             b.BindInstance(Clock).As(typeof(MetaTimeService));
             b.BindInstance(_scheduler.Clock);
@@ -75,6 +85,7 @@ public sealed class MetaSession : IDisposable
             b.BindInstance(folders);
             b.BindInstance(Preferences).AsInterfaces();
             b.BindInstance(Lifecycle).AsInterfaces();
+            b.BindInstance(Store).As(typeof(IStore));
             bindings?.Invoke(b);
         });
         Save = Container.Resolve<SaveManager>();
@@ -100,6 +111,12 @@ public sealed class MetaSession : IDisposable
 
     public IGameEventListener Bus { get; }
 
+    /// <summary>The desktop store on the folder's ledger; the store client joins with the economy.</summary>
+    public DesktopStore Store { get; }
+
+    /// <summary>The store's purchase dialogue: buys unless told otherwise.</summary>
+    public ScriptedPurchaseConfirmation Confirmation { get; }
+
     public SceneManager Scenes { get; }
 
     /// <summary>A service of the session's container.</summary>
@@ -116,6 +133,38 @@ public sealed class MetaSession : IDisposable
         {
             Run(store.InitializeAsync());
         }
+
+        foreach (var handler in Container.ResolveAll<IPurchaseHandler>())
+        {
+            if (handler is IAsyncInitializable loading)
+            {
+                Run(loading.InitializeAsync());
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the store client as its start-up group does, with the analytics device id of the folder, and runs
+    /// frames until the store is ready: purchases left open by an earlier run are handed over again meanwhile.
+    /// </summary>
+    public KyIapManager StartStore()
+    {
+        var iap = Container.Resolve<KyIapManager>();
+        if (iap.IsPurchasingInitialized)
+        {
+            return iap;
+        }
+
+        new AppMetricaClient(DiscardingAnalyticsSink.Instance, Preferences, BackgroundWork.Inline).RequestDeviceId((id, _) => Player.AppMetricaKey = id);
+        Run(iap.InitializeAsync());
+        Run(iap.StartTask);
+        if (!iap.IsPurchasingInitialized)
+        {
+            throw new InvalidOperationException("[meta] the store did not start");
+        }
+
+        Settle();
+        return iap;
     }
 
     /// <summary>One frame: the loop (scene objects and the simulation world), the scheduler's waits and posts, then the container's tick (the profile's).</summary>

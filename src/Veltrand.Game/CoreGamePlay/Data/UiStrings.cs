@@ -81,6 +81,9 @@ public sealed class UiStrings : SingletonDataObject<UiStrings>
     [LocalizedText]
     public string DoubleReward = "Additional Reward";
 
+    [LocalizedText]
+    public string DoubleDeal = "Double money forever!";
+
     [LocalizedText(Hint = "{0} metres")]
     public string MeterUnit = "{0}m";
 

@@ -5,7 +5,8 @@ namespace Veltrand.GamePlay.GameEvents;
 /// <summary>A purchase failed.</summary>
 public sealed class PurchaseFailGameEvent : GameEvent
 {
-    public string ProductId = string.Empty;
+    /// <summary>None when the store named no product.</summary>
+    public string? ProductId;
 
     /// <summary>A test purchase.</summary>
     public bool IsTest;

@@ -20,6 +20,14 @@ public interface IPersistent
     /// <summary>Called once for every participant after all records are applied, in participant order.</summary>
     Task OnAfterLoad() => Task.CompletedTask;
 
+    /// <summary>
+    /// Called on the main thread after each save file was written: the record the last <see cref="GetDataObject"/>
+    /// call (saving) handed over is on disk.
+    /// </summary>
+    void OnWritten()
+    {
+    }
+
     /// <summary>Called right after the participant's record was applied, with the object it was applied to.</summary>
     Task OnDataLoadedAsync(object data) => Task.CompletedTask;
 }

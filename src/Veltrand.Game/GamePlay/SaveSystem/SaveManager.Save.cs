@@ -83,6 +83,7 @@ public sealed partial class SaveManager
                         _writeTask = _folder.WriteAsync(SaveFolder.SaveFile, bytes);
                         await _writeTask;
                         WritesCompleted++;
+                        NotifyWritten();
                     }
                     catch (Exception e)
                     {
@@ -128,10 +129,27 @@ public sealed partial class SaveManager
             _folder.Write(SaveFolder.SaveFile, bytes);
             WritesCompleted++;
             _dirty = false;
+            NotifyWritten();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Exception("[save] the save could not be written: " + e.Message, e);
+        }
+    }
+
+    // Every participant hears of a written file: what it handed to the last build is on disk now.
+    private void NotifyWritten()
+    {
+        foreach (var persistent in _persistents)
+        {
+            try
+            {
+                persistent.OnWritten();
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"[save] '{persistent.DataKey}' failed after a write: " + e.Message, e);
+            }
         }
     }
 

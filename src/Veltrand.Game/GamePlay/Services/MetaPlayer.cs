@@ -80,6 +80,8 @@ public sealed partial class MetaPlayer : IPersistent, IPolyValueContext, ITickab
     /// <summary>The last quick race loaded while the player's level was above 1 (kept by the races manager).</summary>
     public DataId<RaceData> LastFastRace;
 
+    private readonly TaskCompletionSource _appMetricaKeyArrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private string? _appMetricaKey;
     private bool _initialized;
     private Dictionary<TournamentData, int> _tournamentsCurrentRaces = [];
 
@@ -221,7 +223,22 @@ public sealed partial class MetaPlayer : IPersistent, IPolyValueContext, ITickab
     /// <summary>Where the latest economy change came from; prop-moved events without a context of their own report it.</summary>
     public AnalyticsContext? LastAnalyticsContext { get; set; }
 
-    public string? AppMetricaKey { get; set; }
+    /// <summary>The analytics device id; the reporter sets it, possibly from a library thread.</summary>
+    public string? AppMetricaKey
+    {
+        get => Volatile.Read(ref _appMetricaKey);
+        set
+        {
+            Volatile.Write(ref _appMetricaKey, value);
+            if (value != null)
+            {
+                _appMetricaKeyArrived.TrySetResult();
+            }
+        }
+    }
+
+    /// <summary>Completes once <see cref="AppMetricaKey"/> is set (the store waits for it).</summary>
+    public Task AppMetricaKeyArrived => _appMetricaKeyArrived.Task;
 
     public bool MenuEvent { get; set; }
 

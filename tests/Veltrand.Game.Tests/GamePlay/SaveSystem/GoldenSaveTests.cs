@@ -51,14 +51,16 @@ public sealed class GoldenSaveTests : IDisposable
         Assert.Equal(InputMethodCode.Wheel, session.Settings.InputMethod);
         Assert.Equal(2, session.Settings.Quality);
 
-        // Later participants add their records; every record the file had is written back as it was.
+        // Later participants add their records and later versions fields; every field the file had is written back as it was.
         session.Save.SaveNow();
         var before = Records(SaveFileFormat.Decode(Encoding.UTF8.GetString(golden), BuildProfileVars.Instance.SaveIntegrityText));
         var after = Records(session.Save.BuildDocument());
         Assert.Equal(["player", "client/settings", "offers", "custom-items"], before.Keys);
-        Assert.All(before, record => Assert.Equal(record.Value, after[record.Key]));
+        Assert.All(before, record => Assert.All(record.Value, field => Assert.Equal(field.Value, after[record.Key][field.Key])));
     }
 
-    private static Dictionary<string, string> Records(string document) =>
-        JsonNode.Parse(document)!.AsObject().ToDictionary(p => p.Key, p => p.Value!.ToJsonString());
+    private static Dictionary<string, Dictionary<string, string>> Records(string document) =>
+        JsonNode.Parse(document)!.AsObject().ToDictionary(
+            p => p.Key,
+            p => p.Value!.AsObject().ToDictionary(f => f.Key, f => f.Value?.ToJsonString() ?? "null"));
 }
