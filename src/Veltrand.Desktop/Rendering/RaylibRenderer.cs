@@ -12,7 +12,7 @@ namespace Veltrand.Desktop.Rendering;
 /// Draws the scenes through Raylib: each live camera in ascending depth into its viewport (cleared with its clear
 /// colour), the meshes of mesh renderers and of the entity views (uploaded once, lit per pixel by the first live
 /// directional light plus its ambient colour, <see cref="LitMeshPass"/>), the debug lines, world text per camera,
-/// then the screen text. Main thread only, with the window open.
+/// then the screen text and the debug interface (<see cref="DebugGui"/>). Main thread only, with the window open.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _warnedNoCamera;
 
     private readonly UiReplay _ui;
+    private readonly UiReplay _debugGui;
     private readonly LitMeshPass _meshes = new();
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
@@ -35,6 +36,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _fontFolder = fontFolder;
         _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder);
+        _debugGui = new UiReplay(fontFolder, spriteFolder);
     }
 
     /// <summary>Why the last capture failed, or null.</summary>
@@ -94,7 +96,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _meshes.EndFrame();
         DrawScreenTexts(registry);
-        DrawDebugGui(DebugGui.Of(scenes));
+        _debugGui.Draw(DebugGui.Of(scenes).DrawList, null);
         if (_capturePath != null)
         {
             Capture(_capturePath);
@@ -109,6 +111,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _debugGui.Dispose();
         _meshes.Dispose();
         foreach (var font in _fonts.Values)
         {
@@ -294,25 +297,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawRectangleGradientH(w - bandX, 0, bandX, h, none, edge);
             Raylib.DrawRectangleGradientV(0, 0, w, bandY, edge, none);
             Raylib.DrawRectangleGradientV(0, h - bandY, w, bandY, none, edge);
-        }
-    }
-
-    private void DrawDebugGui(DebugGui gui)
-    {
-        if (!gui.HasDrawers)
-        {
-            return;
-        }
-
-        var scale = Raylib.GetScreenHeight() / ReferenceHeight;
-        var font = Raylib.GetFontDefault();
-        foreach (var label in gui.Layout())
-        {
-            if (label.Text.Length > 0)
-            {
-                var size = MathF.Max(1f, label.FontSize * scale);
-                Raylib.DrawTextEx(font, label.Text, new Vector2(8f, MathF.Round(8f + (label.Y * scale))), size, size / 10f, GlFrame.ToRaylib(label.Color));
-            }
         }
     }
 

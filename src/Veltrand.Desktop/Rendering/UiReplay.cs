@@ -43,10 +43,12 @@ public sealed class UiReplay : IDisposable
         _shaderFolder = shaderFolder;
     }
 
-    public void Draw(UiSystem ui)
+    public void Draw(UiSystem ui) => Draw(ui.DrawList, ui);
+
+    /// <summary>Draws <paramref name="list"/>; its run-time pictures come from <paramref name="pictures"/> (none: their colour). One list per replay: its name ids key the caches.</summary>
+    public void Draw(UiDrawList list, UiSystem? pictures)
     {
         _frame++;
-        var list = ui.DrawList;
         var quads = list.Quads;
         if (quads.Length > 0)
         {
@@ -76,7 +78,7 @@ public sealed class UiReplay : IDisposable
                     continue;
                 }
 
-                if (!Resolve(ui, q, out var id, out var uvRect, out var textureSize))
+                if (!Resolve(list, pictures, q, out var id, out var uvRect, out var textureSize))
                 {
                     continue;
                 }
@@ -185,9 +187,8 @@ public sealed class UiReplay : IDisposable
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    private bool Resolve(UiSystem ui, in UiQuad q, out uint id, out Rectangle rect, out Vector2 size)
+    private bool Resolve(UiDrawList list, UiSystem? ui, in UiQuad q, out uint id, out Rectangle rect, out Vector2 size)
     {
-        var list = ui.DrawList;
         id = Rlgl.GetTextureIdDefault();
         rect = new Rectangle(0, 0, 1, 1);
         size = Vector2.One;
@@ -215,7 +216,7 @@ public sealed class UiReplay : IDisposable
                 id = font.Texture.Id;
                 size = new Vector2(font.Texture.Width, font.Texture.Height);
                 return true;
-            case UiTextureKind.RenderTexture when Picture(ui, list.TextureName(q.Texture.Id)) is { } picture:
+            case UiTextureKind.RenderTexture when ui != null && Picture(ui, list.TextureName(q.Texture.Id)) is { } picture:
                 id = picture.Id;
                 rect = new Rectangle(0, 0, picture.Width, picture.Height);
                 size = new Vector2(picture.Width, picture.Height);

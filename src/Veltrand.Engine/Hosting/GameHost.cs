@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly IDisposable _inputRegistration;
     private readonly IDisposable _pumpRegistration;
+    private readonly IDisposable _debugGuiRegistration;
     private bool _disposed;
     private bool _quitRequested;
 
@@ -46,6 +47,9 @@ public sealed class GameHost : IDisposable
         Ui = new UiSystem(Loop, Scenes, Input);
         _inputRegistration = Loop.Register(FramePhase.Input, BeginFrame, int.MinValue);
         _pumpRegistration = Scheduler.AttachTo(Loop);
+        DebugGui = DebugGui.Of(Scenes);
+        DebugGui.Fonts = Ui.Fonts;
+        _debugGuiRegistration = Loop.Register(FramePhase.EndOfFrame, () => DebugGui.Run(Input, Ui.ScreenSize), UiSystem.LayoutOrder + 1);
     }
 
     /// <summary>
@@ -77,6 +81,9 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
 
     public DebugLines DebugLines { get; }
+
+    /// <summary>The developers' immediate-mode interface, run after the interface's layout in each frame.</summary>
+    public DebugGui DebugGui { get; }
 
     /// <summary>Focus and quit notifications for the services.</summary>
     public ApplicationLifecycle Lifecycle { get; } = new();
@@ -114,6 +121,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
+        _debugGuiRegistration.Dispose();
         Scenes.Dispose();
         Ui.Dispose();
         Scheduler.Context.Pump();

@@ -1,4 +1,4 @@
 namespace Veltrand.Engine.Rendering;
 
-/// <summary>One line of the debug overlay, top-left of the window, <see cref="Y"/> pixels down at a window height of 720.</summary>
+/// <summary>One label of the debug interface: its text, its top <see cref="Y"/> in window pixels, its letter size and colour.</summary>
 public readonly record struct DebugLabel(string Text, float Y, float FontSize, Color Color);
