@@ -62,6 +62,33 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void TheCaretMovesAndTypingAndDeletingHappenAtIt()
+    {
+        _field.Text = "Raly";
+        _field.ActivateInputField();
+        Press(Key.Left);
+        Type("l");
+        Assert.Equal("Rally", _field.Text);
+        Assert.Equal("Rall|y", _field.TextComponent!.Text);
+
+        Press(Key.Home);
+        Press(Key.Delete);
+        Type("\U0001F697");
+        Press(Key.End);
+        Press(Key.Left);
+        Press(Key.Backspace);
+        Assert.Equal("\U0001F697aly", _field.Text);
+        Assert.Equal("\U0001F697al|y", _field.TextComponent.Text);
+
+        // A car outside the basic plane is one step of the caret.
+        Press(Key.Home);
+        Press(Key.Right);
+        Press(Key.Backspace);
+        Assert.Equal("aly", _field.Text);
+        Assert.Equal(0, _field.CaretPosition);
+    }
+
+    [Fact]
     public void AHeldBackspaceRepeatsAfterHalfASecond()
     {
         _field.Text = "Alexandria";

@@ -6,24 +6,28 @@ using Veltrand.Engine.UI.Events;
 namespace Veltrand.Engine.UI.Controls;
 
 /// <summary>
-/// A one-line text field. A click, or Submit on the selected field, starts editing: the frame's typed characters
-/// are added at the end (up to <see cref="CharacterLimit"/> when above 0), Backspace removes the last one (held, it
-/// repeats after half a second), Enter or
-/// leaving the field ends the edit, Escape (or a pad's east button) ends it with the text from before. <see cref="OnEndEdit"/> reports the
-/// text when an edit ends. While editing, the field holds the keyboard (<see cref="EventSystem.IsKeyboardCaptured"/>),
-/// so keys meant for the text neither move the selection nor close the view. Its text shows as plain text, never as
-/// markup.
+/// A one-line text field. A click, or Submit on the selected field, starts editing with the caret at the end: the
+/// frame's typed characters go in at the caret (up to <see cref="CharacterLimit"/> when above 0); Backspace and
+/// Delete remove the character before and after it, Left and Right move it, Home and End jump (held, these repeat
+/// after half a second). Enter or leaving the field ends the edit, Escape (or a pad's east button) ends it with the
+/// text from before. <see cref="OnEndEdit"/> reports the text when an edit ends. While editing, the field holds the
+/// keyboard (<see cref="EventSystem.IsKeyboardCaptured"/>), so keys meant for the text neither move the selection
+/// nor close the view. Its text shows as plain text, never as markup.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private const char Caret = '|';
+    private const string CaretMark = "|";
 
-    /// <summary>Seconds a held Backspace waits before it repeats, then between repeats.</summary>
+    /// <summary>Seconds a held editing key waits before it repeats, then between repeats.</summary>
     private const float RepeatDelay = 0.5f;
     private const float RepeatInterval = 0.05f;
 
+    private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End];
+
     private string _text = string.Empty;
     private string _before = string.Empty;
+    private int _caret;
+    private Key _heldKey;
     private float _held;
     private float _repeatAt;
     private bool _enterHeld;
@@ -49,6 +53,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Where typing goes in, as an index into <see cref="Text"/>.</summary>
+    public int CaretPosition => _caret;
+
     public UiEventOf<string> OnValueChanged { get; } = new();
 
     public UiEventOf<string> OnEndEdit { get; } = new();
@@ -65,6 +72,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         }
 
         IsFocused = true;
+        _caret = _text.Length;
+        _heldKey = Key.None;
         _enterHeld = SceneObject.Manager.Ui.System?.Input?.IsDown(Key.Enter) == true;
         _before = _text;
         Select();
@@ -104,35 +113,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         var typed = input.TypedCharacters;
         if (typed.Length > 0)
         {
-            var room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - _text.Length) : typed.Length;
-            var take = Math.Min(room, typed.Length);
-
-            // Half a surrogate pair is no character.
-            if (take > 0 && take < typed.Length && char.IsHighSurrogate(typed[take - 1]))
-            {
-                take--;
-            }
-
-            if (take > 0)
-            {
-                Set(string.Concat(_text, typed[..take]), notify: true);
-            }
+            Insert(typed);
         }
 
-        if (input.WasPressed(Key.Backspace))
-        {
-            _held = 0f;
-            _repeatAt = RepeatDelay;
-            DeleteLast();
-        }
-        else if (input.IsDown(Key.Backspace))
-        {
-            _held += Time.UnscaledDeltaTime;
-            for (; _held >= _repeatAt; _repeatAt += RepeatInterval)
-            {
-                DeleteLast();
-            }
-        }
+        RepeatEditingKeys(input);
 
         // The Enter that submitted the field to start the edit does not end it; the next one does.
         _enterHeld &= input.IsDown(Key.Enter);
@@ -150,16 +134,94 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     private EventSystem? Events => SceneObject.Manager.Ui.Events;
 
-    private void DeleteLast()
+    private void Insert(ReadOnlySpan<char> typed)
     {
-        if (_text.Length == 0)
+        var room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - _text.Length) : typed.Length;
+        var take = Math.Min(room, typed.Length);
+
+        // Half a surrogate pair is no character.
+        if (take > 0 && take < typed.Length && char.IsHighSurrogate(typed[take - 1]))
         {
+            take--;
+        }
+
+        if (take > 0)
+        {
+            var text = string.Concat(_text.AsSpan(0, _caret), typed[..take], _text.AsSpan(_caret));
+            _caret += take;
+            Set(text, notify: true);
+        }
+    }
+
+    // A press acts at once; held, the key acts again after a delay and then at a steady pace.
+    private void RepeatEditingKeys(InputState input)
+    {
+        foreach (var key in EditingKeys)
+        {
+            if (input.WasPressed(key))
+            {
+                _heldKey = key;
+                _held = 0f;
+                _repeatAt = RepeatDelay;
+                Edit(key);
+                return;
+            }
+        }
+
+        if (_heldKey == Key.None || !input.IsDown(_heldKey))
+        {
+            _heldKey = Key.None;
             return;
         }
 
-        // A character outside the basic plane is two chars and goes as one.
-        var cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
-        Set(_text[..^cut], notify: true);
+        _held += Time.UnscaledDeltaTime;
+        for (; _held >= _repeatAt; _repeatAt += RepeatInterval)
+        {
+            Edit(_heldKey);
+        }
+    }
+
+    private void Edit(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace when _caret > 0:
+                var before = Step(-1);
+                var cut = _text.Remove(_caret + before, -before);
+                _caret += before;
+                Set(cut, notify: true);
+                break;
+            case Key.Delete when _caret < _text.Length:
+                Set(_text.Remove(_caret, Step(1)), notify: true);
+                break;
+            case Key.Left:
+                _caret += Step(-1);
+                Show();
+                break;
+            case Key.Right:
+                _caret += Step(1);
+                Show();
+                break;
+            case Key.Home:
+                _caret = 0;
+                Show();
+                break;
+            case Key.End:
+                _caret = _text.Length;
+                Show();
+                break;
+        }
+    }
+
+    // One character from the caret in a direction, in chars: a pair outside the basic plane counts as one.
+    private int Step(int direction)
+    {
+        if (direction < 0)
+        {
+            return _caret == 0 ? 0 : _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? -2 : -1;
+        }
+
+        return _caret >= _text.Length ? 0 : _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
     }
 
     private void EndEdit(bool cancel)
@@ -194,6 +256,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         }
 
         _text = value;
+        _caret = IsFocused ? Math.Clamp(_caret, 0, value.Length) : value.Length;
         Show();
         if (notify)
         {
@@ -206,7 +269,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (TextComponent != null)
         {
             TextComponent.RichText = false;
-            TextComponent.Text = IsFocused ? _text + Caret : _text;
+            TextComponent.Text = IsFocused ? _text.Insert(_caret, CaretMark) : _text;
         }
 
         if (Placeholder != null)
