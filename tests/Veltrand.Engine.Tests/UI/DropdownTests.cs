@@ -145,6 +145,27 @@ public sealed class DropdownTests : IDisposable
     }
 
     [Fact]
+    public void ItemsMadeFromATemplateShowTheOptionsInTheirFirstText()
+    {
+        _stage.Host.Scenes.Library.Add("test/Item", """
+            { "objects": [ { "name": "Item", "components": [ { "type": "RectTransform" }, { "type": "ShapeGraphic" } ],
+              "children": [ { "name": "Flag", "components": [ { "type": "RectTransform" }, { "type": "Image" } ] },
+                            { "name": "Label", "components": [ { "type": "RectTransform" }, { "type": "TextElement" } ] } ] } ] }
+            """);
+        var dropdown = Build(new Vector2(0, 200));
+        dropdown.ItemTemplate = _stage.Host.Scenes.Library.Template("test/Item");
+        dropdown.ItemHeight = 70;
+
+        dropdown.Show();
+        _stage.Frame();
+
+        Assert.Equal(["Deutsch", "Русский", "English"], dropdown.Items.Select(i => i.SceneObject.Find("Label")!.GetComponent<TextElement>()!.Text));
+        Assert.All(dropdown.Items, i => Assert.Equal(70 * _stage.Scale, i.GetComponent<RectTransform>()!.ScreenBounds().Height, 1));
+        Click(dropdown.Items[2].GetComponent<RectTransform>()!.ScreenBounds().Center);
+        Assert.Equal([2], _chosen);
+    }
+
+    [Fact]
     public void AValueGivenBeforeTheOptionsHoldsOnceTheyCome()
     {
         var rect = UiStage.Element(_stage.Root, "quality", new Vector2(500, 90));
