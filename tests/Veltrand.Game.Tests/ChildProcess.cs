@@ -11,6 +11,9 @@ public static class ChildProcess
 {
     public const string MetaChild = "meta-child";
 
+    /// <summary>Buys on the desktop store until it is killed.</summary>
+    public const string StoreChild = "store-child";
+
     /// <summary>Runs a command of the content tools in the child.</summary>
     public const string Tool = "tool";
 
@@ -24,6 +27,11 @@ public static class ChildProcess
             return SaveTorture.RunChild(folder, Console.Out);
         }
 
+        if (args is [StoreChild, var store])
+        {
+            return StoreTorture.RunChild(store, Console.Out);
+        }
+
         if (args is [RaceTrace, var scene, var seed])
         {
             return Ecs.Roads.BotRaceTests.RunChild(scene, seed, Console.Out);
@@ -34,7 +42,7 @@ public static class ChildProcess
             return Veltrand.Tools.Program.Run(command, Console.Out, Console.Error);
         }
 
-        Console.Error.WriteLine($"usage: {MetaChild} FOLDER | {Tool} COMMAND... | {RaceTrace} SCENE SEED");
+        Console.Error.WriteLine($"usage: {MetaChild} FOLDER | {StoreChild} FOLDER | {Tool} COMMAND... | {RaceTrace} SCENE SEED");
         return 2;
     }
 

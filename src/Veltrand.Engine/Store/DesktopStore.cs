@@ -42,6 +42,9 @@ public sealed partial class DesktopStore : IStore, IStoreController, IStoreExten
 
     public ProductCollection Products { get; } = new();
 
+    /// <summary>Makes the id of each new transaction; unique ids from the system by default (tools seed them to repeat a run).</summary>
+    public Func<string> TransactionIds { get; set; } = static () => "desktop-" + Guid.NewGuid().ToString("N");
+
     /// <summary>Every transaction paid, oldest first.</summary>
     public IReadOnlyList<StoreTransaction> Transactions => [.. _ledger.Select(e => new StoreTransaction(e.Id, e.Product, e.Confirmed))];
 
@@ -169,7 +172,7 @@ public sealed partial class DesktopStore : IStore, IStoreController, IStoreExten
             return;
         }
 
-        var entry = new LedgerEntry { Id = "desktop-" + Guid.NewGuid().ToString("N"), Product = product.Definition.Id, Time = PlatformClock.UtcNow };
+        var entry = new LedgerEntry { Id = TransactionIds(), Product = product.Definition.Id, Time = PlatformClock.UtcNow };
         _ledger.Add(entry);
         try
         {

@@ -102,6 +102,45 @@ public sealed class MetaCommandTests : IDisposable
         Assert.Equal(["2", "3"], document["congratulations"]!["_pendingCongratulations"]!.AsArray().Select(c => (string)c!["Arg1"]!));
     }
 
+    [Fact]
+    public async Task Store_steps_save_the_grants_with_their_transactions_and_a_run_killed_after_paying_is_restored()
+    {
+        const string Now = "2026-12-26T10:00:00Z";
+        var (status, bought) = Meta(Now, "level1", "buy-lot:veltrand.cash.small", "buy-offer:veltrand.offer.starter");
+        Assert.Equal(0, status);
+        var document = JsonNode.Parse(bought)!;
+        Assert.Equal(
+            [("desktop-000001", "veltrand.cash.small"), ("desktop-000002", "veltrand.offer.starter")],
+            Purchases(document));
+        var offer = Assert.Single(document["offers"]!["_offers"]!.AsArray());
+        Assert.Equal("offer_starter_pack", (string)offer!["Id"]!["_id"]!);
+        Assert.Equal(2, (int)offer["_status"]!);
+        var soft = Soft(document);
+
+        // Killed right after the payment reached the store's ledger: the next run grants it, once.
+        using (var killed = Process.Start(ChildProcess.StartInfo(ChildProcess.Tool, "meta", "--data", _folder.Path, "--now", Now, "kill-at:paid", "buy-lot:veltrand.cash.large"))!)
+        {
+            var errors = killed.StandardError.ReadToEndAsync();
+            var output = await killed.StandardOutput.ReadToEndAsync();
+            await errors;
+            Assert.True(killed.WaitForExit(120_000), "the killed process did not end");
+            Assert.Equal(3, killed.ExitCode);
+            Assert.Contains("killed at paid desktop-000003", output, StringComparison.Ordinal);
+        }
+
+        var (_, restored) = Meta(Now);
+        var after = JsonNode.Parse(restored)!;
+        Assert.Equal(("desktop-000003", "veltrand.cash.large"), Purchases(after)[^1]);
+        Assert.Equal(soft + 30000, Soft(after));
+        Assert.Equal(restored, Meta(Now).Output);
+    }
+
+    private static List<(string, string)> Purchases(JsonNode document) =>
+        [.. document["purchases"]!["_purchases"]!.AsArray().Select(p => ((string)p!["TransactionId"]!, (string)p["ProductId"]!))];
+
+    private static int Soft(JsonNode document) =>
+        document["player"]!["_inventory"]!["_flatProps"]!.AsArray().Where(p => (string)p!["PropId"]!["_id"]! == "currency_soft").Sum(p => (int)(double)p!["Count"]!);
+
     [Theory]
     [InlineData("fly")]
     [InlineData("--bogus")]

@@ -12,8 +12,8 @@ namespace Veltrand.Tools.Commands;
 /// <summary>
 /// "meta --data DIR --now T [--seed N] [STEP...]": the player's and the economy's services headless on the
 /// persistent folder DIR with the clock fixed at T and the random source and new unit ids seeded with N: loads
-/// the save (restoring a damaged one as the game does), runs the named steps, saves, and prints the decoded
-/// save document. The same folder, time, seed and steps print the same text.
+/// the save (restoring a damaged one as the game does), starts the desktop store (granting what a killed run left
+/// paid), runs the named steps, saves, and prints the decoded save document. The same folder, time, seed and steps print the same text.
 /// </summary>
 public sealed class MetaCommand : IToolCommand
 {
@@ -47,6 +47,9 @@ public sealed class MetaCommand : IToolCommand
             using var seeded = MetaContent.SeedIds(options.Seed);
             using var session = new MetaSession(options.Data, options.Now, economySeed: options.Seed, contentFolder: content);
             session.Load();
+
+            // Purchases a killed run left open on the store are granted before any step.
+            session.StartStore();
             foreach (var step in options.Steps)
             {
                 MetaSteps.Run(session, step);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
@@ -67,6 +68,9 @@ public sealed class MetaSession : IDisposable
             : RaceWorldOptions.FromContentFolder(contentFolder, DesignDataStore.Create(Path.Combine(contentFolder, "data"))) with { Work = BackgroundWork.Inline, Seed = seed };
         Confirmation = new ScriptedPurchaseConfirmation();
         Store = new DesktopStore(folders, Confirmation);
+
+        // Numbered along the folder's ledger, so a run repeats and a later run never reuses an id.
+        Store.TransactionIds = () => "desktop-" + (Store.Transactions.Count + 1).ToString("D6", CultureInfo.InvariantCulture);
         Container = DiContainer.Build([], b =>
         {
             GameServiceRows.BindSome(b, economySeed == null ? PlayerServices : [.. PlayerServices, .. EconomyServices]);
@@ -163,6 +167,16 @@ public sealed class MetaSession : IDisposable
             throw new InvalidOperationException("[meta] the store did not start");
         }
 
+        // What an earlier run left open is handed over at the start: its grants reach the save first.
+        for (var i = 0; i < 10_000 && ReferenceEquals(Container.Resolve<IStore>(), Store) && Store.OpenTransactions.Count > 0; i++)
+        {
+            Frame();
+            if (!Save.Folder.RunInline)
+            {
+                Thread.Yield();
+            }
+        }
+
         Settle();
         return iap;
     }
@@ -204,6 +218,27 @@ public sealed class MetaSession : IDisposable
         }
 
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Frames until no purchase waits for the store and the desktop store has no open transaction.</summary>
+    public void RunUntilClosed()
+    {
+        var iap = Container.Resolve<KyIapManager>();
+        for (var i = 0; i < MaxFrames && (iap.PurchaseInProgress || Store.OpenTransactions.Count > 0); i++)
+        {
+            Frame();
+            if (!Save.Folder.RunInline)
+            {
+                Thread.Yield();
+            }
+        }
+
+        if (iap.PurchaseInProgress || Store.OpenTransactions.Count > 0)
+        {
+            throw new TimeoutException("[meta] a purchase did not close");
+        }
+
+        Settle();
     }
 
     public void Dispose()

@@ -38,6 +38,9 @@ public static class MetaSteps
         ["craft"] = ("run the recipe NAME on the current car", static (s, a) => s.Service<ItemCraftService>().CraftItem(Asset<ItemCraftData>(a), CurrentCar(s), false)),
         ["cards"] = ("deal reward cards as a race does: dice the box NAME, give the first at once, offer all at the race price", static (s, a) => DealCards(s, a)),
         ["buy-card"] = ("buy reward card N at its first price", static (s, a) => BuyCard(s, Int(a))),
+        ["buy-lot"] = ("buy the bank lot STOREID on the desktop store, as the bank's button does", static (s, a) => Buy(s, a, "bank.lot")),
+        ["buy-offer"] = ("buy the offer STOREID on the desktop store, as the offer popup does", static (s, a) => Buy(s, a, "offer")),
+        ["kill-at"] = ("kill-at:MARK end the process (status 3) at the next paid, granted, saved or confirmed point of a purchase", static (_, a) => KillAt(a)),
     };
 
     public static IEnumerable<string> Help => Steps.Select(kv => $"{kv.Key}: {kv.Value.Help}");
@@ -115,6 +118,41 @@ public static class MetaSteps
         var card = index >= 0 && index < cards.Rewards.Count ? cards.Rewards[index] : null;
         var currency = card?.Prices.FirstOrDefault().Currency.Asset ?? Currency(c => c.SoftCurrency);
         cards.BuyAward(index, currency);
+    }
+
+    private static void Buy(MetaSession session, string storeId, string placement)
+    {
+        var known = placement == "offer"
+            ? DataBase.GetAllData<GameOfferData>().Any(o => o.StoreId == storeId)
+            : DataBase.GetAllData<BankLotData>().Any(l => l.StoreId == storeId);
+        if (!known)
+        {
+            throw new ArgumentException($"no {(placement == "offer" ? "offer" : "bank lot")} with the store id '{storeId}'");
+        }
+
+        var iap = session.StartStore();
+        session.Player.LastAnalyticsContext = new AnalyticsContext(placement, storeId);
+        iap.PurchaseProduct(storeId, null);
+        session.RunUntilClosed();
+    }
+
+    private static void KillAt(string mark)
+    {
+        if (!StoreMarks.Kinds.Contains(mark))
+        {
+            throw new ArgumentException($"'{mark}' is none of {string.Join(", ", StoreMarks.Kinds)}");
+        }
+
+        // Stays armed for the rest of the process: it ends there.
+        StoreMarks.Listen(seen =>
+        {
+            if (seen.StartsWith(mark + " ", StringComparison.Ordinal))
+            {
+                Console.Out.WriteLine("killed at " + seen);
+                Console.Out.Flush();
+                Environment.Exit(3);
+            }
+        });
     }
 
     private static void StartUpgrade(MetaSession session, string name)

@@ -77,8 +77,8 @@ public sealed partial class KyIapManager
         {
             if (product.TransactionId is { } transaction && !_history.Contains(transaction))
             {
-                // Closing it now would confirm a paid transaction nobody granted: it is granted first.
-                CompletePurchaseAsync(product, false).Forget();
+                // Confirming it would close a paid transaction that no save shows granted; open, it comes again at the next start.
+                Log.Warning($"[iap] duplicate transaction {transaction} of '{id}' has no saved grant: left to the store");
             }
             else
             {
@@ -141,6 +141,7 @@ public sealed partial class KyIapManager
                     continue;
                 }
 
+                Log.Info($"[iap] granted transaction {transaction} of '{id}'");
                 await SaveGrantAsync(transaction, id);
                 Confirm(product);
                 Log.Info(" [iap] Purchase handled by: " + name + "ConfirmPendingPurchase");
