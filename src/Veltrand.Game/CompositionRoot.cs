@@ -1,3 +1,4 @@
+using Veltrand.AbTestTool;
 using Veltrand.Analytics;
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEvents;
@@ -13,6 +14,7 @@ using Veltrand.Engine.Assets;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay;
@@ -125,6 +127,16 @@ public sealed class CompositionRoot : IDisposable
         var sink = options.AnalyticsSink ?? OpenAnalyticsFile(folders);
         var clients = new AnalyticsClients(sink, Platform.Preferences, host.Scenes.Work);
         _owned.Add(AnalyticsBackend.Use(clients, BuildProfileVars.Instance));
+
+        // The A/B-test tool starts by itself once the first scene is in, whatever the services are doing.
+        _owned.Add(AbTest.Use(folders, Platform.Preferences, options.Seed ?? (uint)PlatformClock.ClockSeed, host.Scenes.Work));
+        Action<Scene, LoadSceneMode>? first = null;
+        first = (_, _) =>
+        {
+            host.Scenes.SceneLoaded -= first;
+            AbTest.AutoInit();
+        };
+        host.Scenes.SceneLoaded += first;
 
         Installers.Register(nameof(GameStateManagerInstaller), LoadInstaller<GameStateManagerInstaller>);
         Installers.Register(nameof(RaceServicesInstaller), LoadInstaller<RaceServicesInstaller>);

@@ -2,13 +2,22 @@ using Veltrand.Core.GameEventsSubSystem;
 
 namespace Veltrand.Analytics;
 
-/// <summary>A screen was shown (sent from scene data for analytics).</summary>
+/// <summary>A screen was shown in a state (sent from scene data for analytics). Unset texts stay missing, so the report is dropped.</summary>
 public sealed class UiStateGameEvent : GameEvent
 {
+    public const string DefaultVariant = "default";
+
     /// <summary>The screen.</summary>
-    public string UIConfigName = string.Empty;
+    public string? UIConfigName;
 
-    public string WindowVariant = "default";
+    public string? WindowVariant = DefaultVariant;
 
-    public string ContentId = string.Empty;
+    public string? ContentId;
+
+    public override void OnRelease()
+    {
+        UIConfigName = null;
+        WindowVariant = DefaultVariant;
+        ContentId = null;
+    }
 }

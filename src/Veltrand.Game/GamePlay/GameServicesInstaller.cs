@@ -79,6 +79,9 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
         GameServiceRows.BindSupport(container);
         container.BindInstance(RaceWorlds ?? new RaceWorldOptions());
 
+        // The analytics reporter, made with the container so it hears the bus from the first service on.
+        container.BindSelfAndInterfaces<AppMetricaManager>();
+
         // The desktop's store and its purchase dialogue, and the granted transactions (the last save record).
         container.BindSelfAndInterfaces<PurchaseHistory>();
         container.Bind<IStore, DesktopStore>();

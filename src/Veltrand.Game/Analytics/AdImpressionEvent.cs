@@ -1,0 +1,17 @@
+using Veltrand.Core.GameEventsSubSystem;
+
+namespace Veltrand.Analytics;
+
+/// <summary>A rewarded advert was shown; nothing sends it while no advert service answers.</summary>
+public sealed class AdImpressionEvent : GameEvent
+{
+    public string? Placement;
+
+    public string? PlacementId;
+
+    public override void OnRelease()
+    {
+        Placement = null;
+        PlacementId = null;
+    }
+}
