@@ -1,5 +1,6 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
+using Veltrand.Engine.Analytics;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.SaveSystem;
@@ -33,7 +34,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(At("[FireBaseManager] Init") < At("Adjust START"));
         Assert.True(At("Adjust START") < At("AppsFlyer Start"));
         Assert.True(At("[AppsFlyerAnalyticController] waiting for consent") < At("[diskcheck]"));
-        Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init"], _rig.Analytics.Records.Select(r => $"{r.Service} {r.Kind}"));
+        Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init"], _rig.Analytics.Records.Where(r => r.Service != AppMetricaClient.ServiceName).Select(r => $"{r.Service} {r.Kind}"));
 
         // Start-up groups in ascending order, then the bar, readiness and the states.
         var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();
@@ -45,6 +46,17 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(At("GameState Enter 'InitState'") < At("[asyncinit] Initializing"));
         Assert.Contains("[cloud] services initialised for the environment 'production'", log);
         Assert.Null(_rig.Root!.Failure);
+    }
+
+    [Fact]
+    public void TheReporterHandsTheStoreItsDeviceIdAndReportsTheAbTestGroupDrawnAtTheFirstScene()
+    {
+        var root = _rig.Start();
+
+        Assert.True(_rig.RunUntil(() => root.Container.Resolve<KyIapManager>().IsPurchasingInitialized));
+        Assert.NotNull(root.Container.Resolve<MetaPlayer>().AppMetricaKey);
+        Assert.Contains(_rig.Analytics.Records, r => r.Service == AppMetricaClient.ServiceName && r.Name == "ab.test" && r.Map!.ContainsKey("onboarding"));
+        Assert.Contains(_rig.Analytics.Records, r => r.Service == AppMetricaClient.ServiceName && r.Name == "shop.initialized");
     }
 
     [Fact]

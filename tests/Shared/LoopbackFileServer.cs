@@ -2,10 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Veltrand.Game.Tests.AbTestTool;
+#pragma warning disable IDE0130 // Linked into every test project under one namespace.
+namespace Veltrand.Tests.Shared;
+#pragma warning restore IDE0130
 
 /// <summary>An HTTP server on 127.0.0.1 answering GETs of the given paths with their texts, 404 otherwise; counts the requests.</summary>
-public sealed class LoopbackFileServer : IDisposable
+internal sealed class LoopbackFileServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, string> _files;
