@@ -1,4 +1,5 @@
 using Veltrand.Core;
+using Veltrand.Ecs.Core.Systems;
 using Veltrand.Engine.Application;
 
 namespace Veltrand.GamePlay.Services;
@@ -27,10 +28,13 @@ public sealed class GameRandom : IInitializable
         }
     }
 
-    /// <summary>Starts the sequence again from <paramref name="seed"/>; 0 (which would stay 0 for ever) counts as 1.</summary>
+    /// <summary>
+    /// Starts the sequence again from <paramref name="seed"/>. A 0 (the clock's ticks can give it), from which the
+    /// generator would give only zeros, becomes the simulation's fixed replacement seed.
+    /// </summary>
     public void Seed(uint seed)
     {
-        _random = new XorShiftRandom(seed == 0 ? 1u : seed);
+        _random = new XorShiftRandom(seed == 0 ? InitRandomSystem.ZeroSeedReplacement : seed);
         _seeded = true;
     }
 

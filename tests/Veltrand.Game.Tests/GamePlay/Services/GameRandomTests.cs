@@ -1,3 +1,4 @@
+using Veltrand.Ecs.Core.Systems;
 using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Game.Tests.GamePlay.Services;
@@ -20,6 +21,15 @@ public sealed class GameRandomTests
 
         a.Seed(42);
         Assert.Equal(first, Draws(a, 50, 7));
+    }
+
+    [Fact]
+    public void A_zero_seed_draws_the_sequence_of_the_simulations_replacement_seed()
+    {
+        var zero = Draws(new GameRandom(0), 20, 1000);
+
+        Assert.Equal(Draws(new GameRandom(InitRandomSystem.ZeroSeedReplacement), 20, 1000), zero);
+        Assert.True(zero.Distinct().Count() > 10);
     }
 
     [Fact]
