@@ -1,5 +1,6 @@
 using Veltrand.AbTestTool;
 using Veltrand.Analytics;
+using Veltrand.ContentSystem;
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEvents;
 using Veltrand.Core.GameEventsSubSystem;
@@ -28,10 +29,14 @@ namespace Veltrand;
 /// The game's composition root, the same for the window, headless runs and tests: the platform services, the
 /// design-data store, the analytics and attribution clients, then the game container from the platform and the
 /// installer assets of the <see cref="InstallerCatalog"/>, the scene contexts that give scenes their containers,
-/// and last the boot scene. Every service exists once, made while the container is built. Main thread.
+/// and last the boot scene; the game's first scene is the launch gate, which builds all this only on a supported
+/// system and otherwise shows the notice of an unsupported one. Every service exists once, made while the container is built. Main thread.
 /// </summary>
 public sealed class CompositionRoot : IDisposable
 {
+    /// <summary>The first scene: its launch gate decides between the game and the notice of an unsupported system.</summary>
+    public const string LaunchScene = "Launch";
+
     public const string BootScene = "Boot";
 
     private static readonly string[] InstallerLabels = ["data"];
@@ -50,6 +55,7 @@ public sealed class CompositionRoot : IDisposable
     /// <summary>The installers scene contexts may name: the game container's and the race container's.</summary>
     public InstallerCatalog Installers { get; } = new();
 
+    /// <summary>The game container; never built on a system the launch gate turns away.</summary>
     public DiContainer Container { get; private set; } = null!;
 
     public SceneContexts SceneContexts { get; private set; } = null!;
@@ -70,7 +76,15 @@ public sealed class CompositionRoot : IDisposable
         var root = new CompositionRoot(StartPlatform(host, folders, options.LogToFile, out var store));
         try
         {
-            root.Build(host, folders, store, options);
+            root.StartAnalytics(host, folders, options);
+            if (options.FirstScene == BootScene)
+            {
+                root.Launch(host, folders, store, options);
+            }
+            else
+            {
+                root.Build(host, folders, store, options);
+            }
         }
         catch
         {
@@ -121,9 +135,9 @@ public sealed class CompositionRoot : IDisposable
             : throw new InvalidOperationException($"[root] the design data needs exactly one {typeof(T).Name} asset labelled \"data\", it has {found.Length}");
     }
 
-    private void Build(GameHost host, DataFolders folders, FileAssetStore store, CompositionRootOptions options)
+    // The analytics clients and the A/B-test tool serve the notice of an unsupported system too.
+    private void StartAnalytics(GameHost host, DataFolders folders, CompositionRootOptions options)
     {
-        _owned.Add(QualityStartup.Start(host.Scenes, Platform.Preferences, options.Quality));
         var sink = options.AnalyticsSink ?? OpenAnalyticsFile(folders);
         var clients = new AnalyticsClients(sink, Platform.Preferences, host.Scenes.Work);
         _owned.Add(AnalyticsBackend.Use(clients, BuildProfileVars.Instance));
@@ -137,6 +151,27 @@ public sealed class CompositionRoot : IDisposable
             AbTest.AutoInit();
         };
         host.Scenes.SceneLoaded += first;
+    }
+
+    // The first scene's launch gate builds the game, or shows the notice with the platform's services alone.
+    private void Launch(GameHost host, DataFolders folders, FileAssetStore store, CompositionRootOptions options)
+    {
+        var launch = host.Scenes.LoadScene(LaunchScene);
+        var gate = launch.RootObjects.Select(o => o.GetComponentInChildren<BootLoader>(true)).FirstOrDefault(g => g != null)
+            ?? throw new InvalidOperationException($"[root] the scene '{LaunchScene}' has no {nameof(BootLoader)}");
+        gate.Run(
+            () => Build(host, folders, store, options),
+            () =>
+            {
+                var platform = DiContainer.Build([Platform]);
+                _owned.Add(platform);
+                host.Scenes.ComponentInitializer = platform.ComponentInitializer;
+            });
+    }
+
+    private void Build(GameHost host, DataFolders folders, FileAssetStore store, CompositionRootOptions options)
+    {
+        _owned.Add(QualityStartup.Start(host.Scenes, Platform.Preferences, options.Quality));
 
         Installers.Register(nameof(GameStateManagerInstaller), LoadInstaller<GameStateManagerInstaller>);
         Installers.Register(nameof(RaceServicesInstaller), LoadInstaller<RaceServicesInstaller>);

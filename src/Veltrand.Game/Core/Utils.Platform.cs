@@ -14,6 +14,7 @@ public static partial class Utils
     /// <summary>The level reported when the variable is not set: a current system, which passes the launch gate.</summary>
     public const int DefaultSdkLevel = 34;
 
+    private static readonly AsyncLocal<int?> SdkLevelOverride = new();
     private static readonly HttpClient Http = new();
     private static readonly Stopwatch ProcessClock = Stopwatch.StartNew();
     private static ScreenAutorotation _autorotation = ScreenAutorotation.All;
@@ -88,7 +89,15 @@ public static partial class Utils
     /// The operating system's API level. On the desktop it comes from <see cref="SdkLevelVariable"/>,
     /// <see cref="DefaultSdkLevel"/> when unset; an unreadable value is logged and the default used.
     /// </summary>
-    public static int GetAndroidSDKLevel() => ParseSdkLevel(Environment.GetEnvironmentVariable(SdkLevelVariable));
+    public static int GetAndroidSDKLevel() => SdkLevelOverride.Value ?? ParseSdkLevel(Environment.GetEnvironmentVariable(SdkLevelVariable));
+
+    /// <summary>Until the result is disposed, the calling flow's system level is <paramref name="level"/> (tests side by side).</summary>
+    public static IDisposable UseSdkLevel(int level)
+    {
+        var outer = SdkLevelOverride.Value;
+        SdkLevelOverride.Value = level;
+        return new SdkLevelScope(outer);
+    }
 
     /// <summary>The remembered auto-rotation permissions (the desktop window does not rotate).</summary>
     public static ScreenAutorotation GetAutorotation() => _autorotation;
@@ -140,5 +149,10 @@ public static partial class Utils
 
         Log.Warning($"{SdkLevelVariable}='{value}' is not a system level; using {DefaultSdkLevel}");
         return DefaultSdkLevel;
+    }
+
+    private sealed class SdkLevelScope(int? outer) : IDisposable
+    {
+        public void Dispose() => SdkLevelOverride.Value = outer;
     }
 }

@@ -1,0 +1,42 @@
+using Veltrand.Core;
+using Veltrand.Engine.Analytics;
+using Veltrand.Engine.Rendering;
+
+namespace Veltrand.Desktop.Tests;
+
+public partial class WindowTests
+{
+    [SkippableFact]
+    public void AnAndroid9SystemGetsTheUnsupportedVersionNoticeInTheWindowAndItsVersionReported()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-notice-{Guid.NewGuid():N}.png");
+        var analytics = Path.Combine(TestDataFolder.Path, JsonLinesAnalyticsSink.FileName);
+        var before = File.Exists(analytics) ? File.ReadAllLines(analytics).Length : 0;
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, (Utils.SdkLevelVariable, "28"), "--fixed-frames", "--frames", "60", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            Assert.Contains("[boot] system level 28 is below 29: the unsupported-version notice", log);
+            Assert.DoesNotContain("GameState Enter", log);
+            var reported = File.ReadAllLines(analytics).Skip(before).Where(l => l.Contains("\"name\":\"android.window.show\"", StringComparison.Ordinal)).ToList();
+            Assert.Contains("\"map\":{\"android.version\":\"Android 9.0\"}", Assert.Single(reported));
+
+            // The panel above its text and the quit button beside its label, at 1280x720 (2400 canvas units wide).
+            var image = PngImage.Read(shot);
+            AssertColour(Color.FromBytes(0x24, 0x34, 0x4a), image[640, 173], "the notice's panel");
+            AssertColour(Color.FromBytes(0xe6, 0x7e, 0x22), image[735, 496], "the quit button");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
