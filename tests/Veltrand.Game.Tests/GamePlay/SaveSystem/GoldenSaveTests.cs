@@ -14,8 +14,10 @@ namespace Veltrand.Game.Tests.GamePlay.SaveSystem;
 /// <summary>
 /// Saves written by earlier versions load to the same state in every later one. save-v1.bin: the starter car
 /// with its units, 1300 soft currency, the engine tune pending, music off, steering wheel, preset 2, name
-/// "Golden", written at 2026-12-26T10:00Z. A change that adds stored fields adds a newer file beside it: the
-/// newest file writes back byte for byte, the older ones keep their records.
+/// "Golden", written at 2026-12-26T10:00Z. save-v2.bin adds the store: a bank lot and the starter offer bought on the
+/// desktop store (its "purchases" with both transactions, the offer Purchased), with the economy's records. A change
+/// that adds stored fields adds a newer file beside it: the newest file writes back byte for byte, the older ones keep
+/// their records.
 /// </summary>
 [Collection(DataBaseCollection.Name)]
 public sealed class GoldenSaveTests : IDisposable
@@ -57,6 +59,25 @@ public sealed class GoldenSaveTests : IDisposable
         var after = Records(session.Save.BuildDocument());
         Assert.Equal(["player", "client/settings", "offers", "custom-items"], before.Keys);
         Assert.All(before, record => Assert.All(record.Value, field => Assert.Equal(field.Value, after[record.Key][field.Key])));
+    }
+
+    [Fact]
+    public void The_store_save_format_loads_its_purchases_and_offers_and_writes_back_byte_for_byte()
+    {
+        var golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "GamePlay", "SaveSystem", "Golden", "save-v2.bin"));
+        var save = Path.Combine(_folder.Path, SaveFolder.FolderName, SaveFolder.SaveFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllBytes(save, golden);
+
+        using var session = new MetaSession(_folder.Path, SaveManagerTests.T0, economySeed: 1);
+        session.Load();
+
+        var history = session.Service<Veltrand.GamePlay.Services.PurchaseHistory>().Purchases;
+        Assert.Equal([("desktop-000001", "veltrand.cash.small"), ("desktop-000002", "veltrand.offer.starter")], history.Select(p => (p.TransactionId, p.ProductId)));
+        var offer = Assert.Single(session.Service<Veltrand.GamePlay.Services.OffersManager>().Offers);
+        Assert.Equal(Veltrand.GamePlay.OfferInfo.OfferStatus.Purchased, offer.Status);
+        Assert.Equal("Golden", session.Player.PlayerName);
+        Assert.Equal(SaveFileFormat.Decode(Encoding.UTF8.GetString(golden), BuildProfileVars.Instance.SaveIntegrityText), session.Save.BuildDocument());
     }
 
     private static Dictionary<string, Dictionary<string, string>> Records(string document) =>
