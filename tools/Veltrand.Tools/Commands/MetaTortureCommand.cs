@@ -41,7 +41,7 @@ public sealed class MetaTortureCommand : IToolCommand
         try
         {
             MetaContent.Load();
-            var torture = new SaveTorture(ChildOfThisTool);
+            var torture = new SaveTorture(child => ToolChild.StartInfo(MetaChildCommand.CommandName, child));
             var clock = Stopwatch.StartNew();
             var killed = torture.Kills(Path.Combine(folder, "kills"), kills, seed);
             output.WriteLine($"{killed} ({clock.Elapsed.TotalSeconds:0.0} s)");
@@ -57,20 +57,6 @@ public sealed class MetaTortureCommand : IToolCommand
                 Directory.Delete(folder, recursive: true);
             }
         }
-    }
-
-    private static ProcessStartInfo ChildOfThisTool(string folder)
-    {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(typeof(MetaTortureCommand).Assembly.Location);
-        }
-
-        start.ArgumentList.Add(MetaChildCommand.CommandName);
-        start.ArgumentList.Add(folder);
-        return start;
     }
 }
 

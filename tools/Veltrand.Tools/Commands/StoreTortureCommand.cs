@@ -41,7 +41,7 @@ public sealed class StoreTortureCommand : IToolCommand
         {
             MetaContent.Load();
             var clock = Stopwatch.StartNew();
-            var report = new StoreTorture(ChildOfThisTool).Kills(folder, kills, seed);
+            var report = new StoreTorture(child => ToolChild.StartInfo(StoreChildCommand.CommandName, child)).Kills(folder, kills, seed);
             output.WriteLine($"{report} ({clock.Elapsed.TotalSeconds:0.0} s)");
             return report.Passed ? 0 : 1;
         }
@@ -52,20 +52,6 @@ public sealed class StoreTortureCommand : IToolCommand
                 Directory.Delete(folder, recursive: true);
             }
         }
-    }
-
-    private static ProcessStartInfo ChildOfThisTool(string folder)
-    {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(typeof(StoreTortureCommand).Assembly.Location);
-        }
-
-        start.ArgumentList.Add(StoreChildCommand.CommandName);
-        start.ArgumentList.Add(folder);
-        return start;
     }
 }
 
