@@ -175,6 +175,67 @@ public sealed class AppMetricaManagerTests : IDisposable
         Assert.Equal([$"race.checkpoint {{\"quick\":{{\"car.kestrel\":{{\"track_canyon_mood_day\":{{\"{elapsed}\":\"25%\"}}}}}}}}"], Reports());
     }
 
+    private static RovakDesc Kestrel() => RovakDesc.CreateInstance(new CarInstanceTemplate { Car = MetaTestData.Named<CarData>("car_kestrel") });
+
+    private static string Upgrades(RovakDesc car) => "upgrades_" + car.Skills.GetSkillInt(SkillsSettings.Instance!.CarScore.Asset!);
+
+    [Fact]
+    public void A_race_start_names_the_mode_car_track_and_score_and_a_tournament_race_its_stage()
+    {
+        var race = MetaTestData.Named<RaceData>("race_canyon_day");
+        var car = Kestrel();
+        var cup = MetaTestData.Named<TournamentData>("tournament_street_cup");
+        var second = cup.FastRaces[1].Asset!;
+
+        Bus.SendEvent<RaceStartedAnalyticsGameEvent>(e => (e.Car, e.Race, e.Tournament, e.FastRace) = (car, race, null, null));
+        Bus.SendEvent<RaceStartedAnalyticsGameEvent>(e => (e.Car, e.Race, e.Tournament, e.FastRace) = (car, race, cup, second));
+
+        Assert.Equal(
+            [
+                $"race.start {{\"quick\":{{\"car.kestrel\":{{\"track_canyon_mood_day\":\"{Upgrades(car)}\"}}}}}}",
+                $"race.start {{\"campaign\":{{\"car.kestrel\":[{{\"track_canyon_mood_day\":\"{Upgrades(car)}\"}},\"tournament_street_cup_race02\"]}}}}",
+            ],
+            Reports());
+    }
+
+    [Fact]
+    public void A_race_result_reports_the_players_place_and_figures_and_nothing_without_a_player()
+    {
+        var race = MetaTestData.Named<RaceData>("race_canyon_day");
+        var car = Kestrel();
+        RaceResult Result(bool withPlayer) => new()
+        {
+            Race = race,
+            NitroCount = 3,
+            AvgFps = 59.5f,
+            MinFps = 30f,
+            Racers = [new RaceResult.RacerStats { Car = car, IsPlayer = withPlayer, Place = 2 }],
+        };
+
+        Bus.SendEvent<RaceFinishedGameEvent>(e => e.Result = Result(false));
+        Bus.SendEvent<RaceFinishedGameEvent>(e => e.Result = Result(true));
+
+        Assert.Equal(
+            [$"race.result {{\"quick\":{{\"car.kestrel\":{{\"track_canyon_mood_day\":{{\"place_2\":[\"{Upgrades(car)}\",\"nitro_3\",\"average_fps_59.5\",\"lowest_fps_30\"]}}}}}}}}"],
+            Reports());
+    }
+
+    [Fact]
+    public void A_new_car_a_finished_tournament_and_losing_focus_after_a_race_are_reported()
+    {
+        var cup = MetaTestData.Named<TournamentData>("tournament_street_cup");
+        _session.Player.RaceInSessionFinished = true;
+        _session.Player.LastRace = MetaTestData.Named<RaceData>("race_canyon_day");
+
+        Bus.SendEvent<PlayerAddedCarGameEvent>(e => e.Car = Kestrel());
+        Bus.SendEvent<TournamentFinishedGameEvent>(e => (e.Tournament, e.TournamentPlace) = (cup, 1));
+        _session.Lifecycle.NotifyFocus(false);
+
+        Assert.Equal(
+            ["car {\"get\":\"car.kestrel\"}", "campaign.completed {\"tournament.street_cup\":{\"3\":\"place_1\"}}", "funnel {\"last_day\":{\"0\":{\"track.canyon\":\"mood_day\"}}}"],
+            Reports());
+    }
+
     [Theory]
     [InlineData(1, "FTUE")]
     [InlineData(2, "default")]
