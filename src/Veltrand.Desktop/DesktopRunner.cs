@@ -9,6 +9,9 @@ using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
+using Veltrand.ContentServer;
+using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
 using Veltrand.Experimental.Quality;
 
 namespace Veltrand.Desktop;
@@ -21,6 +24,9 @@ public static class DesktopRunner
 
     /// <summary>Longest real frame the loop is told about: a stall (a dragged window) must not become one huge step.</summary>
     public const double MaxFrameSeconds = 0.25;
+
+    /// <summary>The folder beside the content that the embedded content server serves.</summary>
+    public const string RemoteFolderName = "remote";
 
     public static int Run(ProgramOptions options) => Run(options, DataFolders.Detect());
 
@@ -63,6 +69,19 @@ public static class DesktopRunner
             }
         }
 
+        var contentServer = StartContentServer(ref options, folders);
+        try
+        {
+            return RunWith(options, folders, script);
+        }
+        finally
+        {
+            contentServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWith(ProgramOptions options, DataFolders folders, InputScript? script)
+    {
         string? failure = null;
         using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
         var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
@@ -121,7 +140,48 @@ public static class DesktopRunner
             return null;
         }
 
-        return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality });
+        return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality, ContentUrl = options.ContentUrl });
+    }
+
+    /// <summary>"remote/" beside the content folder; for a copy of the content without one, the repository's.</summary>
+    internal static string RemoteFolder(DataFolders folders)
+    {
+        var beside = Path.Combine(Path.GetDirectoryName(folders.ReadOnly) ?? folders.ReadOnly, RemoteFolderName);
+        return Directory.Exists(beside) || DataFolders.FindRepositoryRoot(AppContext.BaseDirectory) is not { } repository
+            ? beside
+            : Path.Combine(repository, RemoteFolderName);
+    }
+
+    /// <summary>
+    /// The embedded content server over "remote/" beside the content, when the game's remote content root is http on
+    /// this machine; null when it is elsewhere or cannot start (a taken port is a warning: another server may
+    /// serve it). The run's options get the address it took (a port of 0 takes a free one).
+    /// </summary>
+    internal static ContentServer.ContentServer? StartContentServer(ref ProgramOptions options, DataFolders folders)
+    {
+        if (options.Scene != null)
+        {
+            return null;
+        }
+
+        var url = options.ContentUrl ?? DesignDataStore.Create(folders.DesignData).LoadAll<GameSettings>(["data"]).FirstOrDefault()?.RemoteContentURL;
+        if (url == null || !Uri.TryCreate(url, UriKind.Absolute, out var address) || ContentServer.ContentServer.LoopbackAddress(address) == null)
+        {
+            return null;
+        }
+
+        var remote = RemoteFolder(folders);
+        try
+        {
+            var server = ContentServer.ContentServer.StartAsync(new ContentServerOptions { Root = remote, Address = address }).GetAwaiter().GetResult();
+            options = options with { ContentUrl = server.BaseAddress.ToString() };
+            return server;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Log.Warning($"[contentsrv] not serving {remote} at {address}: {e.Message}");
+            return null;
+        }
     }
 
     private static IInputBackend Overlay(IInputBackend real, InputScript? script, Func<string, bool> exists) =>

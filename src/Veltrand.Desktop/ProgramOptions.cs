@@ -22,6 +22,7 @@ public sealed record ProgramOptions
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
           --input FILE       lay timed input from FILE over the window's (keys, pad, mouse; for tests)
+          --content-url URL  the remote content's root for this run instead of the game settings' (port 0: a free one)
           --help             show this text
         """;
 
@@ -55,6 +56,9 @@ public sealed record ProgramOptions
 
     /// <summary>A file of timed input laid over the real input (see <see cref="Engine.Input.InputScript"/>), or null.</summary>
     public string? Input { get; init; }
+
+    /// <summary>The remote content's root for this run; null keeps the game settings'.</summary>
+    public string? ContentUrl { get; init; }
 
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
@@ -180,6 +184,20 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Input = input };
+                    break;
+                case "--content-url":
+                    if (!TryValue(args, ref i, out var url, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--content-url needs an http or https address, not '{url}'";
+                        return null;
+                    }
+
+                    options = options with { ContentUrl = url };
                     break;
                 case "--window":
                     if (!TryValue(args, ref i, out var size, ref error))

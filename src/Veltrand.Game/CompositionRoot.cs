@@ -12,14 +12,17 @@ using Veltrand.Ecs;
 using Veltrand.Engine.Analytics;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Assets;
+using Veltrand.Engine.Content;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
+using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.States;
 
@@ -175,8 +178,13 @@ public sealed class CompositionRoot : IDisposable
 
         Installers.Register(nameof(GameStateManagerInstaller), LoadInstaller<GameStateManagerInstaller>);
         Installers.Register(nameof(RaceServicesInstaller), LoadInstaller<RaceServicesInstaller>);
-        var raceWorlds = RaceWorldOptions.FromContentFolder(folders.ReadOnly, store) with
+        var shipped = RaceWorldOptions.FromContentFolder(folders.ReadOnly, store);
+        var scenes = new ContentSceneSource(shipped.Content!.Scenes);
+        var downloader = new ContentDownloader(ContentTimeouts(store)) { Work = host.Scenes.Work };
+        _owned.Add(downloader);
+        var raceWorlds = shipped with
         {
+            Content = new EntityContent(shipped.Content.Types, shipped.Content.Blobs, scenes),
             Seed = options.Seed,
             Work = host.Scenes.Work,
             Input = host.Devices,
@@ -188,6 +196,7 @@ public sealed class CompositionRoot : IDisposable
             installer.Templates = host.Scenes.Library;
             installer.RaceWorlds = raceWorlds;
             installer.Seed = options.Seed;
+            installer.Content = new ContentServices(ContentAddresses.FromStore(store, options.ContentUrl), scenes, downloader);
             return installer;
         });
 
@@ -211,6 +220,11 @@ public sealed class CompositionRoot : IDisposable
         _owned.Add(SceneContexts);
         host.Scenes.LoadScene(options.FirstScene);
     }
+
+    private static ContentDownloadOptions ContentTimeouts(FileAssetStore store) =>
+        store.LoadAll<GameSettings>(["data"]).FirstOrDefault() is { } settings
+            ? new ContentDownloadOptions { ResponseTimeout = TimeSpan.FromSeconds(settings.ContentResponseTimeout), StallTimeout = TimeSpan.FromSeconds(settings.ContentStallTimeout) }
+            : new ContentDownloadOptions();
 
     // The file sits beside the log; without a writable folder the run reports nowhere rather than not at all.
     private IAnalyticsSink OpenAnalyticsFile(DataFolders folders)

@@ -17,6 +17,9 @@ public sealed record CompositionRootOptions
     /// <summary>Write the log to the persistent folder's log file.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>The remote content's root for this run instead of the game settings' (a test's server); null keeps the settings'.</summary>
+    public string? ContentUrl { get; init; }
+
     /// <summary>The scene loaded once the container is built.</summary>
     public string FirstScene { get; init; } = CompositionRoot.BootScene;
 }

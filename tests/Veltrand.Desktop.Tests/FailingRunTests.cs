@@ -88,7 +88,7 @@ public sealed class FailingRunTests : IDisposable
         }
 
         var (status, _, error) = ConsoleCollection.Capture(() => DesktopRunner.Run(
-            ProgramOptions.Parse(["--headless", "--frames", "600"], out _)!,
+            ProgramOptions.Parse(["--headless", "--frames", "600", "--content-url", WindowTests.FreeContentUrl], out _)!,
             new DataFolders(Path.Combine(_content.Path, "persistent"), Path.Combine(_content.Path, "temp"), _content.Path)));
 
         Assert.Equal(1, status);

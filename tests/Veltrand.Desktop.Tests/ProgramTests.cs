@@ -5,7 +5,7 @@ namespace Veltrand.Desktop.Tests;
 public class ProgramTests
 {
     [Theory]
-    [InlineData(0, "--headless", "--frames", "3")]
+    [InlineData(0, "--headless", "--frames", "3", "--content-url", WindowTests.FreeContentUrl)]
     [InlineData(0, "--help")]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--headless", "--frames")]

@@ -318,6 +318,9 @@ public partial class WindowTests
         Assert.True(close, $"{where}: expected {expected}, found #{actual.R:x2}{actual.G:x2}{actual.B:x2}");
     }
 
+    /// <summary>A content address whose port the program's server picks free.</summary>
+    internal const string FreeContentUrl = "http://127.0.0.1:0/";
+
     internal static (int Status, string Log) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
 
     private static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
@@ -334,6 +337,13 @@ public partial class WindowTests
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (!args.Contains("--scene"))
+        {
+            // The game's own content server, on a port of its own: runs side by side never share one.
+            start.ArgumentList.Add("--content-url");
+            start.ArgumentList.Add(FreeContentUrl);
         }
 
         start.Environment["DISPLAY"] = display;

@@ -70,12 +70,17 @@ public sealed class FileAssetStore : IAssetStore
         return options;
     }
 
-    /// <summary>Adds a folder (e.g. downloaded content) and drops the index so the next use sees it; loaded assets stay.</summary>
+    /// <summary>Adds a folder (e.g. downloaded content), once, and drops the index so the next use sees it; loaded assets stay.</summary>
     public void AddFolder(string folder)
     {
+        var full = Path.GetFullPath(folder);
         lock (_indexGate)
         {
-            _folders.Add(Path.GetFullPath(folder));
+            if (!_folders.Contains(full))
+            {
+                _folders.Add(full);
+            }
+
             _index = null;
         }
     }

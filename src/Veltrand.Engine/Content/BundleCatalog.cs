@@ -43,7 +43,7 @@ public sealed class BundleCatalog
         var address = new Uri(Root, ManifestName);
         var bytes = await _downloader.GetBytesAsync(address, ManifestLimit, cancellationToken);
         var manifest = ContentManifest.Parse(bytes, address.ToString(), GroupKey);
-        var verified = await Task.Run(() => Reconcile(manifest), cancellationToken);
+        var verified = await _downloader.Work.Run(() => Reconcile(manifest));
         Manifest = manifest;
         _verified.Clear();
         _verified.UnionWith(verified);

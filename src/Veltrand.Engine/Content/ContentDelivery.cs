@@ -1,3 +1,5 @@
+using Veltrand.Engine.Tasks;
+
 namespace Veltrand.Engine.Content;
 
 /// <summary>
@@ -15,9 +17,15 @@ public sealed class ContentDelivery
     public const string GroupKey = "set";
 
     private readonly ContentDownloader? _downloader;
+    private readonly BackgroundWork _work;
 
     /// <param name="downloader">The download service; null for a delivery that only reads (shipped or cached content).</param>
-    public ContentDelivery(ContentDownloader? downloader) => _downloader = downloader;
+    /// <param name="work">Where cached files are checked: the downloader's, else the thread pool.</param>
+    public ContentDelivery(ContentDownloader? downloader, BackgroundWork? work = null)
+    {
+        _downloader = downloader;
+        _work = work ?? downloader?.Work ?? BackgroundWork.ThreadPool;
+    }
 
     /// <summary>Each state as the load enters it.</summary>
     public event Action<ContentDeliveryState>? StateChanged;
@@ -60,7 +68,7 @@ public sealed class ContentDelivery
         }
 
         var entries = catalog.Of(set).ToArray();
-        var bad = await Task.Run(() => Array.Find(entries, e => !ContentDownloader.IsVerified(ContentPaths.Resolve(cacheFolder, e.Path), e)), cancellationToken);
+        var bad = await _work.Run(() => Array.Find(entries, e => !ContentDownloader.IsVerified(ContentPaths.Resolve(cacheFolder, e.Path), e)));
         if (entries.Length == 0 || bad != null)
         {
             Logged?.Invoke(bad == null ? $"the cached catalogue has no file of the set '{set}'" : $"the cached file '{bad.Path}' does not verify");

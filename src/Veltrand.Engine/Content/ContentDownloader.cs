@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Engine.Content;
 
@@ -25,6 +26,12 @@ public sealed class ContentDownloader : IDisposable
 
     public ContentDownloadOptions Options { get; }
 
+    /// <summary>
+    /// Inline (headless runs, tests that step frames): each call blocks until its transfer has ended and hands back
+    /// a finished task, so a run is the same frame by frame. The thread pool (the default): calls return at once.
+    /// </summary>
+    public BackgroundWork Work { get; set; } = BackgroundWork.ThreadPool;
+
     /// <summary>Whether <paramref name="path"/> holds exactly the listed bytes.</summary>
     public static bool IsVerified(string path, ContentEntry entry)
     {
@@ -47,12 +54,15 @@ public sealed class ContentDownloader : IDisposable
 
     /// <summary>The bytes at <paramref name="address"/>, at most <paramref name="limit"/> of them.</summary>
     /// <exception cref="ContentDownloadException">No answer in time, an error status, a stall, a cut or a longer body.</exception>
-    public async Task<byte[]> GetBytesAsync(Uri address, long limit, CancellationToken cancellationToken)
+    public Task<byte[]> GetBytesAsync(Uri address, long limit, CancellationToken cancellationToken) =>
+        Perform(() => FetchBytesAsync(address, limit, cancellationToken));
+
+    private async Task<byte[]> FetchBytesAsync(Uri address, long limit, CancellationToken cancellationToken)
     {
         using var response = await SendAsync(address, 0, cancellationToken).ConfigureAwait(false);
         if (response.StatusCode != HttpStatusCode.OK)
         {
-            throw new ContentDownloadException($"[content] {address}: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+            throw new ContentDownloadException($"[content] {address}: HTTP {(int)response.StatusCode} {response.ReasonPhrase}", status: (int)response.StatusCode);
         }
 
         using var body = new MemoryStream();
@@ -82,10 +92,19 @@ public sealed class ContentDownloader : IDisposable
     /// </summary>
     /// <exception cref="ContentDownloadException">The file could not be fetched or did not verify; a verified file was not touched.</exception>
     /// <exception cref="OperationCanceledException">The caller cancelled; the partial file stays for the next call.</exception>
-    public async Task DownloadAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, CancellationToken cancellationToken)
+    public Task DownloadAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(count);
+        return Perform(async () =>
+        {
+            await FetchEntryAsync(root, entry, cacheFolder, count, cancellationToken).ConfigureAwait(false);
+            return true;
+        });
+    }
+
+    private async Task FetchEntryAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, CancellationToken cancellationToken)
+    {
         var target = ContentPaths.Resolve(cacheFolder, entry.Path);
         if (IsVerified(target, entry))
         {
@@ -128,6 +147,10 @@ public sealed class ContentDownloader : IDisposable
 
     public void Dispose() => _http.Dispose();
 
+    // Inline work blocks here, on a worker, so the transfer's own awaits never wait for the calling thread.
+    private Task<T> Perform<T>(Func<Task<T>> operation) =>
+        Work.IsInline ? Work.Run(() => Task.Run(operation).GetAwaiter().GetResult()) : operation();
+
     // Bytes a partial file already holds, fed to the hash; one longer than the entry is wrong and goes.
     private static long HashPartial(string partial, ContentEntry entry, IncrementalHash hash)
     {
@@ -169,7 +192,7 @@ public sealed class ContentDownloader : IDisposable
                 TryDelete(partial);
             }
 
-            throw new ContentDownloadException($"[content] {address}: HTTP {(int)status} {response.ReasonPhrase}");
+            throw new ContentDownloadException($"[content] {address}: HTTP {(int)status} {response.ReasonPhrase}", status: (int)status);
         }
 
         if (!continued && held.Bytes > 0)

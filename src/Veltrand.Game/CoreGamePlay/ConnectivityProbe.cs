@@ -16,7 +16,8 @@ public sealed class ConnectivityProbe
     public ConnectivityProbe() => IsNetworkReachable = () => IsLoopback(Address) || NetworkInterface.GetIsNetworkAvailable();
 
     /// <summary>The version file on the simulation-content server (an http or https address from the build values).</summary>
-    public Func<string> Address { get; init; } = static () => BuildProfileVars.Instance.EcsContentURL + BuildProfileVars.EcsVersionInfoFile;
+    public Func<string> Address { get; init; } = static () =>
+        new Uri(ContentAddresses.Resolve(GamePlay.Data.So.GameSettings.Instance?.RemoteContentURL ?? string.Empty, BuildProfileVars.Instance).Ecs, BuildProfileVars.EcsVersionInfoFile).ToString();
 
     public HttpClient Http { get; init; } = new() { Timeout = RequestTimeout };
 

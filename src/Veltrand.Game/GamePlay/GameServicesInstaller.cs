@@ -46,6 +46,10 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
     [JsonIgnore]
     public RaceWorldOptions? RaceWorlds { get; set; }
 
+    /// <summary>The content services' addresses, scene source and downloader. Set by the composition root.</summary>
+    [JsonIgnore]
+    public ContentServices? Content { get; set; }
+
     /// <summary>The random source's seed for a run that must repeat (a test); null seeds it from the clock.</summary>
     [JsonIgnore]
     public uint? Seed { get; set; }
@@ -86,6 +90,13 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
         container.BindSelfAndInterfaces<PurchaseHistory>();
         container.Bind<IStore, DesktopStore>();
         container.Bind<IPurchaseConfirmation, ScriptedPurchaseConfirmation>();
+        if (Content is { } content)
+        {
+            container.BindInstance(content.Addresses);
+            container.BindInstance(content.Scenes);
+            container.BindInstance(content.Downloader);
+            container.BindInstance(new CoreGamePlay.ConnectivityProbe { Address = () => new Uri(content.Addresses.Ecs, Core.Services.BuildProfileVars.EcsVersionInfoFile).ToString() });
+        }
     }
 
     private void Bind(DiBinder container, GameServiceRow row, IReadOnlyDictionary<GameServiceTemplate, SceneTemplate> templates)

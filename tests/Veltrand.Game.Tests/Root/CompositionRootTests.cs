@@ -39,7 +39,7 @@ public sealed class CompositionRootTests : IDisposable
         // Start-up groups in ascending order, then the bar, readiness and the states.
         var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();
         Assert.Equal(groups.OrderBy(int.Parse), groups);
-        Assert.Equal(["-2", "-1", "0", "1"], groups.Distinct());
+        Assert.Equal(["-3", "-2", "-1", "0", "1"], groups.Distinct());
         Assert.True(At("[asyncinit] Initialized 'SaveManager' service, [0]") < At("[boot] Loading... 100%"));
         Assert.True(At("[boot] Loading... 100%") < At("[boot] services are ready"));
         Assert.True(At("[boot] services are ready") < At("GameState Enter 'MetaState'"));

@@ -12,13 +12,14 @@ namespace Veltrand.Game.Tests.Root;
 
 /// <summary>
 /// The game as the program starts it, headless: the shipped content (or a copy to break), a fresh persistent folder,
-/// inline background work and a seeded random source, its analytics recorded and its log captured. Frames are steps
-/// of 1/60 s, so a run is the same every time.
+/// inline background work and a seeded random source, its analytics recorded and its log captured, and the content
+/// server over remote/ on a free port. Frames are steps of 1/60 s, so a run is the same every time.
 /// </summary>
 internal sealed class GameRootRig : IDisposable
 {
     private readonly TempFolder _persistent = new();
     private readonly TempFolder? _copy;
+    private readonly ContentServer.ContentServer _server;
 
     public GameRootRig(Action<string>? breakContent = null)
     {
@@ -40,7 +41,16 @@ internal sealed class GameRootRig : IDisposable
 
         Folders = new DataFolders(_persistent.Path, Path.Combine(_persistent.Path, "temp"), content);
         Host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), work: BackgroundWork.Inline);
+        _server = ContentServer.ContentServer.StartAsync(new ContentServer.ContentServerOptions
+        {
+            Root = Path.Combine(Path.GetDirectoryName(shipped)!, "remote"),
+            Address = new Uri("http://127.0.0.1:0/"),
+            Log = ServerLog.Add,
+        }).GetAwaiter().GetResult();
     }
+
+    /// <summary>The content server's request lines.</summary>
+    public ServerLog ServerLog { get; } = new();
 
     public LogCapture Log { get; } = new();
 
@@ -60,7 +70,7 @@ internal sealed class GameRootRig : IDisposable
 
     public CompositionRoot Start()
     {
-        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false });
+        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false, ContentUrl = _server.BaseAddress.ToString() });
         return Root;
     }
 
@@ -88,6 +98,7 @@ internal sealed class GameRootRig : IDisposable
         Host.Quit();
         Host.Dispose();
         Root?.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         Log.Dispose();
         _copy?.Dispose();

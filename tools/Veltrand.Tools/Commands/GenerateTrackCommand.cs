@@ -7,8 +7,8 @@ using Veltrand.Tools.Tracks;
 namespace Veltrand.Tools.Commands;
 
 /// <summary>
-/// Writes the sub-scene files of the starter tracks, content/entities/tracks/NAME/*.json, from their compact
-/// descriptions in tools/Veltrand.Tools/Tracks/NAME.json. The files take the sub-scene ids of the track's
+/// Writes the sub-scene files of the tracks, content/entities/tracks/NAME/*.json (remote/ecs/map4/tracks/NAME for
+/// a track whose asset is downloaded), from their compact descriptions in tools/Veltrand.Tools/Tracks/NAME.json. The files take the sub-scene ids of the track's
 /// design-data asset (the first id of each group). Without names, every description is written.
 /// </summary>
 public sealed class GenerateTrackCommand : IToolCommand
@@ -62,9 +62,14 @@ public sealed class GenerateTrackCommand : IToolCommand
             throw new InvalidDataException($"{descriptionPath}: Name and TrackData take letters, digits, '_' and '-' ('/' between folders of TrackData)");
         }
 
-        var ids = ReadGroups(Path.Combine(root, "content", "data", description.TrackData + ".json"));
+        // A track whose asset comes with the downloaded bundles is downloaded too: its sub-scenes go to the remote set.
+        var shipped = Path.Combine(root, "content", "data", description.TrackData + ".json");
+        var remote = !File.Exists(shipped) && File.Exists(Path.Combine(root, "remote", "bundles", "data", description.TrackData + ".json"));
+        var ids = ReadGroups(remote ? Path.Combine(root, "remote", "bundles", "data", description.TrackData + ".json") : shipped);
         var writer = new TrackWriter(description);
-        var folder = Path.Combine(root, "content", "entities", "tracks", description.Name);
+        var folder = remote
+            ? Path.Combine(root, "remote", "ecs", "map4", "tracks", description.Name)
+            : Path.Combine(root, "content", "entities", "tracks", description.Name);
         Directory.CreateDirectory(folder);
         foreach (var (file, _, text) in writer.Write(ids[0], ids[1], ids[2], ids[3]))
         {

@@ -15,6 +15,7 @@ public sealed partial class ContentSet
     private FileAssetStore? _store;
     private IReadOnlyList<AssetLoadException>? _readProblems;
     private IReadOnlySet<UInt128>? _entitySceneIds;
+    private string? _remote;
 
     // Ids of asset classes the game does not have yet: named, but only a warning until their class exists.
     private static readonly HashSet<string> UncheckableKeys = new(StringComparer.Ordinal) { "TutorialDataObject" };
@@ -35,10 +36,20 @@ public sealed partial class ContentSet
 
     public string L10n => Path.Combine(Root, "l10n");
 
+    /// <summary>
+    /// What the content server offers (remote/ beside the content folder; for a copy of the content without one,
+    /// the repository's): its design data and entity scenes are checked with the shipped ones, as the game uses both.
+    /// </summary>
+    public string Remote => _remote ??= FindRemote(Root);
+
+    public string RemoteData => Path.Combine(Remote, "bundles", "data");
+
+    public string RemoteEntities => Path.Combine(Remote, "ecs");
+
     public AssetTypeRegistry Types { get; } = DesignDataStore.CreateTypeRegistry();
 
     /// <summary>The design data, as the game reads it.</summary>
-    public FileAssetStore Store => _store ??= DesignDataStore.Create(Types, Data);
+    public FileAssetStore Store => _store ??= Directory.Exists(RemoteData) ? DesignDataStore.Create(Types, Data, RemoteData) : DesignDataStore.Create(Types, Data);
 
     /// <summary>Every problem of reading the design-data files; while there is one, what needs the whole set loaded waits.</summary>
     public IReadOnlyList<AssetLoadException> ReadProblems => _readProblems ??= Store.Check();
@@ -144,12 +155,27 @@ public sealed partial class ContentSet
     {
         try
         {
-            return Directory.Exists(Entities) ? [.. new EntitySceneCatalog(Entities).Paths.Keys] : [];
+            HashSet<UInt128> ids = Directory.Exists(Entities) ? [.. new EntitySceneCatalog(Entities).Paths.Keys] : [];
+            // One folder per content set; the catalogue and version file beside them are no scenes.
+            foreach (var set in Directory.Exists(RemoteEntities) ? Directory.EnumerateDirectories(RemoteEntities) : [])
+            {
+                ids.UnionWith(new EntitySceneCatalog(set).Paths.Keys);
+            }
+
+            return ids;
         }
         catch (EntitySceneException)
         {
             return [];
         }
+    }
+
+    private static string FindRemote(string root)
+    {
+        var beside = Path.Combine(Path.GetDirectoryName(root) ?? root, "remote");
+        return Directory.Exists(beside) || Engine.Application.DataFolders.FindRepositoryRoot(AppContext.BaseDirectory) is not { } repository
+            ? beside
+            : Path.Combine(repository, "remote");
     }
 
     [GeneratedRegex("\"(?<key>[A-Za-z_][A-Za-z0-9_]*)\"\\s*:\\s*\"(?<value>[0-9a-f]{32})\"")]

@@ -5,6 +5,7 @@ using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Content;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Scenes;
 using Veltrand.Engine.Entities.Transforms;
@@ -13,6 +14,8 @@ using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.MonoAuthoring;
+
+using Veltrand.GamePlay.Services;
 
 namespace Veltrand.Tools.Content;
 
@@ -53,10 +56,16 @@ public sealed class TrackGroundRule : IContentRule
             store.LoadAll<BotSettings>(Data).FirstOrDefault() ?? new(),
             store.LoadAll<CarBuilderSettings>(Data).FirstOrDefault() ?? new(),
             store.LoadAll<CarControlSettings>(Data).FirstOrDefault() ?? new());
-        EntitySceneCatalog catalog;
+        ContentSceneSource catalog;
         try
         {
-            catalog = new EntitySceneCatalog(content.Entities);
+            // The downloaded set's tracks stream as the game streams them: that set first, then the shipped scenes.
+            catalog = new ContentSceneSource(new EntitySceneCatalog(content.Entities));
+            var downloaded = Path.Combine(content.RemoteEntities, EcsContentDownloadService.ContentSet);
+            if (Directory.Exists(downloaded))
+            {
+                catalog.UseDownloaded(downloaded);
+            }
         }
         catch (Exception e) when (e is EntitySceneException or IOException or System.Text.Json.JsonException)
         {
@@ -77,7 +86,7 @@ public sealed class TrackGroundRule : IContentRule
         }
     }
 
-    private static void CheckTrack(ContentSet content, EntitySceneCatalog catalog, SimulationSettings settings, TrackData track, List<ContentProblem> problems)
+    private static void CheckTrack(ContentSet content, IEntitySceneSource catalog, SimulationSettings settings, TrackData track, List<ContentProblem> problems)
     {
         var ids = track.StartEnvironmentSubScenesGuids.Concat(track.BlocksSubScenesGuids).Concat(track.BaseSubScenesGuids).Select(TrackSubSceneLoader.ToSceneId).ToList();
         var file = track.BaseSubScenesGuids.Length > 0 ? catalog.Describe(TrackSubSceneLoader.ToSceneId(track.BaseSubScenesGuids[0])) : FileOf(content.Store, track);
@@ -95,7 +104,7 @@ public sealed class TrackGroundRule : IContentRule
         }
     }
 
-    private static void CheckLoaded(EntitySceneCatalog catalog, SimulationSettings settings, TrackData track, List<UInt128> ids, string file, List<ContentProblem> problems)
+    private static void CheckLoaded(IEntitySceneSource catalog, SimulationSettings settings, TrackData track, List<UInt128> ids, string file, List<ContentProblem> problems)
     {
         using var race = RaceWorldBuilder.Build(new RaceWorldOptions
         {

@@ -173,6 +173,18 @@ public static class DataBase
     public static T? GetPreloadedSingleton<T>()
         where T : SingletonDataObject => GetSingleton<T>();
 
+    /// <summary>
+    /// Adds a folder of downloaded design data to the store (once) and drops the store's index, so the next lookup
+    /// sees what arrived. A store that is not over folders ignores it.
+    /// </summary>
+    public static void AddContentFolder(string folder)
+    {
+        if (_store is FileAssetStore files)
+        {
+            files.AddFolder(folder);
+        }
+    }
+
     /// <summary>From now on <see cref="GetAllData{T}"/> finds every asset labelled "data", not only the starter set.</summary>
     public static void SetFullDataDownloaded()
     {

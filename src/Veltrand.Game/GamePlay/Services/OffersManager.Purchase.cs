@@ -17,7 +17,7 @@ public sealed partial class OffersManager
     {
         ArgumentNullException.ThrowIfNull(offer);
         Log.Info("OffersManager PurchaseOffer: " + ((DataObject)offer).Name);
-        if (!_contentDownloadingManager.IsAllContentDownloaded())
+        if (!IsAllContentDownloaded)
         {
             Log.Info("OffersManager PurchaseOffer: AddPendingOffer " + offer.StoreId);
             AddPendingOffer(offer.StoreId);

@@ -29,7 +29,7 @@ public sealed partial class OffersManager : IPersistent, ITickable, IDisposable
     private readonly MetaTimeService _timeService;
     private readonly MetaPlayer _player;
     private readonly CongratulationsManager? _congratulationsManager;
-    private readonly ContentDownloadingManager _contentDownloadingManager;
+    private readonly ContentDownloadingManager? _contentDownloadingManager;
     private readonly IDevicePreferences _preferences;
     private readonly PurchaseHistory? _history;
 
@@ -62,7 +62,7 @@ public sealed partial class OffersManager : IPersistent, ITickable, IDisposable
         _timeService = timeService;
         _player = player;
         _congratulationsManager = congratulationsManager;
-        _contentDownloadingManager = contentDownloadingManager ?? new ContentDownloadingManager();
+        _contentDownloadingManager = contentDownloadingManager;
         _preferences = preferences ?? new DevicePreferences(null);
         _history = history;
 
@@ -94,7 +94,7 @@ public sealed partial class OffersManager : IPersistent, ITickable, IDisposable
     public List<OfferInfo> GetActiveOffers()
     {
         Log.Info("OffersManager: GetActiveOffers");
-        if (!_contentDownloadingManager.IsAllContentDownloaded())
+        if (!IsAllContentDownloaded)
         {
             return [];
         }
@@ -172,13 +172,16 @@ public sealed partial class OffersManager : IPersistent, ITickable, IDisposable
         }
 
         // Without a download this start would otherwise never look at the offers' times.
-        if (_contentDownloadingManager.IsAllContentDownloaded())
+        if (IsAllContentDownloaded)
         {
             await RefreshAllAsync();
         }
     }
 
     public void Dispose() => _subses.Dispose();
+
+    // Without a download service (the meta tool's session) everything counts as on the device.
+    private bool IsAllContentDownloaded => _contentDownloadingManager?.IsAllContentDownloaded() ?? true;
 
     private async Task RefreshAllAsync()
     {

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Veltrand.Core;
 using Veltrand.Core.Data;
+using Veltrand.Core.Services;
+using Veltrand.Engine.Tasks;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
@@ -9,8 +11,8 @@ namespace Veltrand.GamePlay.States;
 
 /// <summary>
 /// Waits while the download screen of this state fetches the rest of the content: on success the next default state,
-/// on failure (critical or not) the error state. A player below level 2 skips it; the other half of the skip rule
-/// (everything downloaded already) needs the content download service, which the content pipeline brings.
+/// on failure (critical or not) the error state. A player below level 2, or one whose content is all downloaded,
+/// skips it. Until the download screen exists, a stand-in of its download steps runs on entering.
 /// </summary>
 public class ContentDownloadingState : GameState
 {
@@ -19,14 +21,21 @@ public class ContentDownloadingState : GameState
     private DataId<GameState> _errorState;
 
     private MetaPlayer? _player;
+    private ContentDownloadingManager? _downloads;
+    private DiskCheckerService? _disk;
 
     [JsonIgnore]
     public GameState? ErrorState => _errorState.Asset;
 
     [Inject]
-    public void Inject(MetaPlayer player) => _player = player;
+    public void Inject(MetaPlayer player, ContentDownloadingManager downloads, DiskCheckerService disk)
+    {
+        _player = player;
+        _downloads = downloads;
+        _disk = disk;
+    }
 
-    public override GameState? GetDelegate() => _player is { Level: < 2 } ? GetNextDefaultDelegate() : this;
+    public override GameState? GetDelegate() => _player is { Level: < 2 } || _downloads?.IsAllContentDownloaded() == true ? GetNextDefaultDelegate() : this;
 
     /// <summary>For states made in code (tests, tools); assets get it from their file.</summary>
     public void SetErrorState(GameState? state) => _errorState = state == null ? default : new DataId<GameState>(state);
@@ -35,5 +44,9 @@ public class ContentDownloadingState : GameState
     {
         SubscribeDuringTheState<AllContentDownloadedGameEvent>(_ => RequestNextDefaultGameState());
         SubscribeDuringTheState<ContentDownloadingFailedGameEvent>(_ => RequestGameState(ErrorState));
+        if (_downloads != null && _disk != null)
+        {
+            new ContentDownloadingStandIn(_downloads, _disk).RunAsync(ExitCancellationToken).Forget();
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class ShippedL10nAssetsTests : IDisposable
 
     public ShippedL10nAssetsTests()
     {
+        File.Copy(Path.Combine(Content, "data", "settings", "GameSettings.json"), Path.Combine(_folder.Path, "GameSettings.json"));
         foreach (var name in new[] { "FontsSettings", "LocalizationSettings", "UiStrings", "BuildProfileVars" })
         {
             File.Copy(Path.Combine(Content, "data", "core", name + ".json"), Path.Combine(_folder.Path, name + ".json"));
@@ -69,9 +70,11 @@ public sealed class ShippedL10nAssetsTests : IDisposable
     [Fact]
     public void BuildValuesPointTheProbeAtALoopbackServer()
     {
-        var vars = Assert.Single(_store.LoadAll<BuildProfileVars>(["data"]));
+        var addresses = ContentAddresses.FromStore(_store);
 
-        Assert.StartsWith("http://127.0.0.1:", vars.EcsContentURL, StringComparison.Ordinal);
+        Assert.StartsWith("http://127.0.0.1:", addresses.Ecs.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("/ecs/", addresses.Ecs.ToString(), StringComparison.Ordinal);
+        Assert.Equal(new Uri(addresses.Remote, "bundles/"), addresses.Bundles);
         Assert.Matches(@"^version_\d+\.\d+\.\d+\.info$", BuildProfileVars.EcsVersionInfoFile);
     }
 }

@@ -80,6 +80,12 @@ public class GameSettings : SingletonDataObject<GameSettings>
     /// <summary>Base address of the downloadable content; the default is the embedded loopback server.</summary>
     public string RemoteContentURL = "http://127.0.0.1:8765/";
 
+    /// <summary>Seconds a content download waits for an answer's headers.</summary>
+    public float ContentResponseTimeout = 30;
+
+    /// <summary>Seconds a content download waits for the next bytes of a body before it gives up.</summary>
+    public float ContentStallTimeout = 15;
+
     public int PlayerNameLength = 16;
 
     /// <summary>Seconds to recover one race retry.</summary>
