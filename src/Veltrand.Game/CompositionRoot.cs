@@ -144,6 +144,7 @@ public sealed class CompositionRoot : IDisposable
         var sink = options.AnalyticsSink ?? OpenAnalyticsFile(folders);
         var clients = new AnalyticsClients(sink, Platform.Preferences, host.Scenes.Work);
         _owned.Add(AnalyticsBackend.Use(clients, BuildProfileVars.Instance));
+        FunnelState.Use(Platform.Preferences);
 
         // The A/B-test tool starts by itself once the first scene is in, whatever the services are doing.
         _owned.Add(AbTest.Use(folders, Platform.Preferences, options.Seed ?? (uint)PlatformClock.ClockSeed, host.Scenes.Work));

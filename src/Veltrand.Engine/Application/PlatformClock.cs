@@ -17,4 +17,7 @@ public static class PlatformClock
     /// wall clock's 100-nanosecond ticks. What must be reproducible takes a given seed instead.
     /// </summary>
     public static long ClockSeed => UtcNow.UtcTicks;
+
+    /// <summary>When this process started, in UTC.</summary>
+    public static DateTimeOffset ProcessStarted { get; } = new(System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime(), TimeSpan.Zero);
 }

@@ -45,7 +45,8 @@ public sealed class FunnelGame : Funnel
         var entry = slug + "_race" + number;
         var prefs = FunnelState.Preferences;
         var done = prefs.GetString(CampaignRacesCompleted);
-        if (prefs.HasKey(CampaignRacesCompleted) && done.Contains(entry, StringComparison.Ordinal))
+        // A whole entry: "Cup_race01" lies inside "Night_Cup_race01;" too.
+        if (prefs.HasKey(CampaignRacesCompleted) && done.Split(';').Contains(entry, StringComparer.Ordinal))
         {
             return;
         }

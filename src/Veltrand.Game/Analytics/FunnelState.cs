@@ -118,7 +118,12 @@ public static class FunnelState
         return Math.Ceiling(minutes / 60) * 60;
     }
 
-    internal static void Report(string name, IReadOnlyDictionary<string, object> parameters) => Reported?.Invoke(name, parameters);
+    // Straight to AppMetrica, without the reporter's checks for missing values.
+    internal static void Report(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        AnalyticsBackend.Current.Clients.AppMetrica.ReportEvent(name, parameters);
+        Reported?.Invoke(name, parameters);
+    }
 
     private static string Format(DateTimeOffset time) => time.ToString("o", CultureInfo.InvariantCulture);
 

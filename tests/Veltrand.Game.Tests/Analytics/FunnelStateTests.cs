@@ -1,3 +1,4 @@
+using System.Globalization;
 using Veltrand.Analytics;
 using Veltrand.Core.Data;
 using Veltrand.Engine.Application;
@@ -96,6 +97,47 @@ public sealed class FunnelStateTests : IDisposable
         Assert.Equal("Night_Cup_race01;", _preferences.GetString(FunnelGame.CampaignRacesCompleted));
     }
 
+    [Fact]
+    public void ARaceWhoseEntryLiesInsideAnotherTournamentsIsStillReported()
+    {
+        var race = DataFixtures.Make<FastRaceData>("first");
+        var night = DataFixtures.Make<TournamentData>("Night Cup", t => t.FastRaces = [new DataId<FastRaceData>(race)]);
+        night.Name = "Night Cup";
+        var cup = DataFixtures.Make<TournamentData>("Cup", t => t.FastRaces = [new DataId<FastRaceData>(race)]);
+        cup.Name = "Cup";
+
+        FunnelState.Game.SendFunnelCampaignEvent(night, race);
+        FunnelState.Game.SendFunnelCampaignEvent(cup, race);
+
+        Assert.Equal(["Night_Cup", "Cup"], _reports.Select(r => r.Parameters.Keys.Single()));
+        Assert.Equal("Night_Cup_race01;Cup_race01;", _preferences.GetString(FunnelGame.CampaignRacesCompleted));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StoredTimesReadBackTheSameInEveryCulture(bool commaDecimal)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = commaDecimal ? CommaDecimal() : CultureInfo.InvariantCulture;
+        try
+        {
+            var lifecycle = new ApplicationLifecycle();
+            FunnelState.StartTimeCount(lifecycle);
+            _now += TimeSpan.FromMinutes(90.5);
+            FunnelState.Game.SendFunnelEvent(1, 1);
+
+            var times = (IReadOnlyDictionary<string, object>)((IReadOnlyDictionary<string, object>)((IReadOnlyDictionary<string, object>)_reports.Single().Parameters["game"])["01_first_launch"])["01_01_app_launch"];
+            Assert.Equal("02:00", times["PlayTime"]);
+            Assert.Equal("02:00", times["Realtime"]);
+            Assert.Equal(_now, DateTimeOffset.Parse(_preferences.GetString(FunnelState.StartTimeKey), CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Theory]
     [InlineData(0, "00:00")]
     [InlineData(5, "00:05")]
@@ -121,6 +163,17 @@ public sealed class FunnelStateTests : IDisposable
         Assert.Equal(54, FunnelState.GetTimeSinceInitialLaunch().TotalMinutes, 3);
         Assert.Equal("00:04", FunnelState.GetRoundedTimeSpent());
         Assert.Equal("01:00", FunnelState.GetCurrentDeviceTime());
+    }
+
+    // A culture that writes 1,5 and 31.12.2026: what a device may be set to.
+    private static CultureInfo CommaDecimal()
+    {
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.NumberDecimalSeparator = ",";
+        culture.NumberFormat.NumberGroupSeparator = ".";
+        culture.DateTimeFormat.DateSeparator = ".";
+        culture.DateTimeFormat.ShortDatePattern = "dd.MM.yyyy";
+        return culture;
     }
 
     private void OnReported(string name, IReadOnlyDictionary<string, object> parameters) => _reports.Add((name, parameters));

@@ -36,6 +36,10 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(At("[AppsFlyerAnalyticController] waiting for consent") < At("[diskcheck]"));
         Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init"], _rig.Analytics.Records.Where(r => r.Service != AppMetricaClient.ServiceName).Select(r => $"{r.Service} {r.Kind}"));
 
+        // The first minutes' funnel: the launch and the preloading screen before the boot loader, then its loading screen.
+        var funnel = _rig.Analytics.Records.Where(r => r.Service == AppMetricaClient.ServiceName && r.Name == "funnel").Select(r => FunnelSubStep(r.Map!)).ToList();
+        Assert.Equal(["01_01_app_launch", "01_02_preloading_screen", "01_03_loading_screen"], funnel);
+
         // Start-up groups in ascending order, then the bar, readiness and the states.
         var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();
         Assert.Equal(groups.OrderBy(int.Parse), groups);
@@ -129,4 +133,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.Fail($"no log line starts with '{start}'");
         return -1;
     }
+
+    private static string FunnelSubStep(IReadOnlyDictionary<string, object> map) =>
+        ((IReadOnlyDictionary<string, object>)((IReadOnlyDictionary<string, object>)map["game"])["01_first_launch"]).Keys.Single();
 }
