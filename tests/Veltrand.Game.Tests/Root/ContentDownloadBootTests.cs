@@ -1,0 +1,38 @@
+using Veltrand.Core.Services;
+using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.Services;
+using Veltrand.GamePlay.States;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Tools.Commands;
+
+namespace Veltrand.Game.Tests.Root;
+
+/// <summary>A level-2 player's first start-up: the download state fetches the rest of the content before the lobby.</summary>
+[Collection(DataBaseCollection.Name)]
+public sealed class ContentDownloadBootTests : IDisposable
+{
+    private readonly GameRootRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void ALevelTwoSaveDownloadsTheRidgeTrackAndItsQuickRaceIsOpenInTheLobby()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(new MetaCommand().Run(["--data", _rig.PersistentFolder, "--now", "2026-12-27T00:00:00Z", "level1", "exp:2000"], output, error) == 0, error.ToString());
+
+        _rig.Start();
+        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState, limit: 1800), string.Join("\n", _rig.Messages.TakeLast(20)));
+
+        var log = _rig.Messages;
+        Assert.Contains("GameState Enter 'ContentDownloadingState'", log);
+        Assert.Contains(log, l => l.StartsWith("[adr] Content downloaded in", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("[ecsdwn] Version file saved", StringComparison.Ordinal));
+        Assert.Contains("[dwnldview] Download finished. status=Success", log);
+        Assert.True(File.Exists(Path.Combine(_rig.PersistentFolder, EcsContentDownloadService.ContentCache, BuildProfileVars.EcsVersionInfoFile)));
+        var races = _rig.Root!.Container.Resolve<RacesManager>();
+        var ridge = Assert.Single(races.FastRaces, r => r.Name == "fast_ridge");
+        Assert.True(races.CanEnterFastRace(ridge));
+    }
+}
