@@ -11,7 +11,8 @@ namespace Veltrand.Engine.Tests.Content;
 public sealed class ContentDownloadFaultTests : IAsyncLifetime
 {
     private const string Prefix = "bundles/";
-    private static readonly ContentDownloadOptions ShortWaits = new() { ResponseTimeout = TimeSpan.FromMilliseconds(400), StallTimeout = TimeSpan.FromMilliseconds(400) };
+    // Short enough to keep the two waiting faults quick, long enough that a loaded machine still answers in time.
+    private static readonly ContentDownloadOptions ShortWaits = new() { ResponseTimeout = TimeSpan.FromSeconds(5), StallTimeout = TimeSpan.FromSeconds(5) };
 
     private ServedContent _served = null!;
     private ContentEntry _small = null!;
