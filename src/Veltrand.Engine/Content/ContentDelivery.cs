@@ -103,7 +103,7 @@ public sealed class ContentDelivery
         }
 
         Directory.CreateDirectory(cacheFolder);
-        Application.AtomicFile.WriteAllBytes(Path.Combine(cacheFolder, CatalogName), bytes);
+        ContentDownloader.WriteWhole(Path.Combine(cacheFolder, CatalogName), bytes);
         Report(ContentDeliveryState.DownloadingContentSet);
         foreach (var entry in entries)
         {

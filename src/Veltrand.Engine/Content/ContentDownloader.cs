@@ -147,6 +147,18 @@ public sealed class ContentDownloader : IDisposable
 
     public void Dispose() => _http.Dispose();
 
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through a partial file and a rename, so a reader sees all or nothing.</summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        var partial = ContentPaths.PartialOf(path);
+        using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            file.Write(bytes);
+        }
+
+        File.Move(partial, path, overwrite: true);
+    }
+
     // Inline work blocks here, on a worker, so the transfer's own awaits never wait for the calling thread.
     private Task<T> Perform<T>(Func<Task<T>> operation) =>
         Work.IsInline ? Work.Run(() => Task.Run(operation).GetAwaiter().GetResult()) : operation();
@@ -232,8 +244,9 @@ public sealed class ContentDownloader : IDisposable
             }
             finally
             {
-                // What arrived stays for a range request; flushed, so a crash keeps it as written.
-                file.Flush(flushToDisk: true);
+                // What arrived stays for a range request. Handed to the system, which keeps it through a killed
+                // process; what a power cut garbles fails its hash when the cache is next read, and is fetched again.
+                file.Flush();
             }
         }
 
