@@ -25,9 +25,6 @@ public static class DesktopRunner
     /// <summary>Longest real frame the loop is told about: a stall (a dragged window) must not become one huge step.</summary>
     public const double MaxFrameSeconds = 0.25;
 
-    /// <summary>The folder beside the content that the embedded content server serves.</summary>
-    public const string RemoteFolderName = "remote";
-
     public static int Run(ProgramOptions options) => Run(options, DataFolders.Detect());
 
     /// <summary>
@@ -143,15 +140,6 @@ public static class DesktopRunner
         return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality, ContentUrl = options.ContentUrl });
     }
 
-    /// <summary>"remote/" beside the content folder; for a copy of the content without one, the repository's.</summary>
-    internal static string RemoteFolder(DataFolders folders)
-    {
-        var beside = Path.Combine(Path.GetDirectoryName(folders.ReadOnly) ?? folders.ReadOnly, RemoteFolderName);
-        return Directory.Exists(beside) || DataFolders.FindRepositoryRoot(AppContext.BaseDirectory) is not { } repository
-            ? beside
-            : Path.Combine(repository, RemoteFolderName);
-    }
-
     /// <summary>
     /// The embedded content server over "remote/" beside the content, when the game's remote content root is http on
     /// this machine; null when it is elsewhere or cannot start (a taken port is a warning: another server may
@@ -170,7 +158,7 @@ public static class DesktopRunner
             return null;
         }
 
-        var remote = RemoteFolder(folders);
+        var remote = DataFolders.FindRemoteFolder(folders.ReadOnly);
         try
         {
             var server = ContentServer.ContentServer.StartAsync(new ContentServerOptions { Root = remote, Address = address }).GetAwaiter().GetResult();

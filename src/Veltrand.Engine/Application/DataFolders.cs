@@ -74,6 +74,18 @@ public sealed class DataFolders
         return FindRepositoryRoot(startFolder) is { } root ? Path.Combine(root, "content") : null;
     }
 
+    /// <summary>
+    /// What the content server offers: "remote/" beside <paramref name="contentFolder"/>; for a copy of the content
+    /// without one (a test's), the repository's.
+    /// </summary>
+    public static string FindRemoteFolder(string contentFolder)
+    {
+        var beside = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentFolder)) ?? contentFolder, "remote");
+        return Directory.Exists(beside) || FindRepositoryRoot(AppContext.BaseDirectory) is not { } repository
+            ? beside
+            : Path.Combine(repository, "remote");
+    }
+
     /// <summary>The nearest folder at or above <paramref name="startFolder"/> that holds the solution file, or null.</summary>
     public static string? FindRepositoryRoot(string startFolder)
     {

@@ -40,7 +40,7 @@ public sealed partial class ContentSet
     /// What the content server offers (remote/ beside the content folder; for a copy of the content without one,
     /// the repository's): its design data and entity scenes are checked with the shipped ones, as the game uses both.
     /// </summary>
-    public string Remote => _remote ??= FindRemote(Root);
+    public string Remote => _remote ??= Engine.Application.DataFolders.FindRemoteFolder(Root);
 
     public string RemoteData => Path.Combine(Remote, "bundles", "data");
 
@@ -168,14 +168,6 @@ public sealed partial class ContentSet
         {
             return [];
         }
-    }
-
-    private static string FindRemote(string root)
-    {
-        var beside = Path.Combine(Path.GetDirectoryName(root) ?? root, "remote");
-        return Directory.Exists(beside) || Engine.Application.DataFolders.FindRepositoryRoot(AppContext.BaseDirectory) is not { } repository
-            ? beside
-            : Path.Combine(repository, "remote");
     }
 
     [GeneratedRegex("\"(?<key>[A-Za-z_][A-Za-z0-9_]*)\"\\s*:\\s*\"(?<value>[0-9a-f]{32})\"")]
