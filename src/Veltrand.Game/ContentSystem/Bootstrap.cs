@@ -116,7 +116,8 @@ public sealed class Bootstrap : Component
 
     private async Task StartAsync(ReadinessService readiness, AsyncInitializer initializer)
     {
-        Log.Info("Bootstrap: graphics device type - " + (SceneObject.Manager.Rendering.Assets is { } ? "desktop" : "none"));
+        // What the desktop renderer offers: OpenGL 3.3 shaders, no compute.
+        Log.Info("Bootstrap: graphics device type - OpenGL");
         Log.Info("Bootstrap: shader level - 33");
         Log.Info("Bootstrap: compute shaders supported - False");
         Log.Info("Bootstrap: async compute supported - False");

@@ -53,8 +53,6 @@ public sealed class ContentBundleManager : AsyncInitializableBase, IProgressProv
 
     public AsyncOperationStatus ProgressStatus { get; private set; }
 
-    public string CacheFolder => _catalog.CacheFolder;
-
     /// <summary>
     /// The running download's fraction; without one 1 when nothing was missing or the download succeeded (so a
     /// combined bar moves on to the next step), else 0.
