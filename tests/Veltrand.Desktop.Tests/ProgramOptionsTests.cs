@@ -45,6 +45,8 @@ public class ProgramOptionsTests
     [InlineData("--frame-log needs a value", "--frame-log")]
     [InlineData("--quality needs a preset number from 0, not '-1'", "--quality", "-1")]
     [InlineData("--quality needs a preset number from 0, not 'high'", "--quality", "high")]
+    [InlineData("--content-url needs an http or https address, not 'ftp://127.0.0.1/'", "--content-url", "ftp://127.0.0.1/")]
+    [InlineData("--content-url needs an http or https address, not 'remote/'", "--content-url", "remote/")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));
