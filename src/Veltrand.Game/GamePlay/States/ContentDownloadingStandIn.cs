@@ -15,7 +15,7 @@ namespace Veltrand.GamePlay.States;
 /// download and follow it every 0.2 s in the log. A failure is logged; the state reacts to the manager's events.
 /// Main thread.
 /// </summary>
-public sealed class ContentDownloadingStandIn(ContentDownloadingManager manager, DiskCheckerService disk)
+public sealed class ContentDownloadingStandIn(ContentDownloadingManager manager, DiskCheckerService disk, KyIapManager? store)
 {
     private static readonly TimeSpan PollInterval = Durations.FromSeconds(0.2);
 
@@ -44,6 +44,7 @@ public sealed class ContentDownloadingStandIn(ContentDownloadingManager manager,
             }
 
             FunnelState.Game.SendFunnelEvent(3, 3);
+            store?.RestorePurchases(static _ => { });
             Log.Info($"[dwnldview] Download finished. status={manager.ProgressStatus}");
 
             // Its failure was announced on the bus already.

@@ -23,13 +23,15 @@ public class ContentDownloadingState : GameState
     private MetaPlayer? _player;
     private ContentDownloadingManager? _downloads;
     private DiskCheckerService? _disk;
+    private KyIapManager? _store;
 
     [JsonIgnore]
     public GameState? ErrorState => _errorState.Asset;
 
     [Inject]
-    public void Inject(MetaPlayer player, ContentDownloadingManager downloads, DiskCheckerService disk)
+    public void Inject(MetaPlayer player, ContentDownloadingManager downloads, DiskCheckerService disk, KyIapManager store)
     {
+        _store = store;
         _player = player;
         _downloads = downloads;
         _disk = disk;
@@ -46,7 +48,7 @@ public class ContentDownloadingState : GameState
         SubscribeDuringTheState<ContentDownloadingFailedGameEvent>(_ => RequestGameState(ErrorState));
         if (_downloads != null && _disk != null)
         {
-            new ContentDownloadingStandIn(_downloads, _disk).RunAsync(ExitCancellationToken).Forget();
+            new ContentDownloadingStandIn(_downloads, _disk, _store).RunAsync(ExitCancellationToken).Forget();
         }
     }
 }
