@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.CoreGamePlay.GameEvents;
 using Veltrand.Ecs;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.GamePlay;
@@ -8,6 +9,7 @@ using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.GameEvents.Ecs;
 using Veltrand.GamePlay.Services;
+using Veltrand.GamePlay.States;
 
 namespace Veltrand.Tools.Meta;
 
@@ -74,6 +76,9 @@ public sealed class ScriptedRace
     private static IEnumerable<FastRaceData> QuickRaceEvents(RacesManager races) =>
         races.CurrentFastRaces.Count > 0 ? races.CurrentFastRaces : races.CurrentFastRace is { } current ? [current] : [];
 
+    /// <summary>The loading state was entered, as the game flow does when a race's maps start loading: a race's records start afresh.</summary>
+    public void Load() => _bus.SendEvent<GameStateActivatedGameEvent>(e => e.NewGameState = new LoadingState());
+
     /// <summary>The race state was entered.</summary>
     public void Start() => _bus.SendEmptyEvent<RaceStartedGameEvent>();
 
@@ -104,13 +109,14 @@ public sealed class ScriptedRace
     }
 
     /// <summary>
-    /// Drives a whole race: the start, <paramref name="frames"/> frames of every car moving along
+    /// Drives a whole race: the loading state, the start, <paramref name="frames"/> frames of every car moving along
     /// <paramref name="trackLength"/> metres (the player at the given place among them), then the first
     /// <paramref name="playerPlace"/> − 1 bots cross the line before the player, a frame apart.
     /// </summary>
     public void Run(float trackLength, int playerPlace, int frames = 60)
     {
         var place = Math.Clamp(playerPlace, 1, _cars.Count);
+        Load();
         Start();
         for (var f = 1; f <= frames; f++)
         {

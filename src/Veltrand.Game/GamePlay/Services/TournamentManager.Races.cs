@@ -37,11 +37,10 @@ public sealed partial class TournamentManager
             return true;
         }
 
-        // Made here in any case, also for a stage that cannot be replayed.
-        var stage = info.GetFastRaceInfo(fastRace, createIfMissing: true)!;
-
-        // Only a passed stage is replayed: a stage ahead of the player's progress is not offered.
-        return fastRace.Retryable && stage.Completed && stage.GetRetryCounter(_time.Time) > 0;
+        // Only a passed stage is replayed: a stage ahead of the player's progress is not offered, and a refused
+        // check makes no record.
+        return fastRace.Retryable && info.GetFastRaceInfo(fastRace, createIfMissing: false) is { Completed: true } stage
+            && stage.GetRetryCounter(_time.Time) > 0;
     }
 
     /// <summary>

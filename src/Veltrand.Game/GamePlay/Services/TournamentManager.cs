@@ -83,7 +83,7 @@ public sealed partial class TournamentManager : AsyncInitializableBase, IPersist
     public TournamentInfo GetTournamentInfo(TournamentData tournament)
     {
         ArgumentNullException.ThrowIfNull(tournament);
-        var info = _tournamentInfos.Find(i => i.Id.Guid == tournament.Guid);
+        var info = FindInfo(tournament);
         if (info == null)
         {
             info = new TournamentInfo { Id = tournament };
@@ -93,12 +93,14 @@ public sealed partial class TournamentManager : AsyncInitializableBase, IPersist
         return info;
     }
 
-    /// <summary>Pays the tournament's price and marks it bought; refused (logged, nothing paid) without the money or when bought already.</summary>
+    /// <summary>
+    /// Pays the tournament's price and marks it bought; refused (logged, nothing paid, no record made) without the
+    /// money or when bought already.
+    /// </summary>
     public void BuyTournament(TournamentData tournament)
     {
         ArgumentNullException.ThrowIfNull(tournament);
-        var info = GetTournamentInfo(tournament);
-        if (info.IsBought)
+        if (FindInfo(tournament) is { IsBought: true })
         {
             Log.Error("[tournman] Tournament is bought already: " + AssetName(tournament));
             return;
@@ -116,6 +118,7 @@ public sealed partial class TournamentManager : AsyncInitializableBase, IPersist
             _player.SpendMoney(tournament.Price.Amount, currency, "tournament", tournament.Name);
         }
 
+        var info = GetTournamentInfo(tournament);
         info.IsBought = true;
         _eventSender.SendEvent<TournamentChangedGameEvent>(e => e.TournamentInfo = info);
     }
@@ -147,6 +150,8 @@ public sealed partial class TournamentManager : AsyncInitializableBase, IPersist
     public void Dispose() => _subses.Dispose();
 
     protected override Task DoInitializeAsync() => UpdateTournaments();
+
+    private TournamentInfo? FindInfo(TournamentData tournament) => _tournamentInfos.Find(i => i.Id.Guid == tournament.Guid);
 
     // The asset's name; a tournament's own Name is its title key.
     private static string AssetName(TournamentData tournament) => ((DataObject)tournament).Name;

@@ -101,6 +101,36 @@ internal sealed class RacesRig : IDisposable
             e.Racers = [.. DataBase.GetAllData<RacerPersonData>().Select(r => new DataId<RacerPersonData>(r))];
         });
 
+    /// <summary>
+    /// A tournament of <paramref name="stages"/> stages (each a free, replayable race event of levels 1 to 10) against
+    /// a pool of <paramref name="poolSize"/> drawn from every starter racer, paying 200, 100, 50, 25 points.
+    /// </summary>
+    public static TournamentData Tournament(string name, int stages = 3, int poolSize = 3, bool retryable = true, Action<TournamentData>? init = null) =>
+        DataFixtures.Make<TournamentData>(name, t =>
+        {
+            t.FastRaces = [.. Enumerable.Range(1, stages).Select(i =>
+            {
+                var stage = Event($"{name}_stage_{i}", 1, 10, 0, Race($"{name}_race_{i}"));
+                stage.Retryable = retryable;
+                return new DataId<FastRaceData>(stage);
+            })];
+            t.Racers = [.. DataBase.GetAllData<RacerPersonData>().Select(r => new DataId<RacerPersonData>(r))];
+            t.PoolSize = poolSize;
+            t.PointsPerRace = new PlacePointsTable { Places = [new() { Place = 1, Points = 200 }, new() { Place = 2, Points = 100 }, new() { Place = 3, Points = 50 }, new() { Place = 4, Points = 25 }] };
+            init?.Invoke(t);
+        });
+
+    /// <summary>Stage <paramref name="index"/> (from 0) of <paramref name="tournament"/>.</summary>
+    public static FastRaceData Stage(TournamentData tournament, int index) => tournament.FastRaces[index].Asset!;
+
+    /// <summary>Enters stage <paramref name="index"/> of the tournament and finishes it at <paramref name="place"/> against its drawn opponents.</summary>
+    public void RaceStage(TournamentData tournament, int index, int place)
+    {
+        var info = Tournaments.GetTournamentInfo(tournament);
+        Run(Tournaments.EnterTournamentRaceAsync(info, Stage(tournament, index)));
+        Field().Run(Stats.TrackLength = 1000, place);
+    }
+
     /// <summary>Place rewards of <paramref name="soft"/>[i] soft currency for place i + 1; a box on the first place when given.</summary>
     public static RewardTable Rewards(LootBoxData? firstPlaceBox, params int[] soft) =>
         new(soft.Select((amount, i) => new RewardTable.RewardByPlace(SoftReward(amount), i == 0 ? firstPlaceBox : null)));
