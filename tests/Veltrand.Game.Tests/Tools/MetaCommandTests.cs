@@ -141,6 +141,73 @@ public sealed class MetaCommandTests : IDisposable
     private static int Soft(JsonNode document) =>
         document["player"]!["_inventory"]!["_flatProps"]!.AsArray().Where(p => (string)p!["PropId"]!["_id"]! == "currency_soft").Sum(p => (int)(double)p!["Count"]!);
 
+    [Fact]
+    public void A_quick_race_pays_the_row_of_its_place_and_leaves()
+    {
+        var (status, after) = Meta("2026-12-26T10:00:00Z", "level1", "quick-race:2");
+
+        // The tutorial event's second row, without a box: 200 soft currency on the 1000 a new player has, 40 experience.
+        Assert.Equal(0, status);
+        Assert.Equal(1200, Count(after, "currency_soft"));
+        Assert.Equal(40, Count(after, "prop_exp"));
+        Assert.Empty(JsonNode.Parse(after)!["race-rewards"]!["_rewards"]!.AsArray());
+    }
+
+    [Fact]
+    public void A_tournament_a_car_lot_and_a_bought_upgrade_are_saved_and_a_second_process_prints_the_same_document()
+    {
+        string[] steps =
+        [
+            "level1", "quick-race:1", "exp:300",
+            "buy-tournament:tournament_street_cup", "activate-tournament:tournament_street_cup",
+            "stage:1:1", "stage:2:3", "stage:2:1", "stage:1:1", "stage:3:1", "finish-tournament",
+            "give:card_titan", "add-soft:24000", "buy-car-lot:lot_titan",
+            "buy-upgrade:upgrade_engine_tune", "speed-up",
+        ];
+        var (status, first) = Meta("2026-12-26T10:00:00Z", steps);
+        Assert.Equal(0, status);
+        Assert.Equal(first, SecondProcess("2026-12-26T10:00:00Z"));
+
+        var document = JsonNode.Parse(first)!;
+        var record = Assert.Single(document["tournaments"]!["_tournamentInfos"]!.AsArray())!;
+        Assert.Equal((true, true, true, false), ((bool)record["_isComplete"]!, (bool)record["IsWon"]!, (bool)record["IsBought"]!, (bool)record["IsActive"]!));
+
+        // The lost second stage booked its points and was raced again; the replay of the first spent its retry.
+        Assert.Equal([400, 250, 200], record["PointsPerRace"]!.AsArray().Select(p => (int)p!));
+        Assert.Equal([true, false, false], record["_raceInfos"]!.AsArray().Select(r => (long)r!["RecoveryBaseTime"]!["_time"]! != 0));
+        Assert.Equal(1, (int)record["Place"]!);
+        Assert.Equal(5, record["Racers"]!.AsArray().Count);
+        Assert.Equal(Instant("2026-12-26T11:00:00Z"), (long)record["ReadyTime"]!["_time"]!);
+        Assert.True((bool)document["player"]!["_firstTournamentComplete"]!);
+
+        // The lot's car came for its card; the bought upgrade, sped up, is installed.
+        var cars = document["player"]!["_cars"]!.AsArray();
+        Assert.Equal(["car_kestrel", "car_titan"], cars.Select(c => (string)c!["CarId"]!["_id"]!));
+        Assert.Equal(0, Count(first, "card_titan"));
+        Assert.Empty(cars[0]!["_pendingUpgrades"]!.AsArray());
+        Assert.Contains(cars[0]!["_inventory"]!["_flatProps"]!.AsArray(), p => (string)p!["PropId"]!["_id"]! == "upgrade_engine_tune");
+
+        // The last stage's box was dealt as cards, the first given.
+        Assert.True((bool)document["race-rewards"]!["_rewards"]![0]!["Diced"]!);
+    }
+
+    [Theory]
+    [InlineData("a stage without an active tournament", "stage:1:1")]
+    [InlineData("a stage ahead of the progress", "buy-tournament:tournament_street_cup", "activate-tournament:tournament_street_cup", "stage:2:1")]
+    [InlineData("finishing without an active tournament", "finish-tournament")]
+    [InlineData("a lot without its card", "buy-car-lot:lot_titan")]
+    [InlineData("a speed-up without a pending upgrade", "speed-up")]
+    public void A_refused_race_or_store_step_fails_the_run(string because, params string[] steps)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var status = Program.Run(["meta", "--data", _folder.Path, "--now", "2026-12-26T10:00:00Z", "level1", "exp:300", .. steps], output, error);
+
+        Assert.True(status == 1, $"{because}: {status} {error}");
+        Assert.Empty(output.ToString());
+    }
+
     [Theory]
     [InlineData("fly")]
     [InlineData("--bogus")]
@@ -148,4 +215,10 @@ public sealed class MetaCommandTests : IDisposable
     {
         Assert.Equal(2, Meta("2026-12-26T10:00:00Z", argument).Status);
     }
+
+    private static int Count(string document, string prop) =>
+        JsonNode.Parse(document)!["player"]!["_inventory"]!["_flatProps"]!.AsArray()
+            .Where(p => (string)p!["PropId"]!["_id"]! == prop).Sum(p => (int)(double)p!["Count"]!);
+
+    private static long Instant(string text) => DateTimeOffset.Parse(text, System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
 }

@@ -10,10 +10,11 @@ using Veltrand.Tools.Meta;
 namespace Veltrand.Tools.Commands;
 
 /// <summary>
-/// "meta --data DIR --now T [--seed N] [STEP...]": the player's and the economy's services headless on the
-/// persistent folder DIR with the clock fixed at T and the random source and new unit ids seeded with N: loads
-/// the save (restoring a damaged one as the game does), starts the desktop store (granting what a killed run left
-/// paid), runs the named steps, saves, and prints the decoded save document. The same folder, time, seed and steps print the same text.
+/// "meta --data DIR --now T [--seed N] [STEP...]": the player's, the economy's and the races' services headless
+/// (a race is a scripted stand-in on the real track and world) on the persistent folder DIR with the clock fixed
+/// at T and the random source and new unit ids seeded with N: loads the save (restoring a damaged one as the game
+/// does), starts the desktop store (granting what a killed run left paid), runs the named steps, saves, and prints
+/// the decoded save document. The same folder, time, seed and steps print the same text.
 /// </summary>
 public sealed class MetaCommand : IToolCommand
 {

@@ -11,7 +11,7 @@ namespace Veltrand.Tools.Meta;
 /// Named changes of the player's state, as the game's screens make them: "NAME" or "NAME:ARGUMENT". Add a
 /// row for every new operation a tool or test should be able to drive.
 /// </summary>
-public static class MetaSteps
+public static partial class MetaSteps
 {
     private static readonly Dictionary<string, (string Help, Action<MetaSession, string> Run)> Steps = new(StringComparer.Ordinal)
     {
@@ -41,6 +41,14 @@ public static class MetaSteps
         ["buy-lot"] = ("buy the bank lot STOREID on the desktop store, as the bank's button does", static (s, a) => Buy(s, a, "bank.lot")),
         ["buy-offer"] = ("buy the offer STOREID on the desktop store, as the offer popup does", static (s, a) => Buy(s, a, "offer")),
         ["kill-at"] = ("kill-at:MARK end the process (status 3) at the next paid, granted, saved or confirmed point of a purchase", static (_, a) => KillAt(a)),
+        ["quick-race"] = ("enter a quick race for its fuel, finish it at place N against the drawn bots (a scripted race), take the reward and cards, leave", static (s, a) => QuickRace(s, Int(a))),
+        ["buy-tournament"] = ("buy the tournament NAME at its price", static (s, a) => BuyTournament(s, a)),
+        ["activate-tournament"] = ("make the tournament NAME the active one", static (s, a) => ActivateTournament(s, a)),
+        ["stage"] = ("stage:N:PLACE race stage N (from 1) of the active tournament for its fuel, finish at PLACE, leave", static (s, a) => Stage(s, a)),
+        ["finish-tournament"] = ("complete the active tournament, every stage won, into its cool-down", static (s, _) => FinishTournament(s)),
+        ["buy-car-lot"] = ("buy the car store lot NAME", static (s, a) => BuyCarLot(s, a)),
+        ["buy-upgrade"] = ("buy the timed upgrade NAME for the current car in the car store", static (s, a) => BuyUpgrade(s, a)),
+        ["speed-up"] = ("finish the current car's first pending upgrade at once for soft currency", static (s, _) => SpeedUp(s)),
     };
 
     public static IEnumerable<string> Help => Steps.Select(kv => $"{kv.Key}: {kv.Value.Help}");
