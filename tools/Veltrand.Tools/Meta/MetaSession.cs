@@ -99,6 +99,9 @@ public sealed class MetaSession : IDisposable
         Bus = Container.Resolve<IGameEventListener>();
     }
 
+    /// <summary>The game time of one <see cref="Frame"/>.</summary>
+    public static double FrameSeconds => FrameTime.TotalSeconds;
+
     public DiContainer Container { get; }
 
     public FixedClock Clock { get; }

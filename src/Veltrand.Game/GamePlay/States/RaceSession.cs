@@ -54,6 +54,12 @@ public sealed class RaceSession : IDisposable
     public void Frame(double seconds)
     {
         _race.Frame(seconds);
+        Advance(seconds);
+    }
+
+    /// <summary>Moves the race on by <paramref name="seconds"/> after a frame of the world that its owner ran (the game's frame loop).</summary>
+    public void Advance(double seconds)
+    {
         var manager = _race.World.EntityManager;
         _phaseSeconds += seconds;
         switch (Phase)

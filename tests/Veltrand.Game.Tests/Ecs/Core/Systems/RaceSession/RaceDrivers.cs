@@ -16,9 +16,12 @@ internal static class RaceDrivers
     public const float Cruise = 22f;
 
     /// <summary>The keys the player holds this frame: right or left by the steering law, the brake when too fast.</summary>
-    public static Key[] PlayerKeys(DeveloperRace race)
+    public static Key[] PlayerKeys(DeveloperRace race) => PlayerKeys(race.World);
+
+    /// <inheritdoc cref="PlayerKeys(DeveloperRace)"/>
+    public static Key[] PlayerKeys(World world)
     {
-        var manager = race.World.EntityManager;
+        var manager = world.EntityManager;
         var players = manager.Query().WithAll<CarEcs, PlayerTagEcs, RoadBoundEcs, LocalToWorld>().Build();
         if (players.IsEmpty || !manager.TryGetSingleton<RoadEcs>(out var road))
         {
