@@ -13,6 +13,7 @@ public abstract class Tween
     private Action? _onComplete;
     private float _time;
     private int _loopsDone;
+    private bool _begun;
 
     public float Duration { get; protected set; }
 
@@ -93,6 +94,12 @@ public abstract class Tween
             return true;
         }
 
+        if (!_begun)
+        {
+            _begun = true;
+            OnBegin();
+        }
+
         if (Duration <= 0f)
         {
             Apply(1f);
@@ -128,10 +135,32 @@ public abstract class Tween
     /// <summary>Sets the state at raw progress <paramref name="t"/> (0..1 of one loop), before easing.</summary>
     protected abstract void Apply(float t);
 
+    /// <summary>Called once, at the first step after the delay: a tween that reads its start value reads it then.</summary>
+    protected virtual void OnBegin()
+    {
+    }
+
+    /// <summary>Called once when the tween has run to its end (after its completion callbacks).</summary>
+    protected virtual void OnFinished()
+    {
+    }
+
+    /// <summary>Makes a finished tween new again for another run of <paramref name="duration"/> seconds (a pooled tween).</summary>
+    protected void Reuse(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        _onComplete = null;
+        _begun = false;
+        Delay = 0f;
+        Loops = 1;
+        Rewind();
+    }
+
     private bool Finish()
     {
         Complete();
         IsActive = false;
+        OnFinished();
         return false;
     }
 

@@ -4,13 +4,15 @@ namespace Veltrand.CoreGamePlay.GameStates;
 /// A script a game state runs on entry (what designers would author as a flow graph). The state makes it through
 /// the container, so its constructor receives services; it is started once, may finish by itself
 /// (<see cref="Finish"/>, which the state answers with the script's finish options), and is stopped with the
-/// "Finish" event when the state exits first. Main thread only.
+/// "Finish" event when the state exits first. Its <see cref="Variables"/> are what a designer's graph would hold
+/// (the services its steps look up by name), filled as the script is made. Main thread only.
 /// </summary>
 public abstract class FlowScript
 {
     /// <summary>The event that stops a running script from outside.</summary>
     public const string FinishEvent = "Finish";
 
+    private readonly CancellationTokenSource _cts = new();
     private bool _destroyed;
 
     /// <summary>Raised once when the script finishes by itself; not raised when it is stopped.</summary>
@@ -22,6 +24,12 @@ public abstract class FlowScript
     public bool IsRunning { get; private set; }
 
     public bool IsDestroyed => _destroyed;
+
+    /// <summary>The graph's variables by name; a step looks its service up here when it runs.</summary>
+    public Dictionary<string, object?> Variables { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Cancelled when the script ends, by itself or stopped: its waiting steps end with it.</summary>
+    public CancellationToken Cancellation => _cts.Token;
 
     /// <summary>Delivers a named event; "Finish" stops the script without raising <see cref="Finished"/>.</summary>
     public void SendEvent(string eventName)
@@ -35,6 +43,7 @@ public abstract class FlowScript
         if (eventName == FinishEvent)
         {
             IsRunning = false;
+            _cts.Cancel();
             OnStopped();
         }
     }
@@ -54,6 +63,7 @@ public abstract class FlowScript
 
         _destroyed = true;
         IsRunning = false;
+        _cts.Cancel();
         OnDestroy();
     }
 
@@ -66,6 +76,7 @@ public abstract class FlowScript
         }
 
         IsRunning = false;
+        _cts.Cancel();
         Finished?.Invoke(this);
     }
 
