@@ -99,6 +99,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
     [InlineData("interface text not in the tables", "scenes/ui/NoMoneyPopup.json", "Text", "object 'NoMoneyPopup/Panel/Title': the text 'Not enough cash' is not in the English table")]
     [InlineData("interface shader missing", "scenes/ui-widgets.json", "Shader", "object 'Widgets/Dim': names the shader 'TutorialHoles', which is not in shaders/ui/")]
+    [InlineData("tutorial id not its asset's", "data/tutorial/tutorial_race_input.json", "fields.Id", "'tutorial_race_input' must be the asset's own id 'e7a1c4b2f9d84a6c9b3e5f1a2d7c8b40'")]
+    [InlineData("trigger step outside its tutorial", "entities/tracks/tutorial/base.json", "SplinePointBasedTutorialStepTriggerAuthoring.StepIndex", "entity 'tutorial-step-4' triggers step 4 of a tutorial of 4 steps (0 to 3)")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -233,6 +235,12 @@ public sealed class CheckContentCommandTests : IDisposable
     {
         switch (fault)
         {
+            case "tutorial id not its asset's":
+                EditFields("data/tutorial/tutorial_race_input.json", f => f["Id"] = "tutorial_race_input");
+                break;
+            case "trigger step outside its tutorial":
+                Replace("entities/tracks/tutorial/base.json", "\"StepIndex\": 3 }", "\"StepIndex\": 4 }");
+                break;
             case "view template missing":
                 EditFields("data/ui/views/LowRatingPopup.json", f => f["ViewAsset"] = "ui/Nowhere");
                 break;

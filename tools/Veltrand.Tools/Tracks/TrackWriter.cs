@@ -150,7 +150,7 @@ public sealed class TrackWriter
             entities.Add($$"""{ "name": "tutorial", "components": { "StartTutorialAuthoring": { "TutorialDataObject": "{{_description.Tutorial}}" } } }""");
             for (var step = 1; step <= _description.TutorialSteps.Length; step++)
             {
-                entities.Add($$"""{ "name": "tutorial-step-{{step}}", {{Pose(_description.TutorialSteps[step - 1], 0f, 0f)}}, "components": { "SplinePointBasedTutorialStepTriggerAuthoring": { "TutorialDataObject": "{{_description.Tutorial}}", "StepIndex": {{step}} } } }""");
+                entities.Add($$"""{ "name": "tutorial-step-{{step}}", {{Pose(_description.TutorialSteps[step - 1], 0f, 0f)}}, "components": { "SplinePointBasedTutorialStepTriggerAuthoring": { "TutorialDataObject": "{{_description.Tutorial}}", "StepIndex": {{step - 1}} } } }""");
             }
         }
 

@@ -109,7 +109,7 @@ public sealed class ScriptedRaceTests : IDisposable
 
         // The tutorial track's tutorial started, and its steps fired in order as the player passed them.
         Assert.Equal(["e7a1c4b2f9d84a6c9b3e5f1a2d7c8b40"], _tutorials);
-        Assert.Equal([1, 2, 3, 4], _steps);
+        Assert.Equal([0, 1, 2, 3], _steps);
         Assert.DoesNotContain(LogLines.Lines, l => l.Level >= LogLevel.Error);
     }
 
