@@ -13,6 +13,7 @@ using Veltrand.ContentServer;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.Experimental.Quality;
+using Veltrand.GamePlay.States;
 
 namespace Veltrand.Desktop;
 
@@ -199,8 +200,10 @@ public static class DesktopRunner
         }
 
         using var game = root;
-        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed() && game?.Failure == null && input is not ScriptedOverlayBackend { Ended: true }; frame++)
+        var autoPlay = AutoPlayOf(options, game);
+        for (var frame = 0; (options.Frames == null || frame < options.Frames) && !host.QuitRequested && !failed() && game?.Failure == null && input is not ScriptedOverlayBackend { Ended: true } && autoPlay?.IsDone != true; frame++)
         {
+            autoPlay?.Frame();
             host.RunFrame(HeadlessFrameSeconds);
         }
 
@@ -214,6 +217,9 @@ public static class DesktopRunner
 
         return 0;
     }
+
+    private static AutoPlay? AutoPlayOf(ProgramOptions options, CompositionRoot? game) =>
+        options.AutoPlay is { } races && game != null ? AutoPlay.Start(races, game.Container) : null;
 
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
     {
@@ -232,10 +238,11 @@ public static class DesktopRunner
         var frameCap = RaylibWindow.DefaultFrameCap;
         var watch = new System.Diagnostics.Stopwatch();
         var sceneLoaded = false;
+        AutoPlay? autoPlay = null;
         var frames = 0;
         while (true)
         {
-            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed() || input is ScriptedOverlayBackend { Ended: true };
+            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed() || input is ScriptedOverlayBackend { Ended: true } || autoPlay?.IsDone == true;
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);
@@ -262,8 +269,10 @@ public static class DesktopRunner
                 {
                     sceneLoaded = true;
                     game = StartScene(host, options, folders);
+                    autoPlay = AutoPlayOf(options, game);
                 }
 
+                autoPlay?.Frame();
                 host.Ui.ScreenSize = window.Size;
                 host.RunFrame(options.FixedFrames ? HeadlessFrameSeconds : Math.Min(window.FrameSeconds, MaxFrameSeconds));
                 presenting = renderer.PresentMilliseconds;

@@ -18,6 +18,8 @@ public sealed record ProgramOptions
           --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
           --scene NAME       start the developer scene content/scenes/NAME.json instead of the game
+          --autoplay N       play N quick races unattended (the lobby's play button, a scripted driver, the
+                             results' lobby button), then quit once back in the lobby
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
@@ -59,6 +61,9 @@ public sealed record ProgramOptions
 
     /// <summary>The remote content's root for this run; null keeps the game settings'.</summary>
     public string? ContentUrl { get; init; }
+
+    /// <summary>Quick races an unattended player runs before the program quits; null: none.</summary>
+    public int? AutoPlay { get; init; }
 
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
@@ -163,6 +168,20 @@ public sealed record ProgramOptions
 
                     options = options with { Scene = scene };
                     break;
+                case "--autoplay":
+                    if (!TryValue(args, ref i, out var races, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(races, NumberStyles.None, CultureInfo.InvariantCulture, out var raceCount) || raceCount is < 1 or > 1000)
+                    {
+                        error = $"--autoplay needs a number of races from 1 to 1000, not '{races}'";
+                        return null;
+                    }
+
+                    options = options with { AutoPlay = raceCount };
+                    break;
                 case "--quality":
                     if (!TryValue(args, ref i, out var quality, ref error))
                     {
@@ -226,6 +245,12 @@ public sealed record ProgramOptions
         if (options.Headless && options.FrameLog != null)
         {
             error = "--frame-log measures window frames; it cannot be used with --headless";
+            return null;
+        }
+
+        if (options.AutoPlay != null && options.Scene != null)
+        {
+            error = "--autoplay plays the game; it cannot be used with --scene";
             return null;
         }
 

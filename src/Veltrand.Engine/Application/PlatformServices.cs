@@ -1,7 +1,9 @@
+using Veltrand.Engine.Consent;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
+using Veltrand.Engine.Notifications;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 
@@ -52,6 +54,12 @@ public sealed class PlatformServices : IInstaller, IDisposable
 
     public FrameScheduler Scheduler { get; }
 
+    /// <summary>The consent-form service: on a desktop nothing leaves the machine, so none is required.</summary>
+    public IUserConsentService Consent { get; set; } = new DesktopUserConsentService();
+
+    /// <summary>The local notifications: on a desktop a schedule in memory, delivered while the program runs.</summary>
+    public INotificationLayer Notifications { get; set; } = new DesktopNotificationLayer();
+
     /// <summary>Starts the platform services on the calling thread, which becomes the main thread.</summary>
     /// <param name="folders">The folders to use; null detects them (<see cref="DataFolders.Detect"/>).</param>
     /// <param name="logToFile">Write the log to <see cref="FileLogSink.FileName"/> in the persistent folder.</param>
@@ -79,6 +87,8 @@ public sealed class PlatformServices : IInstaller, IDisposable
         container.BindInstance(Lifecycle).AsInterfaces();
         container.BindInstance(Scheduler);
         container.BindInstance(Scheduler.Clock);
+        container.BindInstance(Consent).As<IUserConsentService>();
+        container.BindInstance(Notifications).As<INotificationLayer>();
         if (_host != null)
         {
             container.BindInstance(_host.Scenes);

@@ -7,6 +7,7 @@ using Veltrand.Engine.DependencyInjection;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
+using Veltrand.GamePlay.Tutorial;
 using Veltrand.Presentation.Audio;
 using Veltrand.UI.UIBase;
 using static Veltrand.GamePlay.ServiceBindingForm;
@@ -30,9 +31,7 @@ public static class GameServiceRows
         new(6, "RacesManager", SelfAndInterfaces, typeof(RacesManager)),
         new(7, "UIViewManager", SelfAndInterfaces, typeof(UIViewManager)) { Template = GameServiceTemplate.UIViewManager },
         new(8, "BackButtonController", OwnClassOnly, typeof(BackButtonController)) { Template = GameServiceTemplate.BackButtonController, Parent = typeof(UIViewManager) },
-
-        // The logging stand-in until the notification service itself comes.
-        new(9, "NotificationManager", SelfAndInterfaces, typeof(LoggingNotificationManager)) { Template = GameServiceTemplate.NotificationManager },
+        new(9, "NotificationManager", SelfAndInterfaces, typeof(NotificationManager)) { Template = GameServiceTemplate.NotificationManager },
         new(10, "BlackoutOverlay", OwnClassOnly, typeof(BlackoutOverlay)) { Template = GameServiceTemplate.BlackoutOverlay },
         new(11, "RaceStats", SelfAndInterfaces, typeof(RaceStats)),
 
@@ -78,7 +77,7 @@ public static class GameServiceRows
         new(50, "LootBoxManager", SelfAndInterfaces, typeof(LootBoxManager)),
         new(51, "AutoOpenLootBoxService", SelfAndInterfaces, typeof(AutoOpenLootBoxService)),
         new(52, "IdentifiableService", SelfAndInterfaces, typeof(IdentifiableService)),
-        new(53, "TutorialService", SelfAndInterfaces, null) { PendingIssue = "L52" },
+        new(53, "TutorialService", SelfAndInterfaces, typeof(TutorialService)),
         new(54, "TutorialUIService", SelfAndInterfaces, null) { PendingIssue = "L41" },
         new(55, "MinimapService", SelfAndInterfaces, null) { PendingIssue = "L41" },
     ];

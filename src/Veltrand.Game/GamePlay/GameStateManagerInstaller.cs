@@ -5,6 +5,7 @@ using Veltrand.Core.Data;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.GamePlay.VisualScripting;
 
 namespace Veltrand.GamePlay;
 
@@ -37,6 +38,7 @@ public sealed class GameStateManagerInstaller : DataObject, IInstaller
         container.BindInstance(manager).AsInterfaces();
         container.QueueForInject(manager);
         container.Bind<IFlowScriptFactory, InjectingFlowScriptFactory>();
+        container.BindSelf<VisualScriptUIInjector>();
         CheckLinks(manager);
 
         foreach (var state in DataBase.GetAllDataWithLabels<GameState>([GameStateLabel]))

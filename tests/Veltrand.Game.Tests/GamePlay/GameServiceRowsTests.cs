@@ -44,10 +44,9 @@ public sealed class GameServiceRowsTests
     [Fact]
     public void EveryRowIsItsOwnClassAStandInOrPendingOnTheIssueThatBringsIt()
     {
-        // Stand-ins until their service comes, and the factory's class behind its interface.
+        // The factory's class behind its interface.
         var standIns = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["NotificationManager"] = "LoggingNotificationManager",
             ["IPrefabInstanceFactory"] = "InjectingPrefabInstanceFactory",
         };
         foreach (var row in GameServiceRows.All)

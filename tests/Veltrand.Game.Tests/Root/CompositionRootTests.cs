@@ -34,7 +34,10 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(At("[FireBaseManager] Init") < At("Adjust START"));
         Assert.True(At("Adjust START") < At("AppsFlyer Start"));
         Assert.True(At("[AppsFlyerAnalyticController] waiting for consent") < At("[diskcheck]"));
-        Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init"], _rig.Analytics.Records.Where(r => r.Service != AppMetricaClient.ServiceName).Select(r => $"{r.Service} {r.Kind}"));
+        Assert.Equal(["firebase start", "firebase collection", "adjust start", "appsflyer init", "appsflyer consent", "appsflyer start"], _rig.Analytics.Records.Where(r => r.Service != AppMetricaClient.ServiceName).Select(r => $"{r.Service} {r.Kind}"));
+
+        // The consent step, not required on a desktop, starts the second attribution service for an unregulated user.
+        Assert.True(At("GameState Enter 'GdprState'") < At("GameState Enter 'MetaState'"));
 
         // The first minutes' funnel: the launch and the preloading screen before the boot loader, then its loading screen.
         var funnel = _rig.Analytics.Records.Where(r => r.Service == AppMetricaClient.ServiceName && r.Name == "funnel").Select(r => FunnelSubStep(r.Map!)).ToList();
@@ -107,7 +110,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.Same(_rig.Host.Scenes.KeptScene, manager.SceneObject.Scene);
         Assert.Same(manager.SceneObject, back.SceneObject.Parent);
         Assert.False(manager.IsDestroyed);
-        Assert.IsType<LoggingNotificationManager>(root.Container.Resolve<INotificationManager>());
+        Assert.IsType<NotificationManager>(root.Container.Resolve<INotificationManager>());
     }
 
     [Fact]

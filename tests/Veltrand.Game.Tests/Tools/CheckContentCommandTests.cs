@@ -101,6 +101,9 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("interface shader missing", "scenes/ui-widgets.json", "Shader", "object 'Widgets/Dim': names the shader 'TutorialHoles', which is not in shaders/ui/")]
     [InlineData("tutorial id not its asset's", "data/tutorial/tutorial_race_input.json", "fields.Id", "'tutorial_race_input' must be the asset's own id 'e7a1c4b2f9d84a6c9b3e5f1a2d7c8b40'")]
     [InlineData("trigger step outside its tutorial", "entities/tracks/tutorial/base.json", "SplinePointBasedTutorialStepTriggerAuthoring.StepIndex", "entity 'tutorial-step-4' triggers step 4 of a tutorial of 4 steps (0 to 3)")]
+    [InlineData("state link to no state", "data/states/CountDownState.json", "fields._leaveState", "'MetaState' (0123456789abcdef0123456789abcdef) is no game state labelled \"game-state\"")]
+    [InlineData("start-up never reaches the lobby", "data/core/GameStateManager.json", "fields._initialState", "the start-up from 'InitState' ends at 'IosAttState' without reaching a MetaState")]
+    [InlineData("loop of states that skip themselves", "data/states/CheckInetState.json", "fields._nextDefaultState", "loop through CheckInetState -> IntroState -> CheckInetState, and each may skip itself")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -235,6 +238,17 @@ public sealed class CheckContentCommandTests : IDisposable
     {
         switch (fault)
         {
+            case "state link to no state":
+                EditFields("data/states/CountDownState.json", f => f["_leaveState"] = "MetaState: " + NoSuchId);
+                break;
+            case "start-up never reaches the lobby":
+                EditFields("data/states/IosAttState.json", f => f.Remove("_nextDefaultState"));
+                break;
+            case "loop of states that skip themselves":
+                var intro = "IntroState: " + ReadFields("data/states/IntroState.json")["id"]!.GetValue<string>();
+                EditFields("data/states/CheckInetState.json", f => f["_nextDefaultState"] = intro);
+                EditFields("data/states/IntroState.json", f => f["_nextDefaultState"] = "CheckInetState: " + ReadFields("data/states/CheckInetState.json")["id"]!.GetValue<string>());
+                break;
             case "tutorial id not its asset's":
                 EditFields("data/tutorial/tutorial_race_input.json", f => f["Id"] = "tutorial_race_input");
                 break;
@@ -417,6 +431,8 @@ public sealed class CheckContentCommandTests : IDisposable
         Assert.Contains(text, before);
         File.WriteAllText(path, before.Replace(text, replacement, StringComparison.Ordinal));
     }
+
+    private JsonNode ReadFields(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(_content.Path, file)))!;
 
     private void EditFields(string file, Action<JsonObject> edit)
     {

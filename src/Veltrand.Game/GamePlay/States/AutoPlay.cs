@@ -1,0 +1,104 @@
+using Veltrand.CoreGamePlay.GameStates;
+using Veltrand.Ecs;
+using Veltrand.Ecs.Roads;
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
+using Veltrand.GamePlay.Services;
+
+namespace Veltrand.GamePlay.States;
+
+/// <summary>
+/// A developer's player for unattended runs: in the lobby it does what the play button will (a quick race through
+/// the races manager), in the race the scripted player steers, and on the results it does what their lobby button
+/// will (leave the race); after the races asked for, back in the lobby, it is done. Call <see cref="Frame"/> once a
+/// frame before the frame runs. Main thread only.
+/// </summary>
+public sealed class AutoPlay
+{
+    /// <summary>Frames the lobby stands before the next race is entered, as a person would look at it.</summary>
+    public const int LobbyFrames = 30;
+
+    private readonly int _races;
+    private readonly GameStateManager _states;
+    private readonly RacesManager _racesManager;
+    private readonly SimulationWorldService _worlds;
+    private readonly ScriptedPlayer _player;
+    private GameState? _seen;
+    private int _framesInState;
+    private bool _acted;
+
+    private AutoPlay(int races, DiContainer container)
+    {
+        _races = races;
+        _states = container.Resolve<GameStateManager>();
+        _racesManager = container.Resolve<RacesManager>();
+        _worlds = container.Resolve<SimulationWorldService>();
+        _player = ScriptedPlayer.Create(container.Resolve<SceneManager>().CreateKeptObject("autoplay"));
+    }
+
+    /// <summary>Races entered so far.</summary>
+    public int Entered { get; private set; }
+
+    /// <summary>Races left from their results so far.</summary>
+    public int Finished { get; private set; }
+
+    /// <summary>Every race asked for was run and the game is back in the lobby.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <param name="races">How many races to run (1 or more).</param>
+    /// <param name="container">The game container.</param>
+    public static AutoPlay Start(int races, DiContainer container)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(races, 1);
+        ArgumentNullException.ThrowIfNull(container);
+        Log.Info($"[autoplay] {races} race(s)");
+        return new AutoPlay(races, container);
+    }
+
+    public void Frame()
+    {
+        var state = _states.ActiveState;
+        if (!ReferenceEquals(state, _seen))
+        {
+            _seen = state;
+            _framesInState = 0;
+            _acted = false;
+        }
+
+        _framesInState++;
+        if (_worlds.World is { IsDisposed: false } world)
+        {
+            _player.Steer(world.EntityManager);
+        }
+
+        if (_acted || _states.RequestedState != null)
+        {
+            return;
+        }
+
+        switch (state)
+        {
+            case MetaState when _framesInState >= LobbyFrames && !_racesManager.IsEnteringRace:
+                _acted = true;
+                if (Finished >= _races)
+                {
+                    IsDone = true;
+                    Log.Info($"[autoplay] done: {Finished} race(s)");
+                    return;
+                }
+
+                Entered++;
+                Log.Info($"[autoplay] race {Entered} of {_races}: the lobby's play button");
+                _racesManager.EnterFastRace();
+                break;
+            case RaceFinishedState:
+                _acted = true;
+                Finished++;
+                Log.Info($"[autoplay] race {Finished} of {_races} finished: the results' lobby button");
+                _racesManager.LeaveRaceAsync().Forget();
+                break;
+        }
+    }
+}
