@@ -64,7 +64,7 @@ public sealed class FailingRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("data/states/MetaState.json", null, null, "[GameStateManagerInstaller] ContentDownloadingState 'ContentDownloadingState' field _nextDefaultState: no game state 'MetaState' (f52d91fe792ddbb1a6b111cdc78f807d)")]
+    [InlineData("data/states/IosAttState.json", null, null, "[GameStateManagerInstaller] NotificationConsentState 'NotificationConsentState' field _nextDefaultState: no game state 'IosAttState' (b7d5f238702d910127e48835f5b5bd5f)")]
     [InlineData("data/core/GameServicesInstaller.json", "ui/BlackoutOverlay", "ui/Nowhere", "[GameServicesInstaller] 'GameServicesInstaller' field _blackoutOverlayPrefab: no template named 'ui/Nowhere' under scenes/")]
     [InlineData("data/settings/LegalLinks2.json", null, null, "[asyncinit] start-up failed: [data] two singleton assets of LegalLinks: ")]
     public void A_game_whose_start_up_cannot_work_fails_the_headless_run_naming_why_last(string file, string? from, string? to, string reason)

@@ -64,7 +64,7 @@ public partial class WindowTests
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var enters = log.Split('\n').Where(l => l.Contains("GameState Enter", StringComparison.Ordinal)).ToList();
-            Assert.Equal(["GameState Enter 'InitState'", "GameState Enter 'MetaState'"], enters.Select(l => l[(l.IndexOf("GameState", StringComparison.Ordinal))..].TrimEnd()));
+            Assert.Equal(["GameState Enter 'InitState'", "GameState Enter 'GdprState'", "GameState Enter 'NotificationConsentState'", "GameState Enter 'IosAttState'", "GameState Enter 'MetaState'"], enters.Select(l => l[(l.IndexOf("GameState", StringComparison.Ordinal))..].TrimEnd()));
             Assert.Contains("[scene] Loaded 'Lobby", log);
 
             // The interface is up over the lobby: its initial screen waits there for the lobby's own screen.

@@ -1,8 +1,11 @@
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Ecs;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Roads;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Services;
@@ -11,8 +14,9 @@ namespace Veltrand.GamePlay.States;
 
 /// <summary>
 /// A developer's player for unattended runs: in the lobby it does what the play button will (a quick race through
-/// the races manager), in the race the scripted player steers, and on the results it does what their lobby button
-/// will (leave the race); after the races asked for, back in the lobby, it is done. Call <see cref="Frame"/> once a
+/// the races manager), in the race the scripted player steers and taps the brake above a cruising speed (the car
+/// accelerates by itself and would leave the road in the first tight turn), and on the results it does what
+/// their lobby button will (leave the race); after the races asked for, back in the lobby, it is done. Call <see cref="Frame"/> once a
 /// frame before the frame runs. Main thread only.
 /// </summary>
 public sealed class AutoPlay
@@ -20,11 +24,19 @@ public sealed class AutoPlay
     /// <summary>Frames the lobby stands before the next race is entered, as a person would look at it.</summary>
     public const int LobbyFrames = 30;
 
+    /// <summary>Lane speed (m/s) above which the brake is tapped: every starter turn holds at it.</summary>
+    public const float Cruise = 22f;
+
+    private const string BrakePath = "<Keyboard>/s";
+
     private readonly int _races;
     private readonly GameStateManager _states;
     private readonly RacesManager _racesManager;
     private readonly SimulationWorldService _worlds;
     private readonly ScriptedPlayer _player;
+    private readonly OnScreenButton _brake;
+    private EntityManager? _manager;
+    private EntityQuery _players = null!;
     private GameState? _seen;
     private int _framesInState;
     private bool _acted;
@@ -35,8 +47,18 @@ public sealed class AutoPlay
         _states = container.Resolve<GameStateManager>();
         _racesManager = container.Resolve<RacesManager>();
         _worlds = container.Resolve<SimulationWorldService>();
-        _player = ScriptedPlayer.Create(container.Resolve<SceneManager>().CreateKeptObject("autoplay"));
+        var holder = container.Resolve<SceneManager>().CreateKeptObject("autoplay");
+        _player = ScriptedPlayer.Create(holder);
+        var brake = holder.CreateChild("brake");
+        brake.SetActive(false);
+        _brake = brake.AddComponent<OnScreenButton>();
+        _brake.ControlPath = BrakePath;
+        _brake.TracksPointer = false;
+        brake.SetActive(true);
     }
+
+    /// <summary>The scripted driver's stick, −1..1 (positive right).</summary>
+    public float Steering => _player.Value;
 
     /// <summary>Races entered so far.</summary>
     public int Entered { get; private set; }
@@ -71,6 +93,7 @@ public sealed class AutoPlay
         if (_worlds.World is { IsDisposed: false } world)
         {
             _player.Steer(world.EntityManager);
+            HoldCruise(world.EntityManager);
         }
 
         if (_acted || _states.RequestedState != null)
@@ -99,6 +122,25 @@ public sealed class AutoPlay
                 Log.Info($"[autoplay] race {Finished} of {_races} finished: the results' lobby button");
                 _racesManager.LeaveRaceAsync().Forget();
                 break;
+        }
+    }
+
+    // A tap (a frame down, a frame up) starts one timed brake.
+    private void HoldCruise(EntityManager manager)
+    {
+        if (!ReferenceEquals(manager, _manager))
+        {
+            _manager = manager;
+            _players = manager.Query().WithAll<CarEcs, PlayerTagEcs, RoadBoundEcs>().Build();
+        }
+
+        if (_brake.IsHeld)
+        {
+            _brake.OnPointerUp();
+        }
+        else if (!_players.IsEmpty && manager.GetComponent<RoadBoundEcs>(_players.GetSingletonEntity()).LaneSpeed > Cruise)
+        {
+            _brake.OnPointerDown(System.Numerics.Vector2.Zero);
         }
     }
 }
