@@ -50,26 +50,32 @@ public sealed class GameStateManagerInstaller : DataObject, IInstaller
         Log.Info($"[GameStateManagerInstaller] Game state bound in {stopwatch.Elapsed}");
     }
 
-    // A link to a state that is gone would stop the flow there without a word: refuse it while the container is built.
-    private static void CheckLinks(DataObject asset)
+    /// <summary>Every link to a game state an asset holds (its manager's or a state's fields), by the field's name in the file.</summary>
+    public static IEnumerable<(string Field, IDataId Link)> StateLinks(DataObject asset)
     {
+        ArgumentNullException.ThrowIfNull(asset);
         for (var type = asset.GetType(); type != null && type != typeof(DataObject); type = type.BaseType)
         {
             foreach (var field in type.GetFields(InstanceFields))
             {
-                if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(DataId<>)
-                    || !typeof(GameState).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
+                if (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(DataId<>)
+                    && typeof(GameState).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
                 {
-                    continue;
+                    yield return (field.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? field.Name, (IDataId)field.GetValue(asset)!);
                 }
+            }
+        }
+    }
 
-                var link = (IDataId)field.GetValue(asset)!;
-                if (!link.Guid.IsZero && DataBase.GetData(DataId<GameState>.FromGuid(link.Guid)) == null)
-                {
-                    var name = field.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? field.Name;
-                    throw new InvalidOperationException(
-                        $"[GameStateManagerInstaller] {asset.GetType().Name} '{asset.Name}' field {name}: no game state '{link.Id}' ({link.Guid})");
-                }
+    // A link to a state that is gone would stop the flow there without a word: refuse it while the container is built.
+    private static void CheckLinks(DataObject asset)
+    {
+        foreach (var (name, link) in StateLinks(asset))
+        {
+            if (!link.Guid.IsZero && DataBase.GetData(DataId<GameState>.FromGuid(link.Guid)) == null)
+            {
+                throw new InvalidOperationException(
+                    $"[GameStateManagerInstaller] {asset.GetType().Name} '{asset.Name}' field {name}: no game state '{link.Id}' ({link.Guid})");
             }
         }
     }

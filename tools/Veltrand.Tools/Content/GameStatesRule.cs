@@ -1,8 +1,8 @@
 using System.Reflection;
-using System.Text.Json.Serialization;
 using Veltrand.Core.Data;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Engine.Assets;
+using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.States;
 
@@ -16,7 +16,6 @@ namespace Veltrand.Tools.Content;
 /// </summary>
 public sealed class GameStatesRule : IContentRule
 {
-    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly string[] StateLabels = ["game-state"];
     private static readonly string[] DataLabels = ["data"];
 
@@ -120,18 +119,5 @@ public sealed class GameStatesRule : IContentRule
     private static bool SkipsItself(GameState state) =>
         state.GetType().GetMethod(nameof(GameState.GetDelegate), BindingFlags.Instance | BindingFlags.Public)?.DeclaringType != typeof(GameState);
 
-    private static IEnumerable<(string Field, IDataId Link)> Links(DataObject asset)
-    {
-        for (var type = asset.GetType(); type != null && type != typeof(DataObject); type = type.BaseType)
-        {
-            foreach (var field in type.GetFields(InstanceFields))
-            {
-                if (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(DataId<>)
-                    && typeof(GameState).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
-                {
-                    yield return (field.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? field.Name, (IDataId)field.GetValue(asset)!);
-                }
-            }
-        }
-    }
+    private static IEnumerable<(string Field, IDataId Link)> Links(DataObject asset) => GameStateManagerInstaller.StateLinks(asset);
 }

@@ -44,6 +44,9 @@ public class MetaState : GameState
     }
 
     /// <summary>For states made in code (tests, tools); assets get it from their file.</summary>
+    public void SetMetaScene(string scene) => _metaScene = scene;
+
+    /// <summary>For states made in code (tests, tools); assets get it from their file.</summary>
     public void SetRaceState(GameState? state) => _raceState = state == null ? default : new DataId<GameState>(state);
 
     protected override void OnEnter()
