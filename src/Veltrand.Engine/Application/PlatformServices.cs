@@ -41,6 +41,7 @@ public sealed class PlatformServices : IInstaller, IDisposable
         Preferences = DevicePreferences.Open(folders);
         Scheduler = host?.Scheduler ?? new FrameScheduler();
         Lifecycle = host?.Lifecycle ?? new ApplicationLifecycle();
+        Consent = new DesktopUserConsentService(host?.Scenes.Work);
         _schedulerInstallation = Scheduler.Install();
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
         Log.Info($"[app] data folders: persistent={folders.Persistent} temporary={folders.Temporary} read-only={folders.ReadOnly}");
@@ -55,7 +56,7 @@ public sealed class PlatformServices : IInstaller, IDisposable
     public FrameScheduler Scheduler { get; }
 
     /// <summary>The consent-form service: on a desktop nothing leaves the machine, so none is required.</summary>
-    public IUserConsentService Consent { get; set; } = new DesktopUserConsentService();
+    public IUserConsentService Consent { get; set; } = null!;
 
     /// <summary>The local notifications: on a desktop a schedule in memory, delivered while the program runs.</summary>
     public INotificationLayer Notifications { get; set; } = new DesktopNotificationLayer();
