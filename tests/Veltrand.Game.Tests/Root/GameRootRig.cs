@@ -17,12 +17,16 @@ namespace Veltrand.Game.Tests.Root;
 /// </summary>
 internal sealed class GameRootRig : IDisposable
 {
-    private readonly TempFolder _persistent = new();
+    private readonly TempFolder? _persistent;
     private readonly TempFolder? _copy;
     private readonly ContentServer.ContentServer _server;
 
-    public GameRootRig(Action<string>? breakContent = null)
+    /// <param name="breakContent">Changes a copy of the shipped content before the run.</param>
+    /// <param name="persistentFolder">The persistent folder of an earlier run to go on from; null: a fresh one.</param>
+    public GameRootRig(Action<string>? breakContent = null, string? persistentFolder = null)
     {
+        _persistent = persistentFolder == null ? new TempFolder() : null;
+        PersistentFolder = persistentFolder ?? _persistent!.Path;
         var shipped = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
         var content = shipped;
         if (breakContent != null)
@@ -39,7 +43,7 @@ internal sealed class GameRootRig : IDisposable
             content = _copy.Path;
         }
 
-        Folders = new DataFolders(_persistent.Path, Path.Combine(_persistent.Path, "temp"), content);
+        Folders = new DataFolders(PersistentFolder, Path.Combine(PersistentFolder, "temp"), content);
         Host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), work: BackgroundWork.Inline);
         _server = ContentServer.ContentServer.StartAsync(new ContentServer.ContentServerOptions
         {
@@ -64,7 +68,7 @@ internal sealed class GameRootRig : IDisposable
 
     public GameStateManager States => Root!.Container.Resolve<GameStateManager>();
 
-    public string PersistentFolder => _persistent.Path;
+    public string PersistentFolder { get; }
 
     public IReadOnlyList<string> Messages => [.. Log.Lines.Select(l => l.Message)];
 
@@ -102,6 +106,6 @@ internal sealed class GameRootRig : IDisposable
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         Log.Dispose();
         _copy?.Dispose();
-        _persistent.Dispose();
+        _persistent?.Dispose();
     }
 }

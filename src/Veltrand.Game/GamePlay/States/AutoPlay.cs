@@ -57,9 +57,6 @@ public sealed class AutoPlay
         brake.SetActive(true);
     }
 
-    /// <summary>The scripted driver's stick, −1..1 (positive right).</summary>
-    public float Steering => _player.Value;
-
     /// <summary>Races entered so far.</summary>
     public int Entered { get; private set; }
 
