@@ -248,7 +248,8 @@ public sealed class GameFlowTests : IDisposable
         { nameof(CountDownState), nameof(MetaState) },
         { nameof(RaceState), nameof(MetaState) },
         { nameof(RacePausedState), nameof(MetaState) },
-        { nameof(RaceFinishedState), nameof(MetaState) },
+        // The finished state takes its next default state (here loading, to tell it from the leave state).
+        { nameof(RaceFinishedState), nameof(LoadingState) },
     };
 
     [Theory]
@@ -270,8 +271,7 @@ public sealed class GameFlowTests : IDisposable
         _rig.Sender.SendEmptyEvent<RaceLeftGameGameEvent>();
         _rig.Frame();
 
-        // Only the finished state takes its next default state (here loading); the others their leave state.
-        Assert.Equal(state == nameof(RaceFinishedState) ? nameof(LoadingState) : expected, _rig.Active!.Name);
+        Assert.Equal(expected, _rig.Active!.Name);
     }
 
     [Fact]
