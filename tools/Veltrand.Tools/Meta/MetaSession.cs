@@ -7,6 +7,7 @@ using Veltrand.Engine.Analytics;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Notifications;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Store;
 using Veltrand.Engine.Tasks;
@@ -89,6 +90,7 @@ public sealed class MetaSession : IDisposable
             b.BindInstance(folders);
             b.BindInstance(Preferences).AsInterfaces();
             b.BindInstance(Lifecycle).AsInterfaces();
+            b.BindInstance(Notifications).As(typeof(INotificationLayer));
             b.BindInstance(Store).As(typeof(IStore));
             bindings?.Invoke(b);
         });
@@ -126,6 +128,9 @@ public sealed class MetaSession : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The notification layer the session's notification service schedules on (in memory, as on a desktop).</summary>
+    public DesktopNotificationLayer Notifications { get; } = new();
+
     /// <summary>A service of the session's container.</summary>
     public T Service<T>()
         where T : class => Container.Resolve<T>();
@@ -133,6 +138,7 @@ public sealed class MetaSession : IDisposable
     /// <summary>Runs the start-up steps of the save and of the services that load design data, to their end.</summary>
     public void Load()
     {
+        Run(Container.Resolve<NotificationManager>().InitializeAsync());
         Run(Save.InitializeAsync());
         Run(Container.Resolve<RacesManager>().InitializeAsync());
         Run(Container.Resolve<TournamentManager>().InitializeAsync());

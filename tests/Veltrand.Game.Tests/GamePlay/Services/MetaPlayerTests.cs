@@ -236,8 +236,8 @@ public sealed class MetaPlayerTests : IDisposable
         Assert.True(player.AddUpgrade(player.CurrentCar!.CarId, upgrade));
         Assert.False(player.AddUpgrade(player.CurrentCar!.CarId, upgrade));
 
-        var notifications = (LoggingNotificationManager)session.Container.Resolve<INotificationManager>();
-        var planned = Assert.Single(notifications.Planned);
+        var notifications = (NotificationManager)session.Container.Resolve<INotificationManager>();
+        var planned = Assert.Single(notifications.PlanedNotifications);
         Assert.Equal(MetaPlayer.UpgradeNotificationId(upgrade), planned.Id);
         Assert.InRange(planned.Id, 0, int.MaxValue);
         Assert.Equal("Upgrade Ready", planned.Title);
