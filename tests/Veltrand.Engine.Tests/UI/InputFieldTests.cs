@@ -89,6 +89,22 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void AClickInTheTextPutsTheCaretBetweenTheCharactersClicked()
+    {
+        _field.Text = "Rally";
+        _stage.Frame();
+        Click(Between(1, 2));
+        Assert.True(_field.IsFocused);
+        Assert.Equal(2, _field.CaretPosition);
+
+        // Now the caret mark is in the text; a click between "l" and "y" still finds its place.
+        _stage.Frame();
+        Click(Between(4, 5));
+        Assert.Equal(4, _field.CaretPosition);
+        Assert.Equal("Rall|y", _field.TextComponent!.Text);
+    }
+
+    [Fact]
     public void AHeldBackspaceRepeatsAfterHalfASecond()
     {
         _field.Text = "Alexandria";
@@ -192,6 +208,15 @@ public sealed class InputFieldTests : IDisposable
                 SceneObject.Manager.Ui.Events.Submit();
             }
         }
+    }
+
+    // The screen point between the glyphs at these indices of the text as last laid out.
+    private Vector2 Between(int left, int right)
+    {
+        var text = _field.TextComponent!;
+        var glyphs = text.Layout.Glyphs;
+        var x = (glyphs[left].Cell.XMax + glyphs[right].Cell.X) / 2f;
+        return Vector2.Transform(new Vector2(x, glyphs[left].Cell.Center.Y), text.RectTransform!.LocalToScreen);
     }
 
     private void Click(Vector2 at)

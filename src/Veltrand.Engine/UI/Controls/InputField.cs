@@ -1,3 +1,4 @@
+using System.Numerics;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
@@ -6,13 +7,13 @@ using Veltrand.Engine.UI.Events;
 namespace Veltrand.Engine.UI.Controls;
 
 /// <summary>
-/// A one-line text field. A click, or Submit on the selected field, starts editing with the caret at the end: the
-/// frame's typed characters go in at the caret (up to <see cref="CharacterLimit"/> when above 0); Backspace and
-/// Delete remove the character before and after it, Left and Right move it, Home and End jump (held, these repeat
-/// after half a second). Enter or leaving the field ends the edit, Escape (or a pad's east button) ends it with the
-/// text from before. <see cref="OnEndEdit"/> reports the text when an edit ends. While editing, the field holds the
-/// keyboard (<see cref="EventSystem.IsKeyboardCaptured"/>), so keys meant for the text neither move the selection
-/// nor close the view. Its text shows as plain text, never as markup.
+/// A one-line text field. A click (the caret goes where it was) or Submit on the selected field (the caret at the
+/// end) starts editing: the frame's typed characters go in at the caret (up to <see cref="CharacterLimit"/> when
+/// above 0); Backspace and Delete remove the character before and after it, Left and Right move it, Home and End
+/// jump (held, these repeat after half a second). Enter or leaving the field ends the edit, Escape (or a pad's east
+/// button) ends it with the text from before. <see cref="OnEndEdit"/> reports the text when an edit ends. While
+/// editing, the field holds the keyboard (<see cref="EventSystem.IsKeyboardCaptured"/>), so keys meant for the text
+/// neither move the selection nor close the view. Its text shows as plain text, never as markup.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
@@ -84,7 +85,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     /// <summary>Ends editing, keeping the text, and reports it.</summary>
     public void DeactivateInputField() => EndEdit(cancel: false);
 
-    public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+    /// <summary>Starts editing, the caret going where the click was in the text.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        var wasFocused = IsFocused;
+        ActivateInputField();
+        if (IsFocused)
+        {
+            PlaceCaret(eventData.Position, wasFocused ? _caret : -1);
+        }
+    }
 
     public void OnSubmit() => ActivateInputField();
 
@@ -211,6 +221,36 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
                 Show();
                 break;
         }
+    }
+
+    // The caret goes before the first character whose middle lies right of the point (a one-line text reads left
+    // to right); the last layout showed the caret mark at markAt, or none for -1.
+    private void PlaceCaret(Vector2 screenPoint, int markAt)
+    {
+        if (TextComponent?.RectTransform is not { } rect || !rect.ScreenPointToLocal(screenPoint, out var local))
+        {
+            return;
+        }
+
+        var caret = _text.Length;
+        foreach (ref readonly var glyph in TextComponent.Layout.Glyphs)
+        {
+            var index = glyph.CharIndex;
+            if (glyph.Line < 0 || index == markAt)
+            {
+                continue;
+            }
+
+            index -= markAt >= 0 && index > markAt ? 1 : 0;
+            if (index < _text.Length && local.X < glyph.Cell.Center.X)
+            {
+                caret = index;
+                break;
+            }
+        }
+
+        _caret = caret;
+        Show();
     }
 
     // One character from the caret in a direction, in chars: a pair outside the basic plane counts as one.
