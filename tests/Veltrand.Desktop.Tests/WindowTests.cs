@@ -325,6 +325,28 @@ public partial class WindowTests
 
     private static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
     {
+        // Each run stores its preferences (the graphics preset among them) in a folder of its own, unless told which.
+        if (variable?.Name == DataFolders.PersistentOverrideVariable)
+        {
+            return RunProgramIn(display, variable.Value.Value, null, args);
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), $"veltrand-run-{Guid.NewGuid():N}");
+        try
+        {
+            return RunProgramIn(display, data, variable, args);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    private static (int Status, string Log) RunProgramIn(string display, string data, (string Name, string Value)? variable, params string[] args)
+    {
         var program = Path.Combine(AppContext.BaseDirectory, "Veltrand.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -347,10 +369,12 @@ public partial class WindowTests
         }
 
         start.Environment["DISPLAY"] = display;
+        start.Environment[DataFolders.PersistentOverrideVariable] = data;
         if (variable is { } v)
         {
             start.Environment[v.Name] = v.Value;
         }
+
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

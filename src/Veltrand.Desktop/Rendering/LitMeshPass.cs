@@ -4,17 +4,19 @@ using Veltrand.Engine.Rendering;
 using Color = Veltrand.Engine.Rendering.Color;
 using EngineMesh = Veltrand.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Veltrand.Desktop.Rendering;
 
 /// <summary>
 /// Draws meshes from GPU buffers with one shader that lights them as <see cref="DirectionalLight.Shade"/> does
-/// (ambient plus the light's diffuse term, per pixel) or, unlit, in their plain colour. Each mesh is uploaded once,
+/// (ambient, flat or as a sky-to-ground gradient, plus the light's diffuse term where the shadow map lets it reach,
+/// per pixel), then fogs them; the road mixes in the planar mirror's picture. Unlit, they show their plain colour. Each mesh is uploaded once,
 /// the first time it is drawn, in chunks of at most 65,535 vertices (16-bit indices), and unloaded once it has
 /// not been drawn for a while. Positions stay in the game's frame: the model matrix mirrors z, and the triangles
 /// are uploaded with their last two corners swapped, so they face OpenGL's way. Main thread, window open.
 /// </summary>
-internal sealed class LitMeshPass : IDisposable
+internal sealed unsafe class LitMeshPass : IDisposable
 {
     // Frames a mesh may go undrawn before its buffers are given back (a scene unloaded, a track replaced).
     private const int IdleFramesBeforeUnload = 120;
@@ -24,24 +26,84 @@ internal sealed class LitMeshPass : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 uNormalMatrix;
         out vec3 fragNormal;
+        out vec3 fragWorld;
         void main()
         {
             fragNormal = mat3(uNormalMatrix) * vertexNormal;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // Positions and directions are in OpenGL's frame (z mirrored), as the vertex shader hands them on.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragWorld;
         out vec4 finalColor;
         uniform vec4 uAlbedo;
         uniform vec3 uLightDirection;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
+        uniform int uAmbientGradient;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientEquator;
+        uniform vec3 uAmbientGround;
         uniform int uLit;
+        uniform vec3 uCameraPosition;
+        uniform int uFogMode;
+        uniform vec3 uFogColor;
+        uniform vec3 uFogParameters;
+        uniform int uShadows;
+        uniform mat4 uLightViewProjection;
+        uniform float uShadowStrength;
+        uniform float uShadowBias;
+        uniform float uShadowTexel;
+        uniform sampler2D texture1;
+        uniform int uReflective;
+        uniform float uWetness;
+        uniform vec2 uTargetSize;
+        uniform sampler2D texture2;
+
+        float lightReaching(vec3 n)
+        {
+            if (uShadows == 0)
+            {
+                return 1.0;
+            }
+
+            vec4 l = uLightViewProjection * vec4(fragWorld, 1.0);
+            vec3 p = (l.xyz / l.w) * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+
+            float bias = uShadowBias * (1.0 + 2.0 * (1.0 - abs(dot(n, uLightDirection))));
+            float lit = 0.0;
+            if (uShadows == 2)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    for (int x = -1; x <= 1; x++)
+                    {
+                        lit += p.z - bias > texture(texture1, p.xy + vec2(x, y) * uShadowTexel).r ? 0.0 : 1.0;
+                    }
+                }
+
+                lit /= 9.0;
+            }
+            else
+            {
+                lit = p.z - bias > texture(texture1, p.xy).r ? 0.0 : 1.0;
+            }
+
+            return mix(1.0, lit, uShadowStrength);
+        }
+
         void main()
         {
             if (uLit == 0)
@@ -51,8 +113,39 @@ internal sealed class LitMeshPass : IDisposable
             }
 
             vec3 n = normalize(fragNormal);
-            float diffuse = max(0.0, -dot(n, uLightDirection));
-            finalColor = vec4(uAlbedo.rgb * (uAmbient + uLightColor * diffuse), uAlbedo.a);
+            vec3 ambient = uAmbient;
+            if (uAmbientGradient == 1)
+            {
+                ambient = n.y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, n.y) : mix(uAmbientEquator, uAmbientGround, -n.y);
+            }
+
+            float diffuse = max(0.0, -dot(n, uLightDirection)) * lightReaching(n);
+            vec3 color = uAlbedo.rgb * (ambient + uLightColor * diffuse);
+            if (uReflective == 1)
+            {
+                vec4 mirrored = texture(texture2, gl_FragCoord.xy / uTargetSize);
+                color = mix(color, mirrored.rgb, uWetness * mirrored.a);
+            }
+
+            if (uFogMode != 0)
+            {
+                float d = distance(fragWorld, uCameraPosition);
+                float f = uFogMode == 1 ? clamp((d - uFogParameters.x) / max(0.001, uFogParameters.y - uFogParameters.x), 0.0, 1.0)
+                    : uFogMode == 2 ? 1.0 - exp(-uFogParameters.z * d)
+                    : 1.0 - exp(-pow(uFogParameters.z * d, 2.0));
+                color = mix(color, uFogColor, f);
+            }
+
+            finalColor = vec4(color, uAlbedo.a);
+        }
+        """;
+
+    private const string DepthFragmentShader = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
@@ -61,45 +154,112 @@ internal sealed class LitMeshPass : IDisposable
     private readonly Dictionary<EngineMesh, Uploaded> _uploads = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _idle = [];
     private readonly Shader _shader;
+    private readonly Shader _depthShader;
     private readonly Material _material;
+    private readonly Material _depthMaterial;
     private readonly int _albedo;
     private readonly int _normalMatrix;
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambient;
+    private readonly int _ambientGradient;
+    private readonly int _ambientSky;
+    private readonly int _ambientEquator;
+    private readonly int _ambientGround;
     private readonly int _lit;
+    private readonly int _cameraPosition;
+    private readonly int _fogMode;
+    private readonly int _fogColor;
+    private readonly int _fogParameters;
+    private readonly int _shadows;
+    private readonly int _lightViewProjection;
+    private readonly int _shadowStrength;
+    private readonly int _shadowBias;
+    private readonly int _shadowTexel;
+    private readonly int _reflective;
+    private readonly int _wetness;
+    private readonly int _targetSize;
     private int _frame;
 
     public LitMeshPass()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _depthShader = Raylib.LoadShaderFromMemory(VertexShader, DepthFragmentShader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
         _albedo = Raylib.GetShaderLocation(_shader, "uAlbedo");
         _normalMatrix = Raylib.GetShaderLocation(_shader, "uNormalMatrix");
         _lightDirection = Raylib.GetShaderLocation(_shader, "uLightDirection");
         _lightColor = Raylib.GetShaderLocation(_shader, "uLightColor");
         _ambient = Raylib.GetShaderLocation(_shader, "uAmbient");
+        _ambientGradient = Raylib.GetShaderLocation(_shader, "uAmbientGradient");
+        _ambientSky = Raylib.GetShaderLocation(_shader, "uAmbientSky");
+        _ambientEquator = Raylib.GetShaderLocation(_shader, "uAmbientEquator");
+        _ambientGround = Raylib.GetShaderLocation(_shader, "uAmbientGround");
         _lit = Raylib.GetShaderLocation(_shader, "uLit");
+        _cameraPosition = Raylib.GetShaderLocation(_shader, "uCameraPosition");
+        _fogMode = Raylib.GetShaderLocation(_shader, "uFogMode");
+        _fogColor = Raylib.GetShaderLocation(_shader, "uFogColor");
+        _fogParameters = Raylib.GetShaderLocation(_shader, "uFogParameters");
+        _shadows = Raylib.GetShaderLocation(_shader, "uShadows");
+        _lightViewProjection = Raylib.GetShaderLocation(_shader, "uLightViewProjection");
+        _shadowStrength = Raylib.GetShaderLocation(_shader, "uShadowStrength");
+        _shadowBias = Raylib.GetShaderLocation(_shader, "uShadowBias");
+        _shadowTexel = Raylib.GetShaderLocation(_shader, "uShadowTexel");
+        _reflective = Raylib.GetShaderLocation(_shader, "uReflective");
+        _wetness = Raylib.GetShaderLocation(_shader, "uWetness");
+        _targetSize = Raylib.GetShaderLocation(_shader, "uTargetSize");
     }
 
     /// <summary>Meshes uploaded now.</summary>
     public int UploadedMeshes => _uploads.Count;
 
-    /// <summary>Sets the frame's light; null: every surface shows its plain colour.</summary>
-    public void BeginFrame(DirectionalLight? light)
+    /// <summary>Draws into the shadow map (depth only) instead of the picture while set.</summary>
+    public bool DepthOnly { get; set; }
+
+    /// <summary>Sets the frame's light, ambient light and fog; without a light every surface shows its plain colour.</summary>
+    public void BeginFrame(in FrameLighting lighting)
     {
         _frame++;
-        var color = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        var ambient = light is null ? Vector3.One : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
-        var direction = light?.Direction ?? -Vector3.UnitY;
-        Raylib.SetShaderValue(_shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightDirection, lighting.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientGradient, lighting.AmbientGradient ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _ambientSky, lighting.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientEquator, lighting.AmbientEquator, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientGround, lighting.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogMode, lighting.FogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogParameters, lighting.FogParameters, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _wetness, lighting.Wetness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _shadows, 0, ShaderUniformDataType.Int);
+        _material.Maps[1].Texture = default;
+        _material.Maps[2].Texture = default;
+    }
+
+    /// <summary>The shadow map the surfaces read from now on this frame (<paramref name="soft"/>: filtered over nine texels).</summary>
+    public void UseShadows(Texture2D map, in Matrix4x4 lightViewProjection, bool soft, float strength, float bias)
+    {
+        _material.Maps[1].Texture = map;
+        Raylib.SetShaderValue(_shader, _shadows, soft ? 2 : 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(_shader, _lightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(_shader, _shadowStrength, Math.Clamp(strength, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _shadowBias, bias, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _shadowTexel, 1f / Math.Max(1, map.Width), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The camera the picture is seen from (OpenGL frame) and the size of the picture drawn into, for fog and the mirror.</summary>
+    public void UseCamera(Vector3 glPosition, Vector2 targetSize, Texture2D? mirror)
+    {
+        Raylib.SetShaderValue(_shader, _cameraPosition, glPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _targetSize, targetSize, ShaderUniformDataType.Vec2);
+        _material.Maps[2].Texture = mirror ?? default;
     }
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="world"/> (game frame) in <paramref name="color"/>.</summary>
-    public void Draw(EngineMesh mesh, in Matrix4x4 world, Color color, bool lit)
+    public void Draw(EngineMesh mesh, in Matrix4x4 world, Color color, bool lit, bool reflective = false)
     {
         if (mesh.TriangleCount == 0)
         {
@@ -113,13 +273,23 @@ internal sealed class LitMeshPass : IDisposable
         }
 
         uploaded.LastFrame = _frame;
+        var model = Matrix4x4.Transpose(world * Mirror);
+        if (DepthOnly)
+        {
+            foreach (var chunk in uploaded.Chunks)
+            {
+                Raylib.DrawMesh(chunk, _depthMaterial, model);
+            }
+
+            return;
+        }
 
         // Normals turn with the inverse transpose, which in the row-vector form read by the shader is the inverse.
         var normal = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
         Raylib.SetShaderValueMatrix(_shader, _normalMatrix, normal);
         Raylib.SetShaderValue(_shader, _albedo, color.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _lit, lit ? 1 : 0, ShaderUniformDataType.Int);
-        var model = Matrix4x4.Transpose(world * Mirror);
+        Raylib.SetShaderValue(_shader, _reflective, reflective && _material.Maps[2].Texture.Id != 0 ? 1 : 0, ShaderUniformDataType.Int);
         foreach (var chunk in uploaded.Chunks)
         {
             Raylib.DrawMesh(chunk, _material, model);
@@ -154,6 +324,7 @@ internal sealed class LitMeshPass : IDisposable
 
         _uploads.Clear();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_depthShader);
     }
 
     private static void Unload(Uploaded uploaded)

@@ -9,10 +9,12 @@ using EngineCamera = Veltrand.Engine.Rendering.Camera;
 namespace Veltrand.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scenes through Raylib: each live camera in ascending depth into its viewport (cleared with its clear
-/// colour), the meshes of mesh renderers and of the entity views (uploaded once, lit per pixel by the first live
-/// directional light plus its ambient colour, <see cref="LitMeshPass"/>), the debug lines, world text per camera,
-/// then the screen text and the debug interface (<see cref="DebugGui"/>). Main thread only, with the window open.
+/// Draws the scenes through Raylib: the sun's shadow map, then each live camera in ascending depth into its viewport
+/// of a picture at the render scale (cleared with its clear colour or the skybox): the cars mirrored in the road, the
+/// meshes of mesh renderers and of the entity views (uploaded once, lit per pixel by the sun, ambient light and fog,
+/// <see cref="LitMeshPass"/>), the terrain, particles, rain and debug lines. The picture goes to the window through
+/// FXAA and bloom, then world text per camera, the volumes' tint and vignette, the interface, screen text and the
+/// debug interface (<see cref="DebugGui"/>). Main thread only, with the window open.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -28,6 +30,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiReplay _ui;
     private readonly UiReplay _debugGui;
     private readonly LitMeshPass _meshes = new();
+    private readonly ShadowMap _shadows = new();
+    private readonly ScenePicture _picture = new();
+    private RenderTexture2D _mirror;
+    private SkyboxMaterial? _sky;
+    private bool _rainOn;
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
     /// <param name="spriteFolder">Where the interface's sprites are found ("ui/NAME.png").</param>
@@ -54,10 +61,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(SceneManager scenes, DebugLines debugLines)
     {
         var registry = scenes.Rendering;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(GlFrame.ToRaylib(Background));
-        var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
-        _meshes.BeginFrame(light);
+        var settings = registry.Settings;
+        var environment = registry.Environment;
+        var light = environment.Sun is { IsActiveAndEnabled: true } sun ? sun : registry.Lights.Count > 0 ? registry.Lights[0] : null;
         for (var i = 0; i < registry.EntityViews.Count; i++)
         {
             registry.EntityViews[i].DrawList?.Collect();
@@ -83,12 +89,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _warnedNoCamera = _cameras.Count == 0;
-        foreach (var camera in _cameras)
+        _meshes.BeginFrame(FrameLighting.From(light, environment, registry.Globals));
+        var main = _cameras.Count > 0 ? _cameras[^1] : null;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _sky = environment.Skybox;
+        _rainOn = registry.Settings.FeatureNamed(RainEmitter.FeatureName) is not { } rain || rain.IsActive;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(GlFrame.ToRaylib(Background));
+        if (main is not null && light is not null && settings.MainLightShadowsSupported && light.Shadows != LightShadows.None && settings.ShadowDistance > 0f)
         {
-            DrawCamera(camera, registry, light, debugLines);
+            DrawShadows(registry, light, main, settings);
         }
 
-        DrawPostProcess(PostProcessVolume.Mix(registry.Volumes));
+        _picture.Begin(w, h, settings.RenderScale, GlFrame.ToRaylib(Background));
+        var mirrored = main is not null && registry.Mirrors.Count > 0 && DrawMirror(registry, registry.Mirrors[0], main);
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(camera, registry, light, debugLines, mirrored && camera == main);
+        }
+
+        var mix = PostProcessVolume.Mix(registry.Volumes);
+        var fxaa = main is not null && main.AntialiasingMode != AntialiasingMode.None;
+        _picture.End(w, h, fxaa, mix.BloomIntensity, mix.BloomThreshold);
+        foreach (var camera in _cameras)
+        {
+            var (x, y, width, height) = Pixels(camera.Viewport, w, h);
+            if (width > 0 && height > 0)
+            {
+                DrawWorldTexts(camera, registry, x, y, width, height);
+            }
+        }
+
+        DrawPostProcess(mix);
         if (scenes.Ui.System is { } ui)
         {
             _ui.Draw(ui);
@@ -103,6 +137,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
         }
 
+        // Cube faces and probes are not drawn by this renderer; the requests end with the frame as they would.
+        registry.CompleteCubeCaptures();
+        registry.CompleteIndirectDraws();
         var present = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
@@ -113,6 +150,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ui.Dispose();
         _debugGui.Dispose();
         _meshes.Dispose();
+        _shadows.Dispose();
+        _picture.Dispose();
+        if (_mirror.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_mirror);
+        }
+
         foreach (var font in _fonts.Values)
         {
             if (font is { } f)
@@ -124,10 +168,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Clear();
     }
 
-    private static (int X, int Y, int Width, int Height) Pixels(ViewportRect v)
+    private static (int X, int Y, int Width, int Height) Pixels(ViewportRect v, int w, int h)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
         var x0 = (int)MathF.Round(Math.Clamp(v.X, 0f, 1f) * w);
         var y0 = (int)MathF.Round(Math.Clamp(v.Y, 0f, 1f) * h);
         var x1 = (int)MathF.Round(Math.Clamp(v.X + v.Width, 0f, 1f) * w);
@@ -135,27 +177,117 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private unsafe void DrawCamera(EngineCamera camera, RenderRegistry registry, DirectionalLight? light, DebugLines debugLines)
+    private void DrawShadows(RenderRegistry registry, DirectionalLight light, EngineCamera main, RenderSettings settings)
     {
-        var (x, y, width, height) = Pixels(camera.Viewport);
+        var distance = settings.ShadowDistance;
+        _shadows.Begin(settings.MainLightShadowmapResolution, light.Direction, main.SceneObject.Position, main.SceneObject.Forward, distance);
+        _meshes.DepthOnly = true;
+        Rlgl.DisableBackfaceCulling();
+        DrawMeshes(registry, null);
+        Rlgl.EnableBackfaceCulling();
+        _meshes.DepthOnly = false;
+        _shadows.End();
+        var soft = settings.SoftShadowsSupported && light.Shadows == LightShadows.Soft;
+        // A texel's depth slope across the covered square, scaled by the preset's depth bias.
+        var bias = 0.0015f * Math.Max(0.1f, settings.ShadowDepthBias) * (2048f / Math.Max(64, settings.MainLightShadowmapResolution));
+        _meshes.UseShadows(_shadows.Depth, _shadows.LightViewProjection, soft, light.ShadowStrength, Math.Min(bias, 0.02f));
+    }
+
+    // The cars seen in the road's plane, drawn with the main camera into the mirror's picture: the road samples it where
+    // it lies on screen, so the reflection lands under what it reflects.
+    private unsafe bool DrawMirror(RenderRegistry registry, PlanarMirror mirror, EngineCamera camera)
+    {
+        var (_, _, width, height) = Pixels(camera.Viewport, _picture.Width, _picture.Height);
+        if (width == 0 || height == 0)
+        {
+            return false;
+        }
+
+        var (mw, mh) = mirror.PixelSize(width, height);
+        if (_mirror.Id == 0 || _mirror.Texture.Width != mw || _mirror.Texture.Height != mh)
+        {
+            if (_mirror.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_mirror);
+            }
+
+            _mirror = Raylib.LoadRenderTexture(mw, mh);
+            Raylib.SetTextureFilter(_mirror.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_mirror);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        var projection = GlFrame.Projection(camera, width / (float)height);
+        var view = GlFrame.View(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, mw, mh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _meshes.UseCamera(GlFrame.ToGl(camera.SceneObject.Position), new Vector2(mw, mh), null);
+        var reflect = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -mirror.SceneObject.Position.Y));
+        for (var i = 0; i < registry.EntityViews.Count; i++)
+        {
+            if (registry.EntityViews[i].DrawList is not { } list)
+            {
+                continue;
+            }
+
+            var items = list.Items;
+            for (var k = 0; k < items.Count; k++)
+            {
+                var item = items[k];
+                _meshes.Draw(item.Mesh, item.World * reflect, item.Color, item.Lit);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+        _picture.Resume();
+        return true;
+    }
+
+    private unsafe void DrawCamera(EngineCamera camera, RenderRegistry registry, DirectionalLight? light, DebugLines debugLines, bool mirrored)
+    {
+        var targetWidth = _picture.Width;
+        var targetHeight = _picture.Height;
+        var (x, y, width, height) = Pixels(camera.Viewport, targetWidth, targetHeight);
         if (width == 0 || height == 0)
         {
             return;
         }
 
+        var aspect = width / (float)height;
         if (camera.Clear)
         {
             Raylib.BeginScissorMode(x, y, width, height);
             Raylib.ClearBackground(GlFrame.ToRaylib(camera.ClearColor));
+            if (_sky is { } sky)
+            {
+                DrawSky(sky, camera, aspect, x, y, width, height);
+            }
+
             Raylib.EndScissorMode();
         }
 
-        var aspect = width / (float)height;
         var projection = GlFrame.Projection(camera, aspect);
         var view = GlFrame.View(camera);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + height), width, height);
+        Rlgl.Viewport(x, targetHeight - (y + height), width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -165,12 +297,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
 
+        _meshes.UseCamera(GlFrame.ToGl(camera.SceneObject.Position), new Vector2(targetWidth, targetHeight), mirrored ? _mirror.Texture : null);
+        DrawMeshes(registry, camera, light is not null);
+        ParticleDrawing.Draw(registry.Particles, camera);
+        if (_rainOn)
+        {
+            DrawRain(registry.Rain);
+        }
+
+        DrawLines(debugLines, depthTested: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        DrawLines(debugLines, depthTested: false);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    // Mesh renderers (culled by the camera's layer distances; none when drawing the shadow map from the light) and the
+    // entity views' items.
+    private void DrawMeshes(RenderRegistry registry, EngineCamera? camera, bool lit = true)
+    {
         for (var i = 0; i < registry.MeshRenderers.Count; i++)
         {
             var renderer = registry.MeshRenderers[i];
-            if (renderer.Mesh is { } mesh && !camera.IsCulled(renderer.SceneObject.Layer, renderer.SceneObject.Position))
+            if (renderer.Mesh is { } mesh && (camera is null || !camera.IsCulled(renderer.SceneObject.Layer, renderer.SceneObject.Position)))
             {
-                _meshes.Draw(mesh, renderer.SceneObject.LocalToWorld, renderer.Color, lit: light is not null);
+                _meshes.Draw(mesh, renderer.SceneObject.LocalToWorld, renderer.Color, lit, renderer.Reflective);
             }
         }
 
@@ -185,24 +342,58 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (var k = 0; k < items.Count; k++)
             {
                 var item = items[k];
-                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && light is not null);
+                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && lit);
             }
         }
+    }
 
-        ParticleDrawing.Draw(registry.Particles, camera);
-        DrawLines(debugLines, depthTested: true);
+    // The sky behind everything, from the zenith down to the horizon and on to the ground colour, split where the
+    // camera's horizon crosses the viewport (cameras do not roll). Overcast skies flatten towards the horizon colour.
+    private static void DrawSky(SkyboxMaterial sky, EngineCamera camera, float aspect, int x, int y, int width, int height)
+    {
+        var o = camera.SceneObject;
+        var flat = o.Forward with { Y = 0f };
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var far = o.Position + (flat * (camera.FarClip * 0.9f));
+        var p = camera.WorldToViewport(far, aspect);
+        var horizon = p.Z > 0f ? Math.Clamp((int)(y + (p.Y * height)), y, y + height) : y + height;
+        var zenith = Lerp(sky.ZenithColor, sky.HorizonColor, Math.Clamp(sky.Cloudiness, 0f, 1f) * 0.6f);
+        if (horizon > y)
+        {
+            Raylib.DrawRectangleGradientV(x, y, width, horizon - y, GlFrame.ToRaylib(zenith), GlFrame.ToRaylib(sky.HorizonColor));
+        }
+
+        if (horizon < y + height)
+        {
+            Raylib.DrawRectangleGradientV(x, horizon, width, y + height - horizon, GlFrame.ToRaylib(sky.HorizonColor), GlFrame.ToRaylib(sky.GroundColor));
+        }
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        DrawLines(debugLines, depthTested: false);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) => new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    // Each streak is a short line slanting a little with the wind, hidden behind what stands in front of it.
+    private static void DrawRain(LiveSet<RainEmitter> emitters)
+    {
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var rain = emitters[e];
+            var (r, g, b, a) = rain.Color.ToBytes();
+            var along = new Vector3(0.08f, 1f, 0.05f) * rain.Length;
+            Rlgl.Begin(DrawMode.Lines);
+            Rlgl.Color4ub(r, g, b, a);
+            for (var i = 0; i < rain.Count; i++)
+            {
+                var end = rain.StreakEnd(i);
+                Vertex(end);
+                Vertex(end + along);
+            }
+
+            Rlgl.End();
+        }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-        DrawWorldTexts(camera, registry, x, y, width, height);
     }
 
     private static void DrawLines(DebugLines debugLines, bool depthTested)

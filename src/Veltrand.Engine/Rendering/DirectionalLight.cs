@@ -15,9 +15,9 @@ public class DirectionalLight : Component
     [SerializeField]
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>What shadows the light casts.</summary>
+    /// <summary>What shadows the light casts; none unless the scene or the race's mood asks for them.</summary>
     [SerializeField]
-    public LightShadows Shadows { get; set; } = LightShadows.Soft;
+    public LightShadows Shadows { get; set; } = LightShadows.None;
 
     /// <summary>0 (no darkening) to 1 (no light in shadow).</summary>
     [SerializeField]

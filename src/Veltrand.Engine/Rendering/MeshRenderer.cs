@@ -12,5 +12,9 @@ public class MeshRenderer : Component
     [SerializeField]
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The surface shows the live planar mirror's reflection (the road), more of it the wetter it is ("_RainStrength").</summary>
+    [SerializeField]
+    public bool Reflective { get; set; }
+
     internal override void OnLiveChanged(bool live) => SceneObject.Manager.Rendering.MeshRenderers.Set(this, live);
 }

@@ -24,13 +24,15 @@ public sealed class PostProcessVolume : Component
 
     /// <summary>
     /// The effect of <paramref name="volumes"/> together: tints laid over one another in order, each at its weight
-    /// times its alpha, and the strongest weighted vignette with its colour.
+    /// times its alpha, the strongest weighted vignette with its colour and the strongest weighted active bloom.
     /// </summary>
     public static PostProcessMix Mix(LiveSet<PostProcessVolume> volumes)
     {
         var tint = Color.Clear;
         var vignette = 0f;
         var vignetteColor = Color.Black;
+        var bloom = 0f;
+        var threshold = 1f;
         for (var i = 0; i < volumes.Count; i++)
         {
             var v = volumes[i];
@@ -52,9 +54,15 @@ public sealed class PostProcessVolume : Component
                 vignette = strength;
                 vignetteColor = p.VignetteColor;
             }
+
+            if (p.Bloom is { Active: true } b && b.Intensity * v.Weight > bloom)
+            {
+                bloom = b.Intensity * v.Weight;
+                threshold = b.Threshold;
+            }
         }
 
-        return new PostProcessMix(tint, vignette, vignetteColor);
+        return new PostProcessMix(tint, vignette, vignetteColor) { BloomIntensity = bloom, BloomThreshold = threshold };
     }
 
     internal override void OnLiveChanged(bool live) => SceneObject.Manager.Rendering.Volumes.Set(this, live);

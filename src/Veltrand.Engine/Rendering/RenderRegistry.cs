@@ -28,6 +28,8 @@ public sealed class RenderRegistry
 
     public LiveSet<PlanarMirror> Mirrors { get; } = new();
 
+    public LiveSet<RainEmitter> Rain { get; } = new();
+
     public RenderSettings Settings { get; } = new();
 
     public ShaderGlobals Globals { get; } = new();

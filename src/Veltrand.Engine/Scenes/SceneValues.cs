@@ -97,6 +97,15 @@ internal static class SceneValues
             return ReadColor(e);
         }
 
+        if (type == typeof(Bounds))
+        {
+            // {"Center": [x, y, z], "Extents": [x, y, z]}: a box by its centre and half sizes.
+            Expect(e, JsonValueKind.Object, type);
+            var centre = e.TryGetProperty("Center", out var c) ? Numbers(c, 3, 3) : [0f, 0f, 0f];
+            var extents = e.TryGetProperty("Extents", out var x) ? Numbers(x, 3, 3) : [0f, 0f, 0f];
+            return new Bounds(new Vector3(centre[0], centre[1], centre[2]), new Vector3(extents[0], extents[1], extents[2]));
+        }
+
         if (type == typeof(ViewportRect))
         {
             var v = Numbers(e, 4, 4);

@@ -46,7 +46,7 @@ public sealed class WeatherControllerTests : IDisposable
         _weather.SetLightingSettings();
 
         Assert.Equal(light ? 0.4f : 1f, _sun.Intensity);
-        Assert.Equal(light ? LightShadows.Hard : LightShadows.Soft, _sun.Shadows);
+        Assert.Equal(light ? LightShadows.Hard : LightShadows.None, _sun.Shadows);
         Assert.Equal(fog, Environment.Fog);
         Assert.Equal(fog ? 250f : 300f, Environment.FogEndDistance);
         Assert.Equal(ambient ? EnvironmentAmbientMode.Gradient : EnvironmentAmbientMode.Light, Environment.AmbientMode);

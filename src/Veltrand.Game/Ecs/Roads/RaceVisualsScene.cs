@@ -11,6 +11,8 @@ using Veltrand.Engine.Entities;
 using Veltrand.Engine.Entities.Transforms;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Experimental;
+using Veltrand.Experimental.ReflectionBaker;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
@@ -28,6 +30,8 @@ namespace Veltrand.Ecs.Roads;
 /// rest), in the race's mood: the races manager holds the race, so lights and rain parts follow it. The entities are
 /// drawn as they are (<see cref="EntityWorldView"/>): bodies in their skins, rolling and steering wheels, stop lights,
 /// nitro parts and flames. A plain camera follows the first car; an overlay shows the speed, rpm and minimap events.
+/// The scene's weather controller, reflection controller and realtime reflection (when it has them) get the race's
+/// services, so the race's mood lights the scene.
 /// </summary>
 public sealed class RaceVisualsScene : Component
 {
@@ -146,7 +150,9 @@ public sealed class RaceVisualsScene : Component
             Bindings = LoneRaceServices.Bind,
         });
         _race.MakeDefault();
-        _race.Container.Resolve<RacesManager>().StartLoadingRace(race);
+        var races = _race.Container.Resolve<RacesManager>();
+        races.StartLoadingRace(race);
+        InjectLighting(races, _race.Broker);
         var manager = _race.World.EntityManager;
         manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track });
         var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
@@ -168,6 +174,33 @@ public sealed class RaceVisualsScene : Component
             listener.Subscribe<CurrentSpeedGameEvent>(e => (_speed, _rpm) = (e.Speed, e.EngineRpm)),
             listener.Subscribe<MinimapStateGameEvent>(e => (_rivals, _zoom) = (e.EnemiesPositions.Length, e.Zoom)),
         ];
+    }
+
+    // The scene's lighting and reflections take the race's services here, as the race scene's container would give
+    // them: the mood applies at once, the reflections wait for the race's sub-scenes.
+    private void InjectLighting(RacesManager races, IGameEventListener listener)
+    {
+        var scenes = SceneObject.Manager;
+        var weather = new List<WeatherController>();
+        scenes.FindComponents(weather);
+        foreach (var controller in weather)
+        {
+            controller.Inject(races, listener);
+        }
+
+        var reflections = new List<ReflectionController>();
+        scenes.FindComponents(reflections);
+        foreach (var controller in reflections)
+        {
+            controller.Inject(listener);
+        }
+
+        var realtime = new List<RealtimeReflection>();
+        scenes.FindComponents(realtime);
+        foreach (var reflection in realtime)
+        {
+            reflection.Inject(listener);
+        }
     }
 
     private void Spawn(EntityManager manager)

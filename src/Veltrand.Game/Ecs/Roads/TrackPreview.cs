@@ -192,6 +192,7 @@ public sealed class TrackPreview : Component
         var renderer = child.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Color = color;
+        renderer.Reflective = name == "road";
     }
 
     // Seen from either side: the walls face the road, the camera may be behind them.
