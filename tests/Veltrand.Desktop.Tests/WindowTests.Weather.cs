@@ -54,6 +54,21 @@ public partial class WindowTests
         Assert.True(sky.R > 60 && Math.Abs(sky.R - sky.B) < 30, $"the rain sky at the top right is #{sky.R:x2}{sky.G:x2}{sky.B:x2}");
     }
 
+    [SkippableFact]
+    public void The_day_race_shows_the_terrain_hills_rising_above_the_horizon_under_the_blue_sky()
+    {
+        using var display = WeatherDisplay();
+        var day = WeatherShot(display, "race-weather/day", quality: 2);
+
+        // Without terrain the band above the far walls is sky; with it, lit green slopes.
+        static bool Hill((byte R, byte G, byte B, byte A) p) => p.G > p.R + 25 && p.G > p.B + 15;
+        static bool Sky((byte R, byte G, byte B, byte A) p) => p.B > p.R + 40 && p.B > p.G;
+        var hills = CountPixels(day, 520, 130, 1280, 190, Hill);
+        var sky = CountPixels(day, 520, 0, 1280, 40, Sky);
+        Assert.True(hills > 760 * 60 / 4, $"hill pixels above the horizon: {hills}");
+        Assert.True(sky > 760 * 40 * 9 / 10, $"sky pixels at the top: {sky}");
+    }
+
     /// <summary>A display for the test's runs; the caller disposes of it.</summary>
     private static TestDisplay WeatherDisplay()
     {

@@ -32,7 +32,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly LitMeshPass _meshes = new();
     private readonly ShadowMap _shadows = new();
     private readonly ScenePicture _picture = new();
+    private readonly TerrainDrawing _terrain = new();
     private RenderTexture2D _mirror;
+    private FrameLighting _lighting;
     private SkyboxMaterial? _sky;
     private bool _rainOn;
 
@@ -89,7 +91,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _warnedNoCamera = _cameras.Count == 0;
-        _meshes.BeginFrame(FrameLighting.From(light, environment, registry.Globals));
+        _lighting = FrameLighting.From(light, environment, registry.Globals);
+        _meshes.BeginFrame(_lighting);
         var main = _cameras.Count > 0 ? _cameras[^1] : null;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -152,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _meshes.Dispose();
         _shadows.Dispose();
         _picture.Dispose();
+        _terrain.Dispose();
         if (_mirror.Id != 0)
         {
             Raylib.UnloadRenderTexture(_mirror);
@@ -299,6 +303,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _meshes.UseCamera(GlFrame.ToGl(camera.SceneObject.Position), new Vector2(targetWidth, targetHeight), mirrored ? _mirror.Texture : null);
         DrawMeshes(registry, camera, light is not null);
+        _terrain.Draw(registry, camera, view * projection, _lighting);
         ParticleDrawing.Draw(registry.Particles, camera);
         if (_rainOn)
         {

@@ -12,8 +12,10 @@ public sealed class Mesh
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
     private readonly int[] _indices;
+    private readonly Vector2[] _texCoords;
 
-    public Mesh(Vector3[] positions, Vector3[] normals, int[] indices)
+    /// <summary>A mesh of <paramref name="positions"/>, <paramref name="normals"/> and <paramref name="indices"/>, with <paramref name="texCoords"/> (one per position) or none when null.</summary>
+    public Mesh(Vector3[] positions, Vector3[] normals, int[] indices, Vector2[]? texCoords = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
@@ -36,9 +38,15 @@ public sealed class Mesh
             }
         }
 
+        if (texCoords is not null && texCoords.Length != positions.Length)
+        {
+            throw new ArgumentException($"A mesh's texture coordinates go one per position ({positions.Length} positions, {texCoords.Length} coordinates)", nameof(texCoords));
+        }
+
         _positions = positions;
         _normals = normals;
         _indices = indices;
+        _texCoords = texCoords ?? [];
     }
 
     public ReadOnlySpan<Vector3> Positions => _positions;
@@ -46,6 +54,9 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> Normals => _normals;
 
     public ReadOnlySpan<int> Indices => _indices;
+
+    /// <summary>One texture coordinate per position; empty when the mesh has none.</summary>
+    public ReadOnlySpan<Vector2> TexCoords => _texCoords;
 
     public int VertexCount => _positions.Length;
 

@@ -46,4 +46,32 @@ public class GenerateTrackCommandTests
         var turnEnd = path.Knots[path.Knots.Count - 4];
         Assert.Equal((40f, 90f), (MathF.Round(turnEnd.X, 3), MathF.Round(turnEnd.Z, 3)));
     }
+
+    [Fact]
+    public void The_terrain_stays_flat_up_to_past_the_walls_and_rises_into_hills_beyond_them()
+    {
+        var description = new TrackDescription { Name = "hills", TrackData = "races/tracks/x", HalfWidth = 7f, Path = ["S 300", "R 80 90", "S 200"] };
+        var writer = new TrackWriter(description);
+        var road = writer.Road;
+        var terrain = writer.Terrain;
+
+        // Wherever a car can go, between the walls and just past them, the drawn ground is the flat physics ground.
+        var flatReach = description.HalfWidth + TerrainWriter.FlatBeyondWalls - 1f;
+        var highest = 0f;
+        for (var d = 0f; d <= road.RoadLength; d += 5f)
+        {
+            var frame = road.EvaluateFrameOnCurve(d);
+            for (var shift = -flatReach; shift <= flatReach; shift += 1f)
+            {
+                var p = frame.GetSidePoint(shift);
+                highest = MathF.Max(highest, terrain.HeightAt(p.X, p.Z));
+            }
+        }
+
+        Assert.Equal(0f, highest);
+        var far = road.EvaluateFrameOnCurve(150f).GetSidePoint(-(description.HalfWidth + TerrainWriter.FlatBeyondWalls + TerrainWriter.Rise + 40f));
+        Assert.InRange(terrain.HeightAt(far.X, far.Z), 0.3f * TerrainWriter.HeightMax, TerrainWriter.HeightMax);
+        Assert.Contains("\"TerrainRendererDataAuthoring\"", terrain.Entity());
+        Assert.Equal(3, terrain.Images().Count);
+    }
 }

@@ -9,7 +9,8 @@ namespace Veltrand.Tools.Commands;
 /// <summary>
 /// Writes the sub-scene files of the tracks, content/entities/tracks/NAME/*.json (remote/ecs/map4/tracks/NAME for
 /// a track whose asset is downloaded), from their compact descriptions in tools/Veltrand.Tools/Tracks/NAME.json. The files take the sub-scene ids of the track's
-/// design-data asset (the first id of each group). Without names, every description is written.
+/// design-data asset (the first id of each group); the terrain's images go to content/render/terrain. Without names,
+/// every description is written.
 /// </summary>
 public sealed class GenerateTrackCommand : IToolCommand
 {
@@ -76,7 +77,14 @@ public sealed class GenerateTrackCommand : IToolCommand
             AtomicFile.WriteAllText(Path.Combine(folder, file), text);
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"Wrote {folder}: {writer.Length:0} m of road, {writer.CornerCount} corners, sub-scenes {string.Join(", ", ids)}");
+        foreach (var (image, png) in writer.Terrain.Images())
+        {
+            var path = Path.Combine(root, "content", image);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.WriteAllBytes(path, png);
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"Wrote {folder}: {writer.Length:0} m of road, {writer.CornerCount} corners, {writer.Terrain.TileCount} terrain tiles, sub-scenes {string.Join(", ", ids)}");
     }
 
     private static Id128[] ReadGroups(string assetPath)

@@ -10,7 +10,7 @@ namespace Veltrand.Tools.Tracks;
 /// <summary>
 /// Writes the four sub-scene files of a track from its description: the start environment (settings, wheel
 /// templates, ground), the blocks (walls along both road edges), the base (the road with its spline, start and
-/// finish, the spawn grid, the corner circles) and the other environment (scenery beyond the walls). The
+/// finish, the spawn grid, the corner circles) and the other environment (scenery and terrain beyond the walls). The
 /// ground and walls arrive before the road, so the road set-up measures real widths.
 /// </summary>
 public sealed class TrackWriter
@@ -48,7 +48,19 @@ public sealed class TrackWriter
         _spline = RoadSplineBuilder.Smooth(_path.Knots);
         _road = CarSplineUtils.ConstructRoadBlob(_spline, CellSize, MaxRoadExtent, SegmentLength, TurnRadiusThreshold);
         CheckClearOfItself();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var knot in _path.Knots)
+        {
+            min = Vector3.Min(min, knot);
+            max = Vector3.Max(max, knot);
+        }
+
+        Terrain = new TerrainWriter(description.Name, _road, description.HalfWidth, min, max);
     }
+
+    /// <summary>The hills around the track, written into the other environment with their images.</summary>
+    public TerrainWriter Terrain { get; }
 
     public float MaxRoadExtent => MathF.Max(14f, _description.HalfWidth + 4f);
 
@@ -183,6 +195,8 @@ public sealed class TrackWriter
             n++;
             entities.Add($$"""{ "name": "rock-{{n}}", "transform": { "position": {{V(new Vector3(spot.X, 2f, spot.Z))}}, "euler": [0, {{F(n * 37 % 90)}}, 0] }, "components": { "PhysicsCollider": { "Value": { "kind": "Box", "size": [6, 4, 6] } } } }""");
         }
+
+        entities.Add(Terrain.Entity());
 
         return File(id, entities);
     }

@@ -39,6 +39,7 @@ public sealed class TerrainMeshes
     public static TerrainMeshes Build(float vertexDistance, int lodOffset)
     {
         var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var indices = new List<int>();
         var counts = new List<int>();
         var starts = new List<int>();
@@ -55,6 +56,7 @@ public sealed class TerrainMeshes
                 for (var x = 0; x <= n; x++)
                 {
                     positions.Add(new Vector3(x * s, 0, z * s));
+                    uvs.Add(new Vector2(x / (float)n, z / (float)n));
                 }
             }
 
@@ -63,12 +65,16 @@ public sealed class TerrainMeshes
             {
                 positions.Add(new Vector3(0, 0, (r + 0.5f) * s));
                 positions.Add(new Vector3(n * s, 0, (r + 0.5f) * s));
+                uvs.Add(new Vector2(0, (r + 0.5f) / n));
+                uvs.Add(new Vector2(1, (r + 0.5f) / n));
             }
 
             for (var c = 0; c < n; c++)
             {
                 positions.Add(new Vector3((c + 0.5f) * s, 0, 0));
                 positions.Add(new Vector3((c + 0.5f) * s, 0, n * s));
+                uvs.Add(new Vector2((c + 0.5f) / n, 0));
+                uvs.Add(new Vector2((c + 0.5f) / n, 1));
             }
 
             int V(int x, int z) => baseVertex + (z * (n + 1)) + x;
@@ -102,6 +108,6 @@ public sealed class TerrainMeshes
 
         var normals = new Vector3[positions.Count];
         Array.Fill(normals, Vector3.UnitY);
-        return new TerrainMeshes(new Mesh([.. positions], normals, [.. indices]), [.. counts], [.. starts], [.. names]);
+        return new TerrainMeshes(new Mesh([.. positions], normals, [.. indices], [.. uvs]), [.. counts], [.. starts], [.. names]);
     }
 }

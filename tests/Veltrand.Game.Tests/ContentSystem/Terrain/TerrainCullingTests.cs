@@ -43,6 +43,8 @@ public sealed class TerrainCullingTests
         var meshes = TerrainMeshes.Build(0.5f, 0);
         var positions = meshes.Merged.Positions;
         Assert.Equal(new Vector3(64, 0, 64), positions[(129 * 129) - 1]);
+        Assert.Equal(new Vector2(1, 1), meshes.Merged.TexCoords[(129 * 129) - 1]);
+        Assert.Equal((new Vector3(0, 0, 0.25f), new Vector2(0, 0.5f / 128)), (positions[129 * 129], meshes.Merged.TexCoords[129 * 129]));
         var indices = meshes.Merged.Indices;
         var first = meshes.StartIndices[6];
         var (a, b, c) = (positions[indices[first]], positions[indices[first + 1]], positions[indices[first + 2]]);

@@ -129,6 +129,7 @@ public sealed class StarterTracksTests
 
         Assert.Equal(4, ids.Length);
         Assert.All(files, f => Assert.Equal(f.Text, File.ReadAllText(Path.Combine(shipped, f.File))));
+        Assert.All(writer.Terrain.Images(), i => Assert.True(i.Png.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Content, i.Path))), $"{i.Path} differs from what {name}'s description generates"));
     }
 
     private static Veltrand.Core.Data.Id128 Id(string folder, string file)
