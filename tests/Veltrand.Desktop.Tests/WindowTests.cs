@@ -323,7 +323,7 @@ public partial class WindowTests
 
     internal static (int Status, string Log) RunProgram(string display, params string[] args) => RunProgram(display, null, args);
 
-    private static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
+    internal static (int Status, string Log) RunProgram(string display, (string Name, string Value)? variable, params string[] args)
     {
         // Each run stores its preferences (the graphics preset among them) in a folder of its own, unless told which.
         if (variable?.Name == DataFolders.PersistentOverrideVariable)
