@@ -14,7 +14,7 @@ namespace Veltrand.Desktop.Rendering;
 /// indirect draws: the buffers go to the GPU as float data textures of the same layout, and each draw command
 /// becomes one instanced draw of its index range of the merged mesh, whose instances read their tile from the
 /// dynamic data starting at the command's offset. The shader lifts each vertex by the height map, blends the
-/// material's two layers by slope and lights them like the lit meshes (sun, ambient, fog).
+/// material's two layers by each triangle's slope and lights them like the lit meshes (sun, ambient, fog).
 /// The merged mesh is uploaded once; the instance data once per buffer version; the dynamic data every frame.
 /// </summary>
 internal sealed unsafe class TerrainDrawing : IDisposable
@@ -35,36 +35,25 @@ internal sealed unsafe class TerrainDrawing : IDisposable
         uniform sampler2D uDynamic;
         uniform sampler2D uHeight;
         uniform int uFirst;
-        uniform vec2 uHeightTexel;
         out vec3 fragWorld;
-        out vec3 fragNormal;
-
-        float instanceFloat(int tile, int i)
-        {
-            vec4 t = texelFetch(uInstances, ivec2(i / 4, tile), 0);
-            int k = i - (i / 4) * 4;
-            return k == 0 ? t.x : k == 1 ? t.y : k == 2 ? t.z : t.w;
-        }
 
         void main()
         {
             int at = uFirst + gl_InstanceID;
             int entry = int(texelFetch(uDynamic, ivec2(at % 1024, at / 1024), 0).r + 0.5);
             int tile = entry / 16;
-            // The matrix's translation (its fourth row of four) and the UV range and height that follow it.
-            vec3 origin = vec3(instanceFloat(tile, 13), instanceFloat(tile, 14), instanceFloat(tile, 15));
-            vec4 range = vec4(instanceFloat(tile, 17), instanceFloat(tile, 18), instanceFloat(tile, 19), instanceFloat(tile, 20));
-            float heightMax = instanceFloat(tile, 22);
+            // Floats 12 to 23 of the tile's 92 bytes: the matrix's translation (13 to 15, its fourth row), the UV
+            // range (17 to 20) and the height (22).
+            vec4 t3 = texelFetch(uInstances, ivec2(3, tile), 0);
+            vec4 t4 = texelFetch(uInstances, ivec2(4, tile), 0);
+            vec4 t5 = texelFetch(uInstances, ivec2(5, tile), 0);
+            vec3 origin = t3.yzw;
+            vec4 range = vec4(t4.yzw, t5.x);
             vec2 uv = mix(range.xy, range.zw, vertexTexCoord);
-            float h = textureLod(uHeight, uv, 0.0).r * heightMax;
-            float hx = (textureLod(uHeight, uv + vec2(uHeightTexel.x, 0.0), 0.0).r - textureLod(uHeight, uv - vec2(uHeightTexel.x, 0.0), 0.0).r) * heightMax;
-            float hz = (textureLod(uHeight, uv + vec2(0.0, uHeightTexel.y), 0.0).r - textureLod(uHeight, uv - vec2(0.0, uHeightTexel.y), 0.0).r) * heightMax;
-            vec2 metres = 2.0 * uHeightTexel / max(range.zw - range.xy, vec2(1e-6)) * 128.0;
+            float h = textureLod(uHeight, uv, 0.0).r * t5.z;
             vec3 world = origin + vec3(vertexPosition.x, h, vertexPosition.z);
-            vec3 n = normalize(vec3(-hx / metres.x, 1.0, -hz / metres.y));
             // Into OpenGL's frame: z mirrored.
             fragWorld = vec3(world.x, world.y, -world.z);
-            fragNormal = vec3(n.x, n.y, -n.z);
             gl_Position = uViewProjection * vec4(fragWorld, 1.0);
         }
         """;
@@ -72,7 +61,6 @@ internal sealed unsafe class TerrainDrawing : IDisposable
     private const string FragmentShader = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         out vec4 finalColor;
         uniform sampler2D uLayer0;
         uniform sampler2D uLayer1;
@@ -90,7 +78,13 @@ internal sealed unsafe class TerrainDrawing : IDisposable
         uniform vec3 uFogParameters;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            // Each triangle's own slope: the height map is sampled once a vertex.
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            if (n.y < 0.0)
+            {
+                n = -n;
+            }
+
             vec3 grass = texture(uLayer0, fragWorld.xz * uTiling.x).rgb;
             vec3 rock = texture(uLayer1, fragWorld.xz * uTiling.y).rgb;
             vec3 albedo = mix(grass, rock, smoothstep(0.25, 0.6, 1.0 - n.y));
@@ -192,7 +186,6 @@ internal sealed unsafe class TerrainDrawing : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Set("uViewProjection", Matrix4x4.Transpose(viewProjection));
-        Set("uHeightTexel", new Vector2(1f / height.Width, 1f / height.Height));
         Set("uTiling", tiling);
         Set("uLightDirection", lighting.LightDirection);
         Set("uLightColor", lighting.LightColor);
