@@ -37,7 +37,7 @@ public partial class WindowTests
     }
 
     [SkippableFact]
-    public void The_rain_race_shows_rain_streaks_against_its_grey_sky_and_the_night_race_none()
+    public void The_rain_race_shows_rain_streaks_against_its_grey_sky_and_the_car_mirrored_in_the_road_and_the_night_race_no_rain()
     {
         using var display = WeatherDisplay();
         var rain = WeatherShot(display, "race-weather", quality: 2);
@@ -48,6 +48,10 @@ public partial class WindowTests
         var streaks = CountPixels(rain, 520, 0, 1280, 180, Streak) + CountPixels(rain, 0, 130, 520, 180, Streak);
         var none = CountPixels(night, 520, 0, 1280, 180, Streak) + CountPixels(night, 0, 130, 520, 180, Streak);
         Assert.True(streaks > 120 && none < 20, $"rain-streak pixels in the sky: {streaks} in the rain, {none} at night");
+
+        // The wet road mirrors the red car: its reflection lies on the road just below it.
+        var mirrored = CountPixels(rain, 430, 500, 650, 580, p => p.R > p.G + 25 && p.R > p.B + 15);
+        Assert.True(mirrored > 2000, $"red pixels of the car's reflection under it: {mirrored}");
 
         // The rain sky is grey: its top row is neither blue nor dark.
         var sky = rain[1200, 4];

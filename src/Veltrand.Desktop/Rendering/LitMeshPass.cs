@@ -67,6 +67,8 @@ internal sealed unsafe class LitMeshPass : IDisposable
         uniform float uWetness;
         uniform vec2 uTargetSize;
         uniform sampler2D texture2;
+        uniform samplerCube environmentMap;
+        uniform float uReflection;
 
         float lightReaching(vec3 n)
         {
@@ -121,6 +123,14 @@ internal sealed unsafe class LitMeshPass : IDisposable
 
             float diffuse = max(0.0, -dot(n, uLightDirection)) * lightReaching(n);
             vec3 color = uAlbedo.rgb * (ambient + uLightColor * diffuse);
+            if (uReflection > 0.0)
+            {
+                // Shiny car paint: the surroundings in the realtime cube map, stronger at grazing angles.
+                vec3 toSurface = normalize(fragWorld - uCameraPosition);
+                float fresnel = 0.35 + 0.65 * pow(1.0 - max(0.0, dot(-toSurface, n)), 3.0);
+                color = mix(color, texture(environmentMap, reflect(toSurface, n)).rgb, uReflection * fresnel);
+            }
+
             if (uReflective == 1)
             {
                 vec4 mirrored = texture(texture2, gl_FragCoord.xy / uTargetSize);
@@ -179,7 +189,10 @@ internal sealed unsafe class LitMeshPass : IDisposable
     private readonly int _reflective;
     private readonly int _wetness;
     private readonly int _targetSize;
+    private readonly int _reflection;
+    private readonly Texture2D _noCubemap;
     private int _frame;
+    private float _reflectionStrength;
 
     public LitMeshPass()
     {
@@ -211,6 +224,12 @@ internal sealed unsafe class LitMeshPass : IDisposable
         _reflective = Raylib.GetShaderLocation(_shader, "uReflective");
         _wetness = Raylib.GetShaderLocation(_shader, "uWetness");
         _targetSize = Raylib.GetShaderLocation(_shader, "uTargetSize");
+        _reflection = Raylib.GetShaderLocation(_shader, "uReflection");
+        _shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(_shader, "environmentMap");
+        // A cube sampler must always have a cube map bound, or the draw fails: one black texel stands in.
+        var black = stackalloc byte[6 * 4];
+        _noCubemap = new Texture2D { Id = Rlgl.LoadTextureCubemap(black, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = _noCubemap;
     }
 
     /// <summary>Meshes uploaded now.</summary>
@@ -237,6 +256,14 @@ internal sealed unsafe class LitMeshPass : IDisposable
         Raylib.SetShaderValue(_shader, _shadows, 0, ShaderUniformDataType.Int);
         _material.Maps[1].Texture = default;
         _material.Maps[2].Texture = default;
+        UseReflection(null, 0f);
+    }
+
+    /// <summary>The cube map the cars' paint reflects at <paramref name="strength"/> (0: none) from now on this frame.</summary>
+    public void UseReflection(Texture2D? cube, float strength)
+    {
+        _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = cube is { Id: not 0 } c ? c : _noCubemap;
+        _reflectionStrength = cube is { Id: not 0 } ? Math.Clamp(strength, 0f, 1f) : 0f;
     }
 
     /// <summary>The shadow map the surfaces read from now on this frame (<paramref name="soft"/>: filtered over nine texels).</summary>
@@ -259,7 +286,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
     }
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="world"/> (game frame) in <paramref name="color"/>.</summary>
-    public void Draw(EngineMesh mesh, in Matrix4x4 world, Color color, bool lit, bool reflective = false)
+    public void Draw(EngineMesh mesh, in Matrix4x4 world, Color color, bool lit, bool reflective = false, bool shiny = false)
     {
         if (mesh.TriangleCount == 0)
         {
@@ -290,6 +317,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
         Raylib.SetShaderValue(_shader, _albedo, color.ToVector4(), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _lit, lit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _reflective, reflective && _material.Maps[2].Texture.Id != 0 ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _reflection, shiny ? _reflectionStrength : 0f, ShaderUniformDataType.Float);
         foreach (var chunk in uploaded.Chunks)
         {
             Raylib.DrawMesh(chunk, _material, model);
@@ -325,6 +353,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
         _uploads.Clear();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_depthShader);
+        Rlgl.UnloadTexture(_noCubemap.Id);
     }
 
     private static void Unload(Uploaded uploaded)

@@ -21,6 +21,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Window height at which a text element's font size is taken as it is.</summary>
     private const float ReferenceHeight = 720f;
 
+    // The realtime reflection's globals, as the scenes name them, and how much of it the paint shows at full intensity.
+    private const string RearReflectionGlobal = "_RearReflectionCubemap";
+    private const string RealtimeReflectionEnabledGlobal = "_RealtimeReflectionEnabled";
+    private const float CarReflection = 0.5f;
+
     private readonly List<EngineCamera> _cameras = [];
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private readonly string _fontFolder;
@@ -33,6 +38,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ShadowMap _shadows = new();
     private readonly ScenePicture _picture = new();
     private readonly TerrainDrawing _terrain = new();
+    private readonly CubeCaptures _cubes = new();
+    private readonly Action _drawCubeFace;
+    private RenderRegistry? _capturing;
     private RenderTexture2D _mirror;
     private FrameLighting _lighting;
     private SkyboxMaterial? _sky;
@@ -46,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fontFolder = fontFolder;
         _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder);
         _debugGui = new UiReplay(fontFolder, spriteFolder);
+        _drawCubeFace = () => DrawMeshes(_capturing!, null);
     }
 
     /// <summary>Why the last capture failed, or null.</summary>
@@ -106,6 +115,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawShadows(registry, light, main, settings);
         }
 
+        DrawCubeCaptures(registry, environment);
         _picture.Begin(w, h, settings.RenderScale, GlFrame.ToRaylib(Background));
         var mirrored = main is not null && registry.Mirrors.Count > 0 && DrawMirror(registry, registry.Mirrors[0], main);
         foreach (var camera in _cameras)
@@ -156,6 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _shadows.Dispose();
         _picture.Dispose();
         _terrain.Dispose();
+        _cubes.Dispose();
         if (_mirror.Id != 0)
         {
             Raylib.UnloadRenderTexture(_mirror);
@@ -179,6 +190,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var x1 = (int)MathF.Round(Math.Clamp(v.X + v.Width, 0f, 1f) * w);
         var y1 = (int)MathF.Round(Math.Clamp(v.Y + v.Height, 0f, 1f) * h);
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // The realtime reflection's faces, seen from its position; the cars' paint then reflects its cube map.
+    private void DrawCubeCaptures(RenderRegistry registry, SceneEnvironment environment)
+    {
+        var requests = registry.PendingCubeCaptures;
+        if (requests.Count > 0)
+        {
+            _capturing = registry;
+            _meshes.UseCamera(GlFrame.ToGl(requests[0].Position), Vector2.One, null);
+            _cubes.Render(requests, GlFrame.ToRaylib(environment.Skybox?.HorizonColor ?? Background), _drawCubeFace);
+            _capturing = null;
+        }
+
+        var on = registry.Globals.GetFloat(RealtimeReflectionEnabledGlobal) > 0f;
+        var cube = on ? _cubes.Find(registry.Globals.GetTexture(RearReflectionGlobal)) : null;
+        _meshes.UseReflection(cube?.Cube, CarReflection * environment.ReflectionIntensity);
     }
 
     private void DrawShadows(RenderRegistry registry, DirectionalLight light, EngineCamera main, RenderSettings settings)
@@ -347,7 +375,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (var k = 0; k < items.Count; k++)
             {
                 var item = items[k];
-                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && lit);
+                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && lit, shiny: item.Lit);
             }
         }
     }
