@@ -32,7 +32,8 @@ internal sealed unsafe class LitMeshPass : IDisposable
         out vec3 fragWorld;
         void main()
         {
-            fragNormal = mat3(uNormalMatrix) * vertexNormal;
+            // The normal turns in the game's frame; the lighting works in OpenGL's (z mirrored).
+            fragNormal = mat3(uNormalMatrix) * vertexNormal * vec3(1.0, 1.0, -1.0);
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
