@@ -57,22 +57,10 @@ internal sealed unsafe class CubeCaptures : IDisposable
                 Rlgl.Viewport(0, 0, target.Size, target.Size);
                 Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
                 Rlgl.ClearScreenBuffers();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf((float*)&projection);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.MultMatrixf((float*)&view);
-                Rlgl.EnableDepthTest();
+                GlFrame.BeginView(0, 0, target.Size, target.Size, projection, view);
                 drawScene();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
+                GlFrame.EndView();
                 Rlgl.DisableFramebuffer();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PopMatrix();
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
             }
         }
     }

@@ -17,6 +17,48 @@ internal readonly record struct FrameLighting(
     Vector3 FogParameters,
     float Wetness)
 {
+    /// <summary>
+    /// The GLSL the lit shaders share, in OpenGL's frame: the uniforms <see cref="LightingUniforms"/> fills, the
+    /// ambient light a normal receives and a colour fogged by its distance from the camera.
+    /// </summary>
+    public const string Glsl = """
+        uniform vec3 uLightDirection;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform int uAmbientGradient;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientEquator;
+        uniform vec3 uAmbientGround;
+        uniform vec3 uCameraPosition;
+        uniform int uFogMode;
+        uniform vec3 uFogColor;
+        uniform vec3 uFogParameters;
+
+        vec3 ambientLight(vec3 n)
+        {
+            if (uAmbientGradient == 0)
+            {
+                return uAmbient;
+            }
+
+            return n.y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, n.y) : mix(uAmbientEquator, uAmbientGround, -n.y);
+        }
+
+        vec3 fogged(vec3 color, vec3 position)
+        {
+            if (uFogMode == 0)
+            {
+                return color;
+            }
+
+            float d = distance(position, uCameraPosition);
+            float f = uFogMode == 1 ? clamp((d - uFogParameters.x) / max(0.001, uFogParameters.y - uFogParameters.x), 0.0, 1.0)
+                : uFogMode == 2 ? 1.0 - exp(-uFogParameters.z * d)
+                : 1.0 - exp(-pow(uFogParameters.z * d, 2.0));
+            return mix(color, uFogColor, f);
+        }
+        """;
+
     // A dry road still shows a faint reflection; rain makes it a mirror.
     private const float DryReflection = 0.12f;
     private const float WetReflection = 0.55f;

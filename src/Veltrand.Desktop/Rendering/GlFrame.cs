@@ -1,5 +1,8 @@
 using System.Numerics;
+using Raylib_cs;
 using Veltrand.Engine.Rendering;
+using CameraProjection = Veltrand.Engine.Rendering.CameraProjection;
+using Color = Veltrand.Engine.Rendering.Color;
 using EngineCamera = Veltrand.Engine.Rendering.Camera;
 
 namespace Veltrand.Desktop.Rendering;
@@ -44,6 +47,35 @@ public static class GlFrame
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    /// <summary>
+    /// Flushes what is batched, then sets the viewport (OpenGL's, from the bottom left) and
+    /// <paramref name="projection"/> and <paramref name="view"/> (row-vector form) for the 3-D drawing that follows,
+    /// depth-tested; <see cref="EndView"/> flushes it and restores the 2-D state.
+    /// </summary>
+    public static unsafe void BeginView(int x, int y, int width, int height, Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+    }
+
+    public static void EndView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public static Raylib_cs.Color ToRaylib(Color c)

@@ -11,7 +11,8 @@ namespace Veltrand.Desktop.Rendering;
 /// <summary>
 /// Draws meshes from GPU buffers with one shader that lights them as <see cref="DirectionalLight.Shade"/> does
 /// (ambient, flat or as a sky-to-ground gradient, plus the light's diffuse term where the shadow map lets it reach,
-/// per pixel), then fogs them; the road mixes in the planar mirror's picture. Unlit, they show their plain colour. Each mesh is uploaded once,
+/// per pixel), then fogs them; the road mixes in the planar mirror's picture, the cars' paint the realtime cube map.
+/// Unlit, they show their plain colour. Each mesh is uploaded once,
 /// the first time it is drawn, in chunks of at most 65,535 vertices (16-bit indices), and unloaded once it has
 /// not been drawn for a while. Positions stay in the game's frame: the model matrix mirrors z, and the triangles
 /// are uploaded with their last two corners swapped, so they face OpenGL's way. Main thread, window open.
@@ -40,24 +41,14 @@ internal sealed unsafe class LitMeshPass : IDisposable
         """;
 
     // Positions and directions are in OpenGL's frame (z mirrored), as the vertex shader hands them on.
-    private const string FragmentShader = """
+    private const string FragmentShader = $$"""
         #version 330
+        {{FrameLighting.Glsl}}
         in vec3 fragNormal;
         in vec3 fragWorld;
         out vec4 finalColor;
         uniform vec4 uAlbedo;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform int uAmbientGradient;
-        uniform vec3 uAmbientSky;
-        uniform vec3 uAmbientEquator;
-        uniform vec3 uAmbientGround;
         uniform int uLit;
-        uniform vec3 uCameraPosition;
-        uniform int uFogMode;
-        uniform vec3 uFogColor;
-        uniform vec3 uFogParameters;
         uniform int uShadows;
         uniform mat4 uLightViewProjection;
         uniform float uShadowStrength;
@@ -116,12 +107,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
             }
 
             vec3 n = normalize(fragNormal);
-            vec3 ambient = uAmbient;
-            if (uAmbientGradient == 1)
-            {
-                ambient = n.y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, n.y) : mix(uAmbientEquator, uAmbientGround, -n.y);
-            }
-
+            vec3 ambient = ambientLight(n);
             float diffuse = max(0.0, -dot(n, uLightDirection)) * lightReaching(n);
             vec3 color = uAlbedo.rgb * (ambient + uLightColor * diffuse);
             if (uReflection > 0.0)
@@ -138,16 +124,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
                 color = mix(color, mirrored.rgb, uWetness * mirrored.a);
             }
 
-            if (uFogMode != 0)
-            {
-                float d = distance(fragWorld, uCameraPosition);
-                float f = uFogMode == 1 ? clamp((d - uFogParameters.x) / max(0.001, uFogParameters.y - uFogParameters.x), 0.0, 1.0)
-                    : uFogMode == 2 ? 1.0 - exp(-uFogParameters.z * d)
-                    : 1.0 - exp(-pow(uFogParameters.z * d, 2.0));
-                color = mix(color, uFogColor, f);
-            }
-
-            finalColor = vec4(color, uAlbedo.a);
+            finalColor = vec4(fogged(color, fragWorld), uAlbedo.a);
         }
         """;
 
@@ -168,20 +145,10 @@ internal sealed unsafe class LitMeshPass : IDisposable
     private readonly Shader _depthShader;
     private readonly Material _material;
     private readonly Material _depthMaterial;
+    private readonly LightingUniforms _lighting;
     private readonly int _albedo;
     private readonly int _normalMatrix;
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambient;
-    private readonly int _ambientGradient;
-    private readonly int _ambientSky;
-    private readonly int _ambientEquator;
-    private readonly int _ambientGround;
     private readonly int _lit;
-    private readonly int _cameraPosition;
-    private readonly int _fogMode;
-    private readonly int _fogColor;
-    private readonly int _fogParameters;
     private readonly int _shadows;
     private readonly int _lightViewProjection;
     private readonly int _shadowStrength;
@@ -203,20 +170,10 @@ internal sealed unsafe class LitMeshPass : IDisposable
         _material.Shader = _shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
+        _lighting = new LightingUniforms(_shader);
         _albedo = Raylib.GetShaderLocation(_shader, "uAlbedo");
         _normalMatrix = Raylib.GetShaderLocation(_shader, "uNormalMatrix");
-        _lightDirection = Raylib.GetShaderLocation(_shader, "uLightDirection");
-        _lightColor = Raylib.GetShaderLocation(_shader, "uLightColor");
-        _ambient = Raylib.GetShaderLocation(_shader, "uAmbient");
-        _ambientGradient = Raylib.GetShaderLocation(_shader, "uAmbientGradient");
-        _ambientSky = Raylib.GetShaderLocation(_shader, "uAmbientSky");
-        _ambientEquator = Raylib.GetShaderLocation(_shader, "uAmbientEquator");
-        _ambientGround = Raylib.GetShaderLocation(_shader, "uAmbientGround");
         _lit = Raylib.GetShaderLocation(_shader, "uLit");
-        _cameraPosition = Raylib.GetShaderLocation(_shader, "uCameraPosition");
-        _fogMode = Raylib.GetShaderLocation(_shader, "uFogMode");
-        _fogColor = Raylib.GetShaderLocation(_shader, "uFogColor");
-        _fogParameters = Raylib.GetShaderLocation(_shader, "uFogParameters");
         _shadows = Raylib.GetShaderLocation(_shader, "uShadows");
         _lightViewProjection = Raylib.GetShaderLocation(_shader, "uLightViewProjection");
         _shadowStrength = Raylib.GetShaderLocation(_shader, "uShadowStrength");
@@ -243,16 +200,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
     public void BeginFrame(in FrameLighting lighting)
     {
         _frame++;
-        Raylib.SetShaderValue(_shader, _lightDirection, lighting.LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambient, lighting.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientGradient, lighting.AmbientGradient ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _ambientSky, lighting.AmbientSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientEquator, lighting.AmbientEquator, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientGround, lighting.AmbientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogMode, lighting.FogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogParameters, lighting.FogParameters, ShaderUniformDataType.Vec3);
+        _lighting.Set(lighting);
         Raylib.SetShaderValue(_shader, _wetness, lighting.Wetness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _shadows, 0, ShaderUniformDataType.Int);
         _material.Maps[1].Texture = default;
@@ -281,7 +229,7 @@ internal sealed unsafe class LitMeshPass : IDisposable
     /// <summary>The camera the picture is seen from (OpenGL frame) and the size of the picture drawn into, for fog and the mirror.</summary>
     public void UseCamera(Vector3 glPosition, Vector2 targetSize, Texture2D? mirror)
     {
-        Raylib.SetShaderValue(_shader, _cameraPosition, glPosition, ShaderUniformDataType.Vec3);
+        _lighting.SetCamera(glPosition);
         Raylib.SetShaderValue(_shader, _targetSize, targetSize, ShaderUniformDataType.Vec2);
         _material.Maps[2].Texture = mirror ?? default;
     }

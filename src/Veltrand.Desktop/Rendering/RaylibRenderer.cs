@@ -150,7 +150,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
         }
 
-        // Cube faces and probes are not drawn by this renderer; the requests end with the frame as they would.
+        // The captures were drawn above and the terrain in the cameras: the requests end with the frame.
         registry.CompleteCubeCaptures();
         registry.CompleteIndirectDraws();
         var present = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -227,7 +227,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // The cars seen in the road's plane, drawn with the main camera into the mirror's picture: the road samples it where
     // it lies on screen, so the reflection lands under what it reflects.
-    private unsafe bool DrawMirror(RenderRegistry registry, PlanarMirror mirror, EngineCamera camera)
+    private bool DrawMirror(RenderRegistry registry, PlanarMirror mirror, EngineCamera camera)
     {
         var (_, _, width, height) = Pixels(camera.Viewport, _picture.Width, _picture.Height);
         if (width == 0 || height == 0)
@@ -252,47 +252,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         var projection = GlFrame.Projection(camera, width / (float)height);
         var view = GlFrame.View(camera);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, mw, mh);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        GlFrame.BeginView(0, 0, mw, mh, projection, view);
         Rlgl.DisableBackfaceCulling();
         _meshes.UseCamera(GlFrame.ToGl(camera.SceneObject.Position), new Vector2(mw, mh), null);
-        var reflect = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -mirror.SceneObject.Position.Y));
-        for (var i = 0; i < registry.EntityViews.Count; i++)
-        {
-            if (registry.EntityViews[i].DrawList is not { } list)
-            {
-                continue;
-            }
+        DrawEntityViews(registry, lit: true, shiny: false, Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -mirror.SceneObject.Position.Y)));
 
-            var items = list.Items;
-            for (var k = 0; k < items.Count; k++)
-            {
-                var item = items[k];
-                _meshes.Draw(item.Mesh, item.World * reflect, item.Color, item.Lit);
-            }
-        }
-
-        Rlgl.DrawRenderBatchActive();
+        GlFrame.EndView();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         _picture.Resume();
         return true;
     }
 
-    private unsafe void DrawCamera(EngineCamera camera, RenderRegistry registry, DirectionalLight? light, DebugLines debugLines, bool mirrored)
+    private void DrawCamera(EngineCamera camera, RenderRegistry registry, DirectionalLight? light, DebugLines debugLines, bool mirrored)
     {
         var targetWidth = _picture.Width;
         var targetHeight = _picture.Height;
@@ -318,16 +290,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var projection = GlFrame.Projection(camera, aspect);
         var view = GlFrame.View(camera);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, targetHeight - (y + height), width, height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        GlFrame.BeginView(x, targetHeight - (y + height), width, height, projection, view);
 
         _meshes.UseCamera(GlFrame.ToGl(camera.SceneObject.Position), new Vector2(targetWidth, targetHeight), mirrored ? _mirror.Texture : null);
         DrawMeshes(registry, camera, light is not null);
@@ -342,12 +305,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         DrawLines(debugLines, depthTested: false);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        GlFrame.EndView();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
@@ -364,6 +322,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        DrawEntityViews(registry, lit, shiny: true, Matrix4x4.Identity);
+    }
+
+    // The entity views' items, each moved by <paramref name="after"/> (the mirror's reflection, or none).
+    private void DrawEntityViews(RenderRegistry registry, bool lit, bool shiny, in Matrix4x4 after)
+    {
         for (var i = 0; i < registry.EntityViews.Count; i++)
         {
             if (registry.EntityViews[i].DrawList is not { } list)
@@ -375,7 +339,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (var k = 0; k < items.Count; k++)
             {
                 var item = items[k];
-                _meshes.Draw(item.Mesh, item.World, item.Color, item.Lit && lit, shiny: item.Lit);
+                _meshes.Draw(item.Mesh, item.World * after, item.Color, item.Lit && lit, shiny: shiny && item.Lit);
             }
         }
     }

@@ -21,7 +21,7 @@ internal sealed class ShadowMap : IDisposable
     /// <paramref name="cameraPosition"/> along <paramref name="cameraForward"/> (game frame), into a map of
     /// <paramref name="resolution"/> texels, and binds it for drawing; <see cref="End"/> unbinds it.
     /// </summary>
-    public unsafe void Begin(int resolution, Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward, float distance)
+    public void Begin(int resolution, Vector3 lightDirection, Vector3 cameraPosition, Vector3 cameraForward, float distance)
     {
         Ensure(Math.Clamp(resolution, 64, 8192));
         var flat = cameraForward with { Y = 0f };
@@ -41,27 +41,14 @@ internal sealed class ShadowMap : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, Depth.Width, Depth.Height);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        GlFrame.BeginView(0, 0, Depth.Width, Depth.Height, projection, view);
     }
 
     public void End()
     {
-        Rlgl.DrawRenderBatchActive();
+        GlFrame.EndView();
         Rlgl.DisableFramebuffer();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
     }
 
     public void Dispose()

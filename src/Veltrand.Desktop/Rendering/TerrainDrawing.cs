@@ -58,24 +58,14 @@ internal sealed unsafe class TerrainDrawing : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    private const string FragmentShader = $$"""
         #version 330
+        {{FrameLighting.Glsl}}
         in vec3 fragWorld;
         out vec4 finalColor;
         uniform sampler2D uLayer0;
         uniform sampler2D uLayer1;
         uniform vec2 uTiling;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform int uAmbientGradient;
-        uniform vec3 uAmbientSky;
-        uniform vec3 uAmbientEquator;
-        uniform vec3 uAmbientGround;
-        uniform vec3 uCameraPosition;
-        uniform int uFogMode;
-        uniform vec3 uFogColor;
-        uniform vec3 uFogParameters;
         void main()
         {
             // Each triangle's own slope: the height map is sampled once a vertex.
@@ -88,20 +78,8 @@ internal sealed unsafe class TerrainDrawing : IDisposable
             vec3 grass = texture(uLayer0, fragWorld.xz * uTiling.x).rgb;
             vec3 rock = texture(uLayer1, fragWorld.xz * uTiling.y).rgb;
             vec3 albedo = mix(grass, rock, smoothstep(0.25, 0.6, 1.0 - n.y));
-            vec3 ambient = uAmbientGradient == 1
-                ? (n.y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, n.y) : mix(uAmbientEquator, uAmbientGround, -n.y))
-                : uAmbient;
-            vec3 color = albedo * (ambient + uLightColor * max(0.0, -dot(n, uLightDirection)));
-            if (uFogMode != 0)
-            {
-                float d = distance(fragWorld, uCameraPosition);
-                float f = uFogMode == 1 ? clamp((d - uFogParameters.x) / max(0.001, uFogParameters.y - uFogParameters.x), 0.0, 1.0)
-                    : uFogMode == 2 ? 1.0 - exp(-uFogParameters.z * d)
-                    : 1.0 - exp(-pow(uFogParameters.z * d, 2.0));
-                color = mix(color, uFogColor, f);
-            }
-
-            finalColor = vec4(color, 1.0);
+            vec3 color = albedo * (ambientLight(n) + uLightColor * max(0.0, -dot(n, uLightDirection)));
+            finalColor = vec4(fogged(color, fragWorld), 1.0);
         }
         """;
 
@@ -110,6 +88,7 @@ internal sealed unsafe class TerrainDrawing : IDisposable
     private readonly Dictionary<GraphicsBuffer, DataTexture> _dynamics = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly Shader _shader;
+    private readonly LightingUniforms _lighting;
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     private float[] _scratch = [];
     private bool _warnedNoData;
@@ -117,6 +96,7 @@ internal sealed unsafe class TerrainDrawing : IDisposable
     public TerrainDrawing()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _lighting = new LightingUniforms(_shader);
     }
 
     /// <summary>Tiles drawn in the last frame, summed over its commands.</summary>
@@ -187,17 +167,8 @@ internal sealed unsafe class TerrainDrawing : IDisposable
         Rlgl.DrawRenderBatchActive();
         Set("uViewProjection", Matrix4x4.Transpose(viewProjection));
         Set("uTiling", tiling);
-        Set("uLightDirection", lighting.LightDirection);
-        Set("uLightColor", lighting.LightColor);
-        Set("uAmbient", lighting.Ambient);
-        Set("uAmbientGradient", lighting.AmbientGradient ? 1 : 0);
-        Set("uAmbientSky", lighting.AmbientSky);
-        Set("uAmbientEquator", lighting.AmbientEquator);
-        Set("uAmbientGround", lighting.AmbientGround);
-        Set("uCameraPosition", GlFrame.ToGl(camera.SceneObject.Position));
-        Set("uFogMode", lighting.FogMode);
-        Set("uFogColor", lighting.FogColor);
-        Set("uFogParameters", lighting.FogParameters);
+        _lighting.Set(lighting);
+        _lighting.SetCamera(GlFrame.ToGl(camera.SceneObject.Position));
         Rlgl.EnableShader(_shader.Id);
         Bind(0, "uInstances", instanceTexture.Id);
         Bind(1, "uDynamic", dynamicTexture.Id);
@@ -265,11 +236,7 @@ internal sealed unsafe class TerrainDrawing : IDisposable
 
     private void Set(string name, Matrix4x4 value) => Raylib.SetShaderValueMatrix(_shader, Location(name), value);
 
-    private void Set(string name, Vector3 value) => Raylib.SetShaderValue(_shader, Location(name), value, ShaderUniformDataType.Vec3);
-
     private void Set(string name, Vector2 value) => Raylib.SetShaderValue(_shader, Location(name), value, ShaderUniformDataType.Vec2);
-
-    private void Set(string name, int value) => Raylib.SetShaderValue(_shader, Location(name), value, ShaderUniformDataType.Int);
 
     // The merged mesh as positions, texture coordinates and 16-bit indices, the last two corners of each
     // triangle swapped for the mirrored frame.
