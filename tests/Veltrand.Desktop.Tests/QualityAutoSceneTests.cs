@@ -14,21 +14,21 @@ public partial class QualityAutoSceneTests
         var data = Path.Combine(Path.GetTempPath(), $"veltrand-quality-{Guid.NewGuid():N}");
         try
         {
-            // Headless frames last exactly 1/60 s: a median of 60, above the shipped threshold for the richest preset.
+            // Headless frames last exactly 1/60 s: a median of 60, below the shipped minimum for the medium start (80).
             var first = WindowTests.RunProgram(string.Empty, (DataFolders.PersistentOverrideVariable, data), "--headless", "--scene", "quality-auto", "--frames", "200");
             Assert.True(first.Status == 0, first.Log);
             Assert.Contains("[quality] lobby: the graphics choice is pending, measuring at up to 120 fps", first.Log);
             var median = MedianLine().Match(first.Log);
             Assert.True(median.Success, first.Log);
             Assert.Equal(60.0, double.Parse(median.Groups[1].Value, CultureInfo.InvariantCulture), 2);
-            Assert.Contains("Quality level set to 4", first.Log);
-            Assert.Equal((4, 0), StoredChoice(data));
+            Assert.Contains("Quality level set to 0", first.Log);
+            Assert.Equal((0, 0), StoredChoice(data));
 
             var second = WindowTests.RunProgram(string.Empty, (DataFolders.PersistentOverrideVariable, data), "--headless", "--scene", "quality-auto", "--frames", "200");
             Assert.True(second.Status == 0, second.Log);
             Assert.Contains("[quality] lobby: the graphics choice was made before, capped at 30 fps", second.Log);
             Assert.DoesNotContain("AdjustQualityBasedOnFps", second.Log);
-            Assert.Equal((4, 0), StoredChoice(data));
+            Assert.Equal((0, 0), StoredChoice(data));
         }
         finally
         {
