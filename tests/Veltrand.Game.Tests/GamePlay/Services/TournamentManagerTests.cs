@@ -267,7 +267,7 @@ public sealed class TournamentManagerTests : IDisposable
         Assert.Equal([1], finished);
         Assert.Equal(Now + TimeSpan.FromHours(1), info.ReadyTime);
         Assert.True(Manager.CheckStatus(tournament).CoolDown);
-        var notice = Assert.Single(((LoggingNotificationManager)_rig.Session.Service<INotificationManager>()).Planned, n => n.Title == "Tournament Ready");
+        var notice = Assert.Single(((NotificationManager)_rig.Session.Service<INotificationManager>()).PlanedNotifications, n => n.Title == "Tournament Ready");
         Assert.Equal(tournament.Guid.StableHash(), notice.Id);
         Assert.InRange(notice.Id, 0, int.MaxValue);
         Assert.False(Manager.CompleteTournament(tournament));
