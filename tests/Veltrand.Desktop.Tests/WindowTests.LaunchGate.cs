@@ -17,11 +17,13 @@ public partial class WindowTests
         }
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-notice-{Guid.NewGuid():N}.png");
-        var analytics = Path.Combine(TestDataFolder.Path, JsonLinesAnalyticsSink.FileName);
-        var before = File.Exists(analytics) ? File.ReadAllLines(analytics).Length : 0;
+        // A data folder of the run's own, so the report read is this run's.
+        var data = Path.Combine(Path.GetTempPath(), $"veltrand-notice-data-{Guid.NewGuid():N}");
+        var analytics = Path.Combine(data, JsonLinesAnalyticsSink.FileName);
+        var before = 0;
         try
         {
-            var (status, log) = RunProgram(display.Name!, (Utils.SdkLevelVariable, "28"), "--fixed-frames", "--frames", "60", "--screenshot", shot);
+            var (status, log) = RunProgramIn(display.Name!, data, (Utils.SdkLevelVariable, "28"), "--fixed-frames", "--frames", "60", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             Assert.Contains("[boot] system level 28 is below 29: the unsupported-version notice", log);
@@ -37,6 +39,10 @@ public partial class WindowTests
         finally
         {
             File.Delete(shot);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
         }
     }
 }

@@ -345,7 +345,7 @@ public partial class WindowTests
         }
     }
 
-    private static (int Status, string Log) RunProgramIn(string display, string data, (string Name, string Value)? variable, params string[] args)
+    internal static (int Status, string Log) RunProgramIn(string display, string data, (string Name, string Value)? variable, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Veltrand.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -2,12 +2,14 @@ using Veltrand.ContentSystem;
 using Veltrand.Core;
 using Veltrand.Engine.Analytics;
 using Veltrand.Engine.UI.Controls;
+using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.Root;
 using Veltrand.GamePlay.SaveSystem;
 
 namespace Veltrand.Game.Tests.ContentSystem;
 
 /// <summary>The first scene's gate: a supported system gets the game, an older one the notice, its version reported and nothing saved.</summary>
+[Collection(DataBaseCollection.Name)]
 public sealed class LaunchGateTests : IDisposable
 {
     private readonly GameRootRig _rig = new();
