@@ -66,7 +66,8 @@ public sealed class LobbyAndDownloadStatesTests : IDisposable
     public void ThePlayerBelowLevelTwoNeverSeesTheDownload(int level, bool entered)
     {
         var download = Make<ContentDownloadingState>();
-        download.Inject(_races.Player);
+        // No download manager: only the level decides.
+        download.Inject(_races.Player, null!, null!, null!);
         _races.Level = level;
 
         _graph.Manager.RequestGameState(download);
