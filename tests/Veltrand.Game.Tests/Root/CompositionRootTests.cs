@@ -39,9 +39,10 @@ public sealed class CompositionRootTests : IDisposable
         // The consent step, not required on a desktop, starts the second attribution service for an unregulated user.
         Assert.True(At("GameState Enter 'GdprState'") < At("GameState Enter 'MetaState'"));
 
-        // The first minutes' funnel: the launch and the preloading screen before the boot loader, then its loading screen.
+        // The first minutes' funnel: the launch and the preloading screen before the boot loader, its loading screen,
+        // then the notification permission asked and answered.
         var funnel = _rig.Analytics.Records.Where(r => r.Service == AppMetricaClient.ServiceName && r.Name == "funnel").Select(r => FunnelSubStep(r.Map!)).ToList();
-        Assert.Equal(["01_01_app_launch", "01_02_preloading_screen", "01_03_loading_screen"], funnel);
+        Assert.Equal(["01_01_app_launch", "01_02_preloading_screen", "01_03_loading_screen", "01_04_native_permissions", "01_05_after_permissions"], funnel);
 
         // Start-up groups in ascending order, then the bar, readiness and the states.
         var groups = log.Where(l => l.StartsWith("[asyncinit] Initializing", StringComparison.Ordinal)).Select(l => l[(l.LastIndexOf('[') + 1)..l.LastIndexOf(']')]).ToList();

@@ -27,7 +27,7 @@ public sealed class IntroOnceTests
 
             Assert.True(first.RunUntil(() => first.States.ActiveState is MetaState, 1200), string.Join("\n", first.Messages.TakeLast(20)));
             Assert.Contains("GameState Enter 'IntroState'", first.Messages);
-            Assert.Equal(["Boot", "Intro"], loaded.Take(2));
+            Assert.Equal(["Launch", "Boot", "Intro"], loaded.Take(3));
             Assert.True(settings.IntroPlayed);
         }
 
