@@ -122,7 +122,8 @@ public sealed class StarterTrackAssistsTests : IDisposable
 
         Assert.Contains(_cars, c => Manager.HasComponent<AntiJamSystem.PrevPosOnRoadEcs>(c));
         Assert.True(drifts > 0, "no car drifted");
-        Assert.Equal(0, Allocations.SteadyState(Frame));
+        // Cars start and end drifts as the race goes on: a batch may take a pooled event the pool has not made yet.
+        Assert.Equal(0, Allocations.SteadyState(Frame, batches: 20));
     }
 
     /// <summary>One step at the next race time.</summary>
