@@ -163,7 +163,7 @@ public sealed class CommonWidgetsTests : IDisposable
     {
         var adjuster = _ui.Manager.SceneObject.CreateChild("Adjust");
         adjuster.AddComponent<RectTransform>();
-        var component = adjuster.AddComponent<AspectRatioAdjuster>();
+        var component = adjuster.AddComponent<ScreenRatioAdjuster>();
         foreach (var screen in new[] { new Vector2(1280, 720), new Vector2(3440, 1440), new Vector2(1080, 1920) })
         {
             Assert.Equal(1f, component.Factor(screen));

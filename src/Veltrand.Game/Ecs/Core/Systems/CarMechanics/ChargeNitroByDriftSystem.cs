@@ -1,5 +1,5 @@
 using Veltrand.Core;
-using Veltrand.Ecs.Core.Aspects;
+using Veltrand.Ecs.Core.Views;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Entities;
 
@@ -38,7 +38,7 @@ public sealed class ChargeNitroByDriftSystem : SystemBase
         {
             ref readonly var nitro = ref _nitros.GetRefUnchecked(car);
             var charge = Durations.Scale(_durations.GetRefUnchecked(car).Value, nitro.ChargeByDriftFactor);
-            new NitroAspect(in nitro, ref _charges.GetRefUnchecked(car)).Charge(charge);
+            new NitroView(in nitro, ref _charges.GetRefUnchecked(car)).Charge(charge);
             commands.RemoveComponent<DriftingDurationEcs>(car);
         }
 

@@ -1,5 +1,5 @@
 using Veltrand.Core;
-using Veltrand.Ecs.Core.Aspects;
+using Veltrand.Ecs.Core.Views;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
@@ -38,7 +38,7 @@ public sealed class NitroSystem : SystemBase
                 continue;
             }
 
-            new NitroAspect(in nitro, ref _charges.GetRefUnchecked(car))
+            new NitroView(in nitro, ref _charges.GetRefUnchecked(car))
                 .Charge(Durations.Scale(step, nitro.MaxDuration.Ticks / (double)nitro.RechargeTime.Ticks));
         }
 

@@ -1,4 +1,4 @@
-using Veltrand.Ecs.Core.Aspects;
+using Veltrand.Ecs.Core.Views;
 using Veltrand.Ecs.Core.Components;
 using Veltrand.Ecs.Core.Systems;
 using Veltrand.Ecs.Core.Systems.CarMechanics;
@@ -126,7 +126,7 @@ public sealed class NitroTests : IDisposable
         var nitro = new NitroEcs { MaxDuration = Full };
         var remaining = new NitroRemainingDurationEcs { Value = Full - Step };
 
-        var aspect = new NitroAspect(in nitro, ref remaining);
+        var aspect = new NitroView(in nitro, ref remaining);
         aspect.Charge(TimeSpan.FromHours(1));
 
         Assert.Equal(Full, remaining.Value);

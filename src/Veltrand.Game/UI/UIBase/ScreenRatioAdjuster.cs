@@ -9,7 +9,7 @@ namespace Veltrand.UI.UIBase;
 /// is the smaller over the larger of the width and height ratios (shrink), its inverse (expand), or the smaller
 /// over the larger clamped to the limits (standard). Positions are fractions of this rectangle's size.
 /// </summary>
-public sealed class AspectRatioAdjuster : Component
+public sealed class ScreenRatioAdjuster : Component
 {
     [SerializeField]
     private ReferenceRect[] _childReferenceRectCollection = [];

@@ -1,17 +1,17 @@
 using Veltrand.Ecs.Core.Components;
 
-namespace Veltrand.Ecs.Core.Aspects;
+namespace Veltrand.Ecs.Core.Views;
 
 /// <summary>
 /// One car's nitro: its set-up values (read only) and its charge (read and written). A view over the two
 /// components, valid while neither is added or removed; it copies nothing.
 /// </summary>
-public readonly ref struct NitroAspect
+public readonly ref struct NitroView
 {
     private readonly ref readonly NitroEcs _nitro;
     private readonly ref NitroRemainingDurationEcs _remaining;
 
-    public NitroAspect(ref readonly NitroEcs nitro, ref NitroRemainingDurationEcs remaining)
+    public NitroView(ref readonly NitroEcs nitro, ref NitroRemainingDurationEcs remaining)
     {
         _nitro = ref nitro;
         _remaining = ref remaining;
