@@ -347,6 +347,22 @@ public partial class WindowTests
 
     internal static (int Status, string Log) RunProgramIn(string display, string data, (string Name, string Value)? variable, params string[] args)
     {
+        // A run that hangs (seen once in CI, never reproduced: the window never closed) gets one more try; a run
+        // that ends, however it ends, is never repeated. Both logs are kept when the second try hangs too.
+        var first = RunOnce(display, data, variable, args);
+        if (first.Status != TimedOut)
+        {
+            return first;
+        }
+
+        var second = RunOnce(display, data, variable, args);
+        return second.Status != TimedOut ? second : (second.Status, $"{second.Log}\n--- the first try, which hung too:\n{first.Log}");
+    }
+
+    private const int TimedOut = -1;
+
+    private static (int Status, string Log) RunOnce(string display, string data, (string Name, string Value)? variable, string[] args)
+    {
         var program = Path.Combine(AppContext.BaseDirectory, "Veltrand.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -380,11 +396,20 @@ public partial class WindowTests
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
+            // What it printed before it hung says where it stopped.
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out after 2 minutes");
+            process.WaitForExit();
+            var tail = Tail(output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult(), 60);
+            return (TimedOut, $"timed out after 2 minutes; its last lines:\n{tail}");
         }
 
         process.WaitForExit();
         return (process.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
+    }
+
+    private static string Tail(string log, int lines)
+    {
+        var all = log.Split('\n');
+        return string.Join('\n', all.Skip(Math.Max(0, all.Length - lines)));
     }
 }
