@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Veltrand.Engine.Rendering;
+using Material = Raylib_cs.Material;
 using Color = Veltrand.Engine.Rendering.Color;
 using EngineMesh = Veltrand.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;

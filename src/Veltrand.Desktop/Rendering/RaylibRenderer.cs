@@ -9,7 +9,7 @@ using EngineCamera = Veltrand.Engine.Rendering.Camera;
 namespace Veltrand.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scenes through Raylib: the sun's shadow map, then each live camera in ascending depth into its viewport
+/// Draws the scenes through Raylib: the frame's full-screen passes into their render textures, the sun's shadow map, then each live camera in ascending depth into its viewport
 /// of a picture at the render scale (cleared with its clear colour or the skybox): the cars mirrored in the road, the
 /// meshes of mesh renderers and of the entity views (uploaded once, lit per pixel by the sun, ambient light and fog,
 /// <see cref="LitMeshPass"/>), the terrain, particles, rain and debug lines. The picture goes to the window through
@@ -39,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ScenePicture _picture = new();
     private readonly TerrainDrawing _terrain = new();
     private readonly CubeCaptures _cubes = new();
+    private readonly FullScreenPasses _passes;
     private readonly Action _drawCubeFace;
     private RenderRegistry? _capturing;
     private RenderTexture2D _mirror;
@@ -48,11 +49,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <param name="fontFolder">Where named fonts are found ("NAME.ttf").</param>
     /// <param name="spriteFolder">Where the interface's sprites are found ("ui/NAME.png").</param>
-    /// <param name="shaderFolder">Where the interface's named shaders are found ("NAME.fs").</param>
+    /// <param name="shaderFolder">Where the interface's named shaders and the passes' shaders are found ("NAME.fs").</param>
     public RaylibRenderer(string fontFolder, string spriteFolder, string? shaderFolder = null)
     {
         _fontFolder = fontFolder;
-        _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder);
+        _passes = new FullScreenPasses(shaderFolder);
+        _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder, _passes.Find);
         _debugGui = new UiReplay(fontFolder, spriteFolder);
         _drawCubeFace = () => DrawMeshes(_capturing!, null);
     }
@@ -110,6 +112,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(GlFrame.ToRaylib(Background));
+        _passes.Draw(registry.PendingFullScreenPasses);
+        registry.CompleteFullScreenPasses();
         if (main is not null && light is not null && settings.MainLightShadowsSupported && light.Shadows != LightShadows.None && settings.ShadowDistance > 0f)
         {
             DrawShadows(registry, light, main, settings);
@@ -167,6 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _picture.Dispose();
         _terrain.Dispose();
         _cubes.Dispose();
+        _passes.Dispose();
         if (_mirror.Id != 0)
         {
             Raylib.UnloadRenderTexture(_mirror);

@@ -4,6 +4,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Text;
 using EngineTexture = Veltrand.Engine.Rendering.Texture;
+using EngineRenderTexture = Veltrand.Engine.Rendering.RenderTexture;
 using EngineTexture2D = Veltrand.Engine.Rendering.Texture2D;
 using Texture2D = Raylib_cs.Texture2D;
 
@@ -15,7 +16,7 @@ namespace Veltrand.Desktop.Rendering;
 /// layout measured, so every glyph quad maps its baked bitmap one to one. Atlases of sizes no longer drawn (after a
 /// resize) are dropped after a while. A named shader is a fragment shader "NAME.fs" of the shader folder, reading
 /// its inputs as vec4 uniforms (or vec4 arrays) of their names and the screen's size as "uScreenSize"; pictures made at run time
-/// (<see cref="UiSystem.SetTexture"/>) upload when they change. What cannot be drawn shows in its colour. The
+/// (<see cref="UiSystem.SetTexture"/>) upload when they change, and render textures show what their passes drew. What cannot be drawn shows in its colour. The
 /// stencil pass needs no buffer here: no mask writes one (masks clip by scissor), so "equal, then replace" passes
 /// everywhere. Main thread only, with the window open.
 /// </summary>
@@ -34,10 +35,13 @@ public sealed class UiReplay : IDisposable
     private readonly string _fontFolder;
     private readonly string _spriteFolder;
     private readonly string? _shaderFolder;
+    private readonly Func<EngineRenderTexture, Texture2D?>? _drawnPictures;
     private long _frame;
 
-    public UiReplay(string fontFolder, string spriteFolder, string? shaderFolder = null)
+    /// <summary>Sprites from <paramref name="spriteFolder"/>, fonts from <paramref name="fontFolder"/>, named shaders from <paramref name="shaderFolder"/>; <paramref name="drawnPictures"/> gives what a render texture was drawn into (null while nothing has).</summary>
+    public UiReplay(string fontFolder, string spriteFolder, string? shaderFolder = null, Func<EngineRenderTexture, Texture2D?>? drawnPictures = null)
     {
+        _drawnPictures = drawnPictures;
         _fontFolder = fontFolder;
         _spriteFolder = spriteFolder;
         _shaderFolder = shaderFolder;
@@ -215,6 +219,17 @@ public sealed class UiReplay : IDisposable
 
                 id = font.Texture.Id;
                 size = new Vector2(font.Texture.Width, font.Texture.Height);
+                return true;
+            case UiTextureKind.RenderTexture when ui?.GetTexture(list.TextureName(q.Texture.Id)) is EngineRenderTexture target:
+                if (target.IsReleased || _drawnPictures?.Invoke(target) is not { } drawn)
+                {
+                    return true;
+                }
+
+                // Drawn pictures keep GL's rows, bottom first.
+                id = drawn.Id;
+                rect = new Rectangle(0, drawn.Height, drawn.Width, -drawn.Height);
+                size = new Vector2(drawn.Width, drawn.Height);
                 return true;
             case UiTextureKind.RenderTexture when ui != null && Picture(ui, list.TextureName(q.Texture.Id)) is { } picture:
                 id = picture.Id;

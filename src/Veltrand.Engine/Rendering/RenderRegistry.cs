@@ -4,12 +4,14 @@ namespace Veltrand.Engine.Rendering;
 /// The live (enabled, on active objects) components that the renderer draws, kept up to date by the components
 /// themselves as they are enabled and disabled, and the render state of the run that outlives scene loads:
 /// pipeline settings, shader globals, the lighting environment, quality levels, the frame-rate cap and the
-/// cube captures asked for this frame. One per <see cref="Scenes.SceneManager"/>; main thread only.
+/// cube captures and full-screen passes asked for this frame. One per <see cref="Scenes.SceneManager"/>; main thread only.
 /// </summary>
 public sealed class RenderRegistry
 {
     private readonly List<CubeCaptureRequest> _cubeCaptures = [];
     private readonly List<IndirectDrawRequest> _indirectDraws = [];
+    private readonly List<FullScreenPass> _passes = [];
+    private readonly List<Material> _passMaterials = [];
     private int _targetFrameRate = -1;
 
     public LiveSet<Camera> Cameras { get; } = new();
@@ -75,6 +77,38 @@ public sealed class RenderRegistry
         _indirectDraws.Add(request);
         IndirectDrawsRequested++;
     }
+
+    /// <summary>The full-screen passes asked for since the renderer last drew them, in order.</summary>
+    public IReadOnlyList<FullScreenPass> PendingFullScreenPasses => _passes;
+
+    /// <summary>Full-screen passes asked for in the run.</summary>
+    public int FullScreenPassesRequested { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="material"/> over the whole of <paramref name="target"/> before the frame's cameras,
+    /// with the values it holds now (kept in a copy the registry reuses: no allocation in steady state).
+    /// </summary>
+    /// <exception cref="ObjectDisposedException"><paramref name="target"/> is released.</exception>
+    public void Blit(RenderTexture target, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(material);
+        ObjectDisposedException.ThrowIf(target.IsReleased, target);
+        if (_passes.Count == _passMaterials.Count)
+        {
+            _passMaterials.Add(new Material(material));
+        }
+        else
+        {
+            _passMaterials[_passes.Count].CopyPropertiesFrom(material);
+        }
+
+        _passes.Add(new FullScreenPass(target, _passMaterials[_passes.Count]));
+        FullScreenPassesRequested++;
+    }
+
+    /// <summary>The renderer drew the pending passes (or could not): they are dropped.</summary>
+    public void CompleteFullScreenPasses() => _passes.Clear();
 
     /// <summary>The frame is drawn: its indirect draws are dropped.</summary>
     public void CompleteIndirectDraws() => _indirectDraws.Clear();
