@@ -33,6 +33,9 @@ internal sealed class BoundBinding
     /// <summary>The controls the path reaches on the devices the asset reads; refreshed when the devices change.</summary>
     public List<InputControl> Controls { get; } = [];
 
+    // Per control, the last write this instance has seen (see InputControl.Pulses).
+    private readonly List<int> _seenPulses = [];
+
     /// <summary>Whether the binding mask lets it through.</summary>
     public bool Live { get; set; } = true;
 
@@ -54,7 +57,7 @@ internal sealed class BoundBinding
         {
             CompositeKind.Axis1D => ReadAxis(),
             CompositeKind.Vector2D => ReadVector(),
-            _ => MostActuated(Controls),
+            _ => MostActuated(),
         };
 
         if (Deadzone is { } own)
@@ -72,13 +75,38 @@ internal sealed class BoundBinding
         return (value, magnitude, control);
     }
 
-    private static (Vector4, float, InputControl?) MostActuated(List<InputControl> controls)
+    /// <summary>Looks the controls up again on <paramref name="devices"/>; writes made before count as seen.</summary>
+    public void Resolve(IReadOnlyList<InputDevice> devices)
+    {
+        Controls.Clear();
+        Path?.FindControls(devices, Controls);
+        _seenPulses.Clear();
+        foreach (var control in Controls)
+        {
+            _seenPulses.Add(control.Pulses);
+        }
+    }
+
+    private (Vector4, float, InputControl?) MostActuated()
     {
         var best = (Value: Vector4.Zero, Magnitude: 0f, Control: (InputControl?)null);
-        foreach (var control in controls)
+        for (var i = 0; i < Controls.Count; i++)
         {
+            var control = Controls[i];
             var value = control.ReadRaw();
             var magnitude = InputControl.MagnitudeOf(control.Type, value);
+            if (i < _seenPulses.Count && _seenPulses[i] != control.Pulses)
+            {
+                // Written since the last look: a value already reset still shows once.
+                _seenPulses[i] = control.Pulses;
+                var pulse = InputControl.MagnitudeOf(control.Type, control.PulseValue);
+                if (pulse > magnitude)
+                {
+                    value = control.PulseValue;
+                    magnitude = pulse;
+                }
+            }
+
             if (magnitude > best.Magnitude)
             {
                 best = (value, magnitude, control);
@@ -138,7 +166,7 @@ internal sealed class BoundBinding
                 continue;
             }
 
-            var (_, magnitude, control) = MostActuated(p.Controls);
+            var (_, magnitude, control) = p.MostActuated();
             if (magnitude > best.Magnitude)
             {
                 best = (magnitude, control);

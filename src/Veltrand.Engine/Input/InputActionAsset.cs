@@ -204,8 +204,7 @@ public sealed partial class InputActionAsset : IEnumerable<InputAction>, IDispos
         var devices = _devices ?? _source.All;
         foreach (var bound in _bound)
         {
-            bound.Controls.Clear();
-            bound.Path?.FindControls(devices, bound.Controls);
+            bound.Resolve(devices);
             bound.Live = _bindingMask == null || _bindingMask.Matches(bound.Binding);
         }
 

@@ -95,6 +95,28 @@ public sealed class InputControl
         _ => value == Vector4.Zero ? 0f : 1f,
     };
 
+    /// <summary>
+    /// How many actuating values were written (virtual devices only), and the last of them: a reader that has not
+    /// looked since sees that value once, so a value set and reset between two of its updates still counts.
+    /// </summary>
+    internal int Pulses { get; private set; }
+
+    internal Vector4 PulseValue { get; private set; }
+
     /// <summary>Writes a value into the device's state, for virtual devices (on-screen controls).</summary>
-    internal bool TryWrite(Vector4 value) => _reader.TryWrite(Device.State, value);
+    internal bool TryWrite(Vector4 value)
+    {
+        if (!_reader.TryWrite(Device.State, value))
+        {
+            return false;
+        }
+
+        if (MagnitudeOf(Type, value) > 0f)
+        {
+            Pulses++;
+            PulseValue = value;
+        }
+
+        return true;
+    }
 }

@@ -151,9 +151,22 @@ public sealed class InputDevices
         state[InputLayouts.MouseMiddle] = input.IsDown(MouseButton.Middle) ? 1f : 0f;
     }
 
-    // The mouse's left button is the one finger: it touches where the pointer is and follows it while held.
+    // The mouse's left button is the first finger: it touches where the pointer is and follows it while held.
+    // A scripted second finger is touch1.
     private void ReadTouchscreen(InputState input)
     {
+        var second = InputLayouts.TouchOffset(1);
+        var secondDown = input.IsSecondTouchDown;
+        var secondBefore = Touchscreen.State[second] > 0f;
+        var secondDelta = secondDown && secondBefore ? input.SecondTouchPosition - new Vector2(Touchscreen.State[second + 1], Touchscreen.State[second + 2]) : Vector2.Zero;
+        Touchscreen.State[second] = secondDown ? 1f : 0f;
+        if (secondDown)
+        {
+            Write(Touchscreen.State, second + 1, input.SecondTouchPosition);
+        }
+
+        Write(Touchscreen.State, second + 3, secondDelta);
+
         var state = Touchscreen.State;
         var pressed = input.IsDown(MouseButton.Left);
         var delta = Vector2.Zero;

@@ -6,7 +6,7 @@ namespace Veltrand.Engine.Input;
 /// <summary>
 /// Timed input written as text, one change per line: "FRAME key NAME down|up", "FRAME pad BUTTON down|up",
 /// "FRAME stick X Y" (the left stick, −1..1, y up), "FRAME mouse X Y [down|up]" (window pixels from the top-left,
-/// the left button), "FRAME type TEXT" (the rest of the line typed in that frame alone). FRAME counts the frames from 0; a change holds until another changes it. A first line
+/// the left button), "FRAME touch X Y [down|up]" (a second finger, the mouse being the first), "FRAME type TEXT" (the rest of the line typed in that frame alone). FRAME counts the frames from 0; a change holds until another changes it. A first line
 /// "wait PATH" starts the count at the first frame in which the scenes hold the object at PATH ("Showcase/Menu");
 /// "FRAME end" ends the run at that frame. Blank lines and lines starting with '#' are skipped. <see cref="Apply"/> lays the state of a frame over a snapshot.
 /// </summary>
@@ -33,6 +33,7 @@ public sealed class InputScript
         Stick,
         Mouse,
         Type,
+        Touch,
     }
 
     /// <summary>Reads a script.</summary>
@@ -65,7 +66,7 @@ public sealed class InputScript
                 continue;
             }
 
-            changes.Add(ParseLine(line) ?? throw new FormatException($"line {i + 1}: '{line}' is no input change (FRAME key NAME down|up, FRAME pad BUTTON down|up, FRAME stick X Y, FRAME mouse X Y [down|up], FRAME type TEXT, FRAME end)"));
+            changes.Add(ParseLine(line) ?? throw new FormatException($"line {i + 1}: '{line}' is no input change (FRAME key NAME down|up, FRAME pad BUTTON down|up, FRAME stick X Y, FRAME mouse X Y [down|up], FRAME touch X Y [down|up], FRAME type TEXT, FRAME end)"));
         }
 
         return new InputScript([.. changes.OrderBy(c => c.Frame)], waitFor) { EndFrame = endFrame };
@@ -105,6 +106,10 @@ public sealed class InputScript
                     snapshot.SetGamepadAxis(GamepadAxis.LeftStickX, change.At.X);
                     snapshot.SetGamepadAxis(GamepadAxis.LeftStickY, change.At.Y);
                     break;
+                case Kind.Touch:
+                    snapshot.SecondTouchPosition = change.At;
+                    snapshot.SecondTouch = change.Down;
+                    break;
                 default:
                     snapshot.PointerPosition = change.At;
                     snapshot.SetButton(MouseButton.Left, change.Down);
@@ -136,6 +141,9 @@ public sealed class InputScript
             case "mouse" when parts.Length is 4 or 5 && Number(parts[2]) is { } x && Number(parts[3]) is { } y:
                 bool? pressed = parts.Length == 5 ? Press(parts[4]) : false;
                 return pressed is { } held ? new Change(frame, Kind.Mouse, 0, held, new Vector2(x, y)) : null;
+            case "touch" when parts.Length is 4 or 5 && Number(parts[2]) is { } x && Number(parts[3]) is { } y:
+                bool? touching = parts.Length == 5 ? Press(parts[4]) : false;
+                return touching is { } on ? new Change(frame, Kind.Touch, 0, on, new Vector2(x, y)) : null;
             default:
                 return null;
         }

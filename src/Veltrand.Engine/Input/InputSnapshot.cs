@@ -37,6 +37,12 @@ public sealed class InputSnapshot
     /// <summary>The window's size in pixels, which pointer positions lie in.</summary>
     public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
 
+    /// <summary>Whether a second finger touches (scripted input; the mouse is the first), at <see cref="SecondTouchPosition"/>.</summary>
+    public bool SecondTouch { get; set; }
+
+    /// <summary>The second finger's position in window pixels from the top-left corner.</summary>
+    public Vector2 SecondTouchPosition { get; set; }
+
     /// <summary>Wheel movement this frame (positive away from the user).</summary>
     public float Wheel { get; set; }
 
@@ -114,6 +120,8 @@ public sealed class InputSnapshot
         Array.Copy(GamepadAxes, other.GamepadAxes, GamepadAxisCount);
         other.PointerPosition = PointerPosition;
         other.ScreenSize = ScreenSize;
+        other.SecondTouch = SecondTouch;
+        other.SecondTouchPosition = SecondTouchPosition;
         other.Wheel = Wheel;
         other.HasFocus = HasFocus;
         other.GamepadConnected = GamepadConnected;
@@ -128,6 +136,7 @@ public sealed class InputSnapshot
         Array.Clear(GamepadButtons);
         Array.Clear(GamepadAxes);
         Wheel = 0f;
+        SecondTouch = false;
         GamepadConnected = false;
         _typedCount = 0;
     }

@@ -29,6 +29,11 @@ public sealed class InputState
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Whether a second finger touches now (scripted input only), and where (window pixels, top-left).</summary>
+    public bool IsSecondTouchDown => _snapshot.SecondTouch;
+
+    public Vector2 SecondTouchPosition => _snapshot.SecondTouchPosition;
+
     public bool IsGamepadConnected => _snapshot.GamepadConnected;
 
     /// <summary>The text typed since the last frame (what a focused input field inserts).</summary>

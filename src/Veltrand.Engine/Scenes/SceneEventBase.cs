@@ -6,8 +6,8 @@ namespace Veltrand.Engine.Scenes;
 
 /// <summary>
 /// A list of calls that scene data wires to a component's event: each call names a target object of the same file,
-/// one of its components and a public method of it taking nothing, one bool or the raised value, with an optional fixed bool
-/// argument. In a file:
+/// one of its components and a public method of it taking nothing, one bool or the raised value, with an optional fixed
+/// argument: a bool, or a number for a method taking a float. In a file:
 /// <code>
 /// "Locked": [ { "target": { "ref": "hud" }, "component": "CursorIcon", "method": "Show", "argument": true } ]
 /// </code>
@@ -93,6 +93,7 @@ public abstract class SceneEventBase
         string? componentName = null;
         string? methodName = null;
         bool? argument = null;
+        float? number = null;
         foreach (var property in item.EnumerateObject())
         {
             switch (property.Name)
@@ -107,12 +108,18 @@ public abstract class SceneEventBase
                     methodName = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
                     break;
                 case "argument":
-                    argument = property.Value.ValueKind switch
+                    switch (property.Value.ValueKind)
                     {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
-                        _ => throw new SceneValues.ValueException("'argument' must be true or false"),
-                    };
+                        case JsonValueKind.True or JsonValueKind.False:
+                            argument = property.Value.GetBoolean();
+                            break;
+                        case JsonValueKind.Number when property.Value.TryGetSingle(out var n) && float.IsFinite(n):
+                            number = n;
+                            break;
+                        default:
+                            throw new SceneValues.ValueException("'argument' must be true, false or a number");
+                    }
+
                     break;
                 default:
                     throw new SceneValues.ValueException($"unknown key '{property.Name}' (expected target, component, method, argument)");
@@ -129,11 +136,27 @@ public abstract class SceneEventBase
             throw new SceneValues.ValueException(problem);
         }
 
-        var valueType = argument.HasValue ? typeof(bool) : ValueType;
-        var method = FindMethod(componentType, methodName, valueType, wantsValue: argument.HasValue || PassesValue)
+        var valueType = number.HasValue ? typeof(float) : argument.HasValue ? typeof(bool) : ValueType;
+        var method = FindMethod(componentType, methodName, valueType, wantsValue: argument.HasValue || number.HasValue || PassesValue)
             ?? throw new SceneValues.ValueException(
                 $"{componentType.Name} has no public method {methodName}() or {methodName}({TypeName(valueType)}) returning nothing");
         var takesBool = method.GetParameters().Length == 1;
+        if (number is { } fixedNumber)
+        {
+            if (!takesBool)
+            {
+                throw new SceneValues.ValueException($"{componentType.Name}.{methodName} takes no number: give it no \"argument\"");
+            }
+
+            if (SceneValues.Read(target.Value, componentType, resolver) is Component numbered)
+            {
+                var call = method.CreateDelegate<Action<float>>(numbered);
+                Add(_ => call(fixedNumber), $"{componentType.Name}.{methodName} on '{numbered.SceneObject.Path}'");
+            }
+
+            return;
+        }
+
         if (takesBool && argument is null && !PassesValue)
         {
             throw new SceneValues.ValueException($"{componentType.Name}.{methodName} takes a bool: give it an \"argument\"");

@@ -201,6 +201,7 @@ public sealed class EventSystem
             mouse.NextPosition = new Vector2(_input.PointerPosition.X, _ui.ScreenSize.Y - _input.PointerPosition.Y);
             mouse.NextPressed = _input.IsDown(MouseButton.Left);
             mouse.NextScroll = _input.Wheel;
+            FeedSecondTouch(_input);
         }
 
         _ids.Clear();
@@ -223,6 +224,26 @@ public sealed class EventSystem
                 UpdateHover(p.Data, null);
                 _pointers.Remove(id);
             }
+        }
+    }
+
+    /// <summary>The pointer id of the input's second finger (scripted input; the mouse is pointer 0).</summary>
+    public const int SecondTouchPointer = 1;
+
+    // The second finger is a pointer while it touches, and lifts (then goes) when it leaves.
+    private void FeedSecondTouch(InputState input)
+    {
+        if (input.IsSecondTouchDown)
+        {
+            var p = PointerOf(SecondTouchPointer);
+            p.NextPosition = new Vector2(input.SecondTouchPosition.X, _ui.ScreenSize.Y - input.SecondTouchPosition.Y);
+            p.NextPressed = true;
+            p.Scripted = true;
+            p.FromInput = true;
+        }
+        else if (_pointers.TryGetValue(SecondTouchPointer, out var p) && p.FromInput)
+        {
+            RemovePointer(SecondTouchPointer);
         }
     }
 
@@ -437,6 +458,9 @@ public sealed class EventSystem
         public float NextScroll { get; set; }
 
         public bool Scripted { get; set; }
+
+        /// <summary>Fed from the input's second finger rather than set by a script.</summary>
+        public bool FromInput { get; set; }
 
         public bool Removing { get; set; }
     }

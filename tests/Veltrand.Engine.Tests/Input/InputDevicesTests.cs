@@ -33,6 +33,32 @@ public class InputDevicesTests
     }
 
     [Fact]
+    public void AScriptedSecondFingerIsTouch1AndAnInterfacePointerWhileItTouches()
+    {
+        var backend = new ScriptedInputBackend();
+        using var host = new Engine.Hosting.GameHost(new Engine.Scenes.SceneLibrary(null), backend);
+        var touch = host.Devices.Touchscreen.Controls.Single(c => c.Name == "touch1");
+        Vector4 Read(string name) => touch.Children.Single(c => c.Name == name).ReadRaw();
+
+        backend.Next.SecondTouch = true;
+        backend.Next.SecondTouchPosition = new Vector2(1000, 200);
+        host.RunFrame(1.0 / 60);
+        Assert.Equal((1f, new Vector4(1000, 200, 0, 0)), (Read("press").X, Read("position")));
+        Assert.Equal((new Vector2(1000, 520), true), (host.Ui.Events.GetPointer(1)!.Position, host.Ui.Events.GetPointer(1)!.IsPressed));
+
+        backend.Next.SecondTouchPosition = new Vector2(1010, 180);
+        host.RunFrame(1.0 / 60);
+        Assert.Equal(new Vector4(10, -20, 0, 0), Read("delta"));
+
+        // Lifted: the pointer is released, then forgotten; the mouse (pointer 0) is untouched.
+        backend.Next.SecondTouch = false;
+        host.RunFrame(1.0 / 60);
+        Assert.Equal(0f, Read("press").X);
+        Assert.Null(host.Ui.Events.GetPointer(1));
+        Assert.False(host.Ui.Events.GetPointer(0)!.IsPressed);
+    }
+
+    [Fact]
     public void TheGravitySensorIsListedOnlyWhenThereIsOneAndReadsNothingWhileDisabled()
     {
         var rig = new InputRig();

@@ -23,5 +23,6 @@ public static class InputDocuments
     public static string Binding(string action, string path, string name = "", bool composite = false, bool part = false, string processors = "", string groups = "") =>
         $$"""{ "name": "{{name}}", "id": "{{NewId()}}", "path": "{{path}}", "interactions": "", "processors": "{{processors}}", "groups": "{{groups}}", "action": "{{action}}", "isComposite": {{(composite ? "true" : "false")}}, "isPartOfComposite": {{(part ? "true" : "false")}} }""";
 
-    private static string NewId() => $"00000000-0000-0000-0000-{Interlocked.Increment(ref s_ids):x12}";
+    // Apart from the map's fixed id, however many documents the tests make.
+    private static string NewId() => $"00000000-0000-0000-0001-{Interlocked.Increment(ref s_ids):x12}";
 }

@@ -15,6 +15,8 @@ public class InputScriptTests
             3 pad South down
             5 mouse 10 20 down
             6 stick 0.5 -1
+            5 touch 300 40 down
+            6 touch 320 40 up
             9 end
             """);
         var states = new List<(bool Enter, float South, bool Mouse, bool Pad)>();
@@ -29,6 +31,12 @@ public class InputScriptTests
             {
                 Assert.Equal(new Vector2(10, 20), state.PointerPosition);
                 Assert.Equal(-1f, state.GetGamepadAxis(GamepadAxis.LeftStickY));
+                Assert.Equal((false, new Vector2(320, 40)), (state.IsSecondTouchDown, state.SecondTouchPosition));
+            }
+
+            if (frame == 5)
+            {
+                Assert.Equal((true, new Vector2(300, 40)), (state.IsSecondTouchDown, state.SecondTouchPosition));
             }
         }
 

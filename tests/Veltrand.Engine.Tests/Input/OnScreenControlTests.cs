@@ -72,6 +72,51 @@ public sealed class OnScreenControlTests : IDisposable
         Assert.Equal(Vector2.Zero, move.ReadValue<Vector2>());
     }
 
+    [Fact]
+    public void AValueSetAndResetBetweenTwoUpdatesPerformsOnceInEveryInstance()
+    {
+        var pulse = Pulser("<Keyboard>/n");
+        var car = _rig.Asset(InputDocuments.Action("Nitro"), InputDocuments.Binding("Nitro", "<Keyboard>/n"));
+        var other = _rig.Asset(InputDocuments.Action("Nitro"), InputDocuments.Binding("Nitro", "<Keyboard>/n"));
+        car.Enable();
+        other.Enable();
+
+        pulse.Send(1f);
+        pulse.Send(0f);
+        car.Update();
+        var seen = car.FindAction("Nitro")!.WasPerformedThisUpdate();
+        car.Update();
+
+        // The other instance updates later (a frame without a fixed step in between) and still sees it once.
+        other.Update();
+        Assert.Equal((true, false, true), (seen, car.FindAction("Nitro")!.WasPerformedThisUpdate(), other.FindAction("Nitro")!.WasPerformedThisUpdate()));
+        other.Update();
+        Assert.Equal(InputActionPhase.Waiting, other.FindAction("Nitro")!.Phase);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1f)]
+    [InlineData(false, true, 1f)]
+    [InlineData(true, true, 1f)]
+    [InlineData(false, false, 0f)]
+    public void AnIdleOnScreenZeroNeverMasksAHeldKey(bool key, bool onScreen, float expected)
+    {
+        var sender = Pulser("<Keyboard>/d");
+        var asset = _rig.Asset(InputDocuments.Action("Steer", "Value"), string.Join(",",
+            InputDocuments.Binding("Steer", "1DAxis", composite: true),
+            InputDocuments.Binding("Steer", "<Keyboard>/a", "negative", part: true),
+            InputDocuments.Binding("Steer", "<Keyboard>/d", "positive", part: true)));
+        asset.Enable();
+
+        _rig.Hold(key ? [Key.D] : []);
+        _rig.Frame();
+        sender.Send(onScreen ? 1f : 0f);
+        asset.Update();
+        asset.Update();
+
+        Assert.Equal(expected, asset.FindAction("Steer")!.ReadValue<float>());
+    }
+
     [Theory]
     [InlineData("<Keyboard>/leftStick", "must name one control that takes a value")]
     [InlineData("<Gamepad>/leftStick/up", "must name one control that takes a value")]
@@ -85,6 +130,16 @@ public sealed class OnScreenControlTests : IDisposable
         Assert.Null(button.Control);
         Assert.DoesNotContain(_rig.Devices.All, x => x.IsVirtual);
         Assert.Contains(log.Sink.Lines, l => l.Message.StartsWith("[input] Bad: ", StringComparison.Ordinal) && l.Message.Contains(expected));
+    }
+
+    private ValueWriter Pulser(string path)
+    {
+        var obj = _host.Scene.CreateObject("Writer");
+        obj.SetActive(false);
+        var writer = obj.AddComponent<ValueWriter>();
+        writer.ControlPath = path;
+        obj.SetActive(true);
+        return writer;
     }
 
     private OnScreenButton Button(string name, string path, ViewportRect area)
@@ -113,5 +168,21 @@ public sealed class OnScreenControlTests : IDisposable
         }
 
         return [.. performed];
+    }
+
+    /// <summary>An on-screen control that writes what the test says.</summary>
+    private sealed class ValueWriter : OnScreenControl
+    {
+        public ValueWriter() => TracksPointer = false;
+
+        public void Send(float value) => SendValueToControl(value);
+
+        protected override void PointerDown(Vector2 screenPosition)
+        {
+        }
+
+        protected override void PointerUp()
+        {
+        }
     }
 }

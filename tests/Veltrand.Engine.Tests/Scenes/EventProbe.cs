@@ -42,5 +42,7 @@ public sealed class EventReceiver : Component
 
     public void Count(int value) => Calls.Add($"count {value}");
 
+    public void Scale(float value) => Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scale {value}"));
+
     public void Boom() => throw new InvalidOperationException("boom");
 }

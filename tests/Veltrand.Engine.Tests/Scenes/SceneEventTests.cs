@@ -10,7 +10,8 @@ public class SceneEventTests
               "Plain": [
                 { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping" },
                 { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Boom" },
-                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": true } ],
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": true },
+                { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Scale", "argument": 0.25 } ],
               "WithValue": [
                 { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set" },
                 { "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": false },
@@ -19,7 +20,7 @@ public class SceneEventTests
         """;
 
     [Fact]
-    public void AFileWiresCallsThatRunInOrderWithFixedOrRaisedArgumentsPastAFailingOne()
+    public void AFileWiresCallsThatRunInOrderWithFixedBoolOrNumberOrRaisedArgumentsPastAFailingOne()
     {
         using var log = new LogCapture();
         using var host = SceneFileTests.FileHost(("wired", Wired));
@@ -31,7 +32,7 @@ public class SceneEventTests
         probe.WithValue!.Invoke(true);
         probe.WithValue.Invoke(false);
 
-        Assert.Equal(["ping", "set True", "set True", "set False", "ping", "set False", "set False", "ping"], lamp.Calls);
+        Assert.Equal(["ping", "set True", "scale 0.25", "set True", "set False", "ping", "set False", "set False", "ping"], lamp.Calls);
         Assert.Contains(log.Sink.Lines, l => l.Message.StartsWith("[scene] event call EventReceiver.Boom on 'Lamp' failed: boom", StringComparison.Ordinal));
     }
 
@@ -132,8 +133,12 @@ public class SceneEventTests
             "field 'Plain': call 0: unknown key 'delay'" },
         { """{ "target": { "ref": "lamp" }, "method": "Ping" }""",
             "field 'Plain': call 0: needs a target, a component type name and a method name" },
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": "yes" }""",
+            "field 'Plain': call 0: 'argument' must be true, false or a number" },
         { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Set", "argument": 1 }""",
-            "field 'Plain': call 0: 'argument' must be true or false" },
+            "field 'Plain': call 0: EventReceiver has no public method Set() or Set(Single) returning nothing" },
+        { """{ "target": { "ref": "lamp" }, "component": "EventReceiver", "method": "Ping", "argument": 1 }""",
+            "field 'Plain': call 0: EventReceiver.Ping takes no number: give it no \"argument\"" },
     };
 
     [Theory]
