@@ -6,7 +6,12 @@ namespace Veltrand.Core.Services;
 /// <summary>Free storage on the device, for the content download.</summary>
 public sealed class DiskCheckerService
 {
+    private readonly Func<long> _freeSpace = CheckAvailableSpace;
+
     public DiskCheckerService() => Log.Info("[diskcheck] freeSpace=" + CheckAvailableSpace());
+
+    /// <summary>Over a free space of its own (tests).</summary>
+    internal DiskCheckerService(Func<long> freeSpace) => _freeSpace = freeSpace;
 
     /// <summary>Free bytes of the storage holding the persistent data folder, counted in whole mebibytes.</summary>
     public static long CheckAvailableSpace() =>
@@ -28,7 +33,7 @@ public sealed class DiskCheckerService
     }
 
     /// <summary>True when <paramref name="neededBytes"/> is strictly less than the free space.</summary>
-    public bool IsEnoughFreeSpace(long neededBytes) => IsEnoughFreeSpace(neededBytes, CheckAvailableSpace());
+    public bool IsEnoughFreeSpace(long neededBytes) => IsEnoughFreeSpace(neededBytes, _freeSpace());
 
     public static bool IsEnoughFreeSpace(long neededBytes, long freeBytes) => neededBytes < freeBytes;
 }

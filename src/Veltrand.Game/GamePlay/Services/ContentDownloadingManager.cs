@@ -27,26 +27,26 @@ public class ContentDownloadingManager : IProgressProvider
         _events = events;
     }
 
-    /// <summary>For a stand-in that answers <see cref="IsAllContentDownloaded"/> on its own (tests); it downloads nothing.</summary>
+    /// <summary>For a stand-in that answers on its own (tests); it downloads nothing.</summary>
     protected ContentDownloadingManager()
     {
     }
 
-    public AsyncOperationStatus ProgressStatus { get; private set; }
+    public virtual AsyncOperationStatus ProgressStatus { get; protected set; }
 
-    public float Progress => _progress?.Progress ?? 0f;
+    public virtual float Progress => _progress?.Progress ?? 0f;
 
     public string? ProgressText => _progress?.ProgressText ?? string.Empty;
 
-    public long DownloadedBytes => _progress?.DownloadedBytes ?? 0;
+    public virtual long DownloadedBytes => _progress?.DownloadedBytes ?? 0;
 
     /// <summary>What both sides measured as missing.</summary>
-    public long BytesToDownload => _bundles.BytesToDownload + _ecs.BytesToDownload;
+    public virtual long BytesToDownload => _bundles.BytesToDownload + _ecs.BytesToDownload;
 
     public virtual bool IsAllContentDownloaded() => _bundles.IsContentDownloaded && _ecs.IsContentDownloaded;
 
     /// <summary>Measures both sides at once and builds the combined progress.</summary>
-    public async Task PrepareLoadContentAsync(CancellationToken cancellation)
+    public virtual async Task PrepareLoadContentAsync(CancellationToken cancellation)
     {
         try
         {
@@ -61,7 +61,7 @@ public class ContentDownloadingManager : IProgressProvider
     }
 
     /// <summary>Runs the three steps in order; a failure stops the sequence and is announced, then thrown on.</summary>
-    public async Task LoadContentAsync(CancellationToken cancellation)
+    public virtual async Task LoadContentAsync(CancellationToken cancellation)
     {
         Log.Info("[dwnman] LoadContentAsync");
         ProgressStatus = AsyncOperationStatus.InProgress;

@@ -9,6 +9,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Services;
+using Veltrand.UI.UIBase;
 
 namespace Veltrand.GamePlay.States;
 
@@ -16,7 +17,8 @@ namespace Veltrand.GamePlay.States;
 /// A developer's player for unattended runs: in the lobby it does what the play button will (a quick race through
 /// the races manager), in the race the scripted player steers and taps the brake above a cruising speed (the car
 /// accelerates by itself and would leave the road in the first tight turn), and on the results it does what
-/// their lobby button will (leave the race); after the races asked for, back in the lobby, it is done. Call <see cref="Frame"/> once a
+/// their lobby button will (leave the race); after the races asked for, back in the lobby, it is done. The download
+/// screen waits for its congratulations to be closed: it closes each as a person would. Call <see cref="Frame"/> once a
 /// frame before the frame runs. Main thread only.
 /// </summary>
 public sealed class AutoPlay
@@ -33,6 +35,7 @@ public sealed class AutoPlay
     private readonly GameStateManager _states;
     private readonly RacesManager _racesManager;
     private readonly SimulationWorldService _worlds;
+    private readonly UIViewManager _views;
     private readonly ScriptedPlayer _player;
     private readonly OnScreenButton _brake;
     private EntityManager? _manager;
@@ -47,6 +50,7 @@ public sealed class AutoPlay
         _states = container.Resolve<GameStateManager>();
         _racesManager = container.Resolve<RacesManager>();
         _worlds = container.Resolve<SimulationWorldService>();
+        _views = container.Resolve<UIViewManager>();
         var holder = container.Resolve<SceneManager>().CreateKeptObject("autoplay");
         _player = ScriptedPlayer.Create(holder);
         var brake = holder.CreateChild("brake");
@@ -100,6 +104,9 @@ public sealed class AutoPlay
 
         switch (state)
         {
+            case ContentDownloadingState when _framesInState >= LobbyFrames:
+                CloseCongratulations();
+                break;
             case MetaState when _framesInState >= LobbyFrames && !_racesManager.IsEnteringRace:
                 _acted = true;
                 if (Finished >= _races)
@@ -119,6 +126,15 @@ public sealed class AutoPlay
                 Log.Info($"[autoplay] race {Finished} of {_races} finished: the results' lobby button");
                 _racesManager.LeaveRaceAsync().Forget();
                 break;
+        }
+    }
+
+    private void CloseCongratulations()
+    {
+        if (ViewConfigStore.Instance?.CongratulationsPopup.Asset is { } config && _views.GetView(config)?.GetComponent<ClosableView>() is { } open)
+        {
+            Log.Info("[autoplay] the download screen's congratulations: closed");
+            open.Close();
         }
     }
 

@@ -12,7 +12,7 @@ namespace Veltrand.GamePlay.States;
 /// <summary>
 /// Waits while the download screen of this state fetches the rest of the content: on success the next default state,
 /// on failure (critical or not) the error state. A player below level 2, or one whose content is all downloaded,
-/// skips it. Until the download screen exists, a stand-in of its download steps runs on entering.
+/// skips it.
 /// </summary>
 public class ContentDownloadingState : GameState
 {
@@ -22,19 +22,15 @@ public class ContentDownloadingState : GameState
 
     private MetaPlayer? _player;
     private ContentDownloadingManager? _downloads;
-    private DiskCheckerService? _disk;
-    private KyIapManager? _store;
 
     [JsonIgnore]
     public GameState? ErrorState => _errorState.Asset;
 
     [Inject]
-    public void Inject(MetaPlayer player, ContentDownloadingManager downloads, DiskCheckerService disk, KyIapManager store)
+    public void Inject(MetaPlayer player, ContentDownloadingManager downloads)
     {
-        _store = store;
         _player = player;
         _downloads = downloads;
-        _disk = disk;
     }
 
     public override GameState? GetDelegate() => _player is { Level: < 2 } || _downloads?.IsAllContentDownloaded() == true ? GetNextDefaultDelegate() : this;
@@ -46,9 +42,5 @@ public class ContentDownloadingState : GameState
     {
         SubscribeDuringTheState<AllContentDownloadedGameEvent>(_ => RequestNextDefaultGameState());
         SubscribeDuringTheState<ContentDownloadingFailedGameEvent>(_ => RequestGameState(ErrorState));
-        if (_downloads != null && _disk != null)
-        {
-            new ContentDownloadingStandIn(_downloads, _disk, _store).RunAsync(ExitCancellationToken).Forget();
-        }
     }
 }

@@ -29,15 +29,15 @@ public sealed class WarningView : BehaviourView
     private Button? _closeButton = null;
 
     /// <summary>
-    /// The message as a localizable text; the title and button text as given, else the localized defaults, both set
+    /// The message as a localizable text (a format when <paramref name="messageArg"/> is given); the title and button text as given, else the localized defaults, both set
     /// as "{0}cd" with that string so they pass through localization unchanged.
     /// </summary>
-    public void SetWarningInfo(string message, string? title, bool canClose, string? buttonText)
+    public void SetWarningInfo(string message, string? title, bool canClose, string? buttonText, object? messageArg = null)
     {
         var strings = UiStrings.Instance;
         if (_warningText != null)
         {
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_warningText, message);
+            LocalizationUtils.SetLocalizedKeyOrOrigText(_warningText, message, messageArg);
         }
 
         if (_title != null)

@@ -167,7 +167,19 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
         Show(config);
     }
 
-    public Task ShowWarningBox(string message, string? title = null, bool canClose = true, string? buttonText = null)
+    /// <summary>Opens the loading screen with a bar that fills over <paramref name="duration"/> seconds.</summary>
+    public void ShowLoadingScreen(float duration)
+    {
+        if (ViewConfigStore.Instance?.LoadingScreen.Asset is not { } config)
+        {
+            Log.Error("[ui] No loading screen configuration");
+            return;
+        }
+
+        Show<Loading.LoadingScreenView>(config, v => v.SetLoadingTime(duration));
+    }
+
+    public Task ShowWarningBox(string message, string? title = null, bool canClose = true, string? buttonText = null, object? messageArg = null)
     {
         var store = ViewConfigStore.Instance;
         var config = store?.WarningPopup.Asset;
@@ -177,7 +189,7 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
             return Task.CompletedTask;
         }
 
-        Show<Popups.WarningView>(config, v => v.SetWarningInfo(message, title, canClose, buttonText));
+        Show<Popups.WarningView>(config, v => v.SetWarningInfo(message, title, canClose, buttonText, messageArg));
         return WaitClosed(config);
     }
 

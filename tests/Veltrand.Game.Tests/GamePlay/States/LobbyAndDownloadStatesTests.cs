@@ -67,7 +67,7 @@ public sealed class LobbyAndDownloadStatesTests : IDisposable
     {
         var download = Make<ContentDownloadingState>();
         // No download manager: only the level decides.
-        download.Inject(_races.Player, null!, null!, null!);
+        download.Inject(_races.Player, null!);
         _races.Level = level;
 
         _graph.Manager.RequestGameState(download);

@@ -74,6 +74,7 @@ public sealed class UiHarness : IDisposable
             b.Bind<INotificationManager, LoggingNotificationManager>();
             b.BindSelf<MetaPlayer>();
             b.BindSelf<ClientSettings>();
+            b.BindInstance(new GameRandom(7));
         });
         Container.Resolve<MetaPlayer>().Init();
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
