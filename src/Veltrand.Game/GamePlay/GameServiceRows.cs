@@ -9,6 +9,7 @@ using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.Tutorial;
 using Veltrand.Presentation.Audio;
+using Veltrand.UI.Minimap;
 using Veltrand.UI.UIBase;
 using static Veltrand.GamePlay.ServiceBindingForm;
 
@@ -79,7 +80,7 @@ public static class GameServiceRows
         new(52, "IdentifiableService", SelfAndInterfaces, typeof(IdentifiableService)),
         new(53, "TutorialService", SelfAndInterfaces, typeof(TutorialService)),
         new(54, "TutorialUIService", SelfAndInterfaces, null) { PendingIssue = "L41" },
-        new(55, "MinimapService", SelfAndInterfaces, null) { PendingIssue = "L41" },
+        new(55, "MinimapService", SelfAndInterfaces, typeof(MinimapService)),
     ];
 
     /// <summary>What the rows need that is no service of its own: the save's folder, the designers' scripts, the simulation world.</summary>

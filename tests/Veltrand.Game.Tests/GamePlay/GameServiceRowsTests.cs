@@ -69,7 +69,7 @@ public sealed class GameServiceRowsTests
 
     [Theory]
     [InlineData("MetaPlayr")]
-    [InlineData("MinimapService")]
+    [InlineData("TutorialUIService")]
     public void BindingSomeRowsRefusesANameThatIsNoRowOrAPendingOne(string name)
     {
         var thrown = Assert.Throws<ArgumentException>(() => DiContainer.Build([], b => GameServiceRows.BindSome(b, new HashSet<string> { "MetaPlayer", name })));

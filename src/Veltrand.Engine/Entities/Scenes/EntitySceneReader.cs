@@ -119,6 +119,21 @@ public static class EntitySceneReader
     }
 
     /// <summary>A 128-bit id written as 32 hexadecimal digits.</summary>
+    /// <summary>A blob's value read as <typeparamref name="T"/> by the same rules as loading a scene (vectors as arrays, fields by name).</summary>
+    /// <exception cref="EntitySceneException">The value is no <typeparamref name="T"/>.</exception>
+    public static T ReadBlob<T>(EntitySceneBlob blob, string path)
+    {
+        ArgumentNullException.ThrowIfNull(blob);
+        try
+        {
+            return blob.Value.Deserialize<T>(SceneJson.Options) ?? throw new EntitySceneException($"{path}: blob {blob.Id:x32} is empty");
+        }
+        catch (JsonException exception)
+        {
+            throw new EntitySceneException($"{path}: blob {blob.Id:x32} is no {typeof(T).Name} ({exception.Message})", exception);
+        }
+    }
+
     public static UInt128 ParseId(JsonElement element, string path, string field = "id") =>
         ParseId(element.ValueKind == JsonValueKind.String ? element.GetString() : null, path, field);
 
