@@ -17,35 +17,37 @@ public sealed partial class DebugGui
     public void Label(UiRect rect, string? text, DebugGuiStyle? style = null)
     {
         var s = style ?? Skin.Label;
-        DrawLabel(rect, text ?? string.Empty, s, style == null ? ContentColor : s.TextColor);
+        DrawLabel(ToWindow(rect), text ?? string.Empty, s, style == null ? ContentColor : s.TextColor);
     }
 
     /// <summary>A button below the last control, <paramref name="width"/> wide (0: the style's fixed width, else the layout's); true when clicked.</summary>
     public bool Button(string text, DebugGuiStyle? style = null, float width = 0f)
     {
         var s = style ?? Skin.Button;
-        return Button(Place(s.FixedWidth > 0f ? s.FixedWidth : width, s.LayoutHeight, s.Spacing), text, s);
+        return DrawButton(Place(s.FixedWidth > 0f ? s.FixedWidth : width, s.LayoutHeight, s.Spacing), text, s);
     }
 
     /// <summary>A button in <paramref name="rect"/> (window pixels); true in the pass the pointer is released on it after pressing it.</summary>
-    public bool Button(UiRect rect, string text, DebugGuiStyle? style = null)
-    {
-        var s = style ?? Skin.Button;
-        var clicked = Interact(rect, out var state);
-        Fill(rect, Background(s, state));
-        DrawText(rect, text, s, Tint(s.TextColor));
-        return clicked;
-    }
+    public bool Button(UiRect rect, string text, DebugGuiStyle? style = null) => DrawButton(ToWindow(rect), text, style ?? Skin.Button);
 
     /// <summary>A button showing the sprite <paramref name="sprite"/> (a name of the sprite folder) stretched over its padded rectangle.</summary>
     public bool ImageButton(UiRect rect, string sprite, DebugGuiStyle? style = null)
     {
         var s = style ?? Skin.Button;
-        var clicked = Interact(rect, out var state);
+        rect = ToWindow(rect);
+        var clicked = Interact(rect, sprite, out var state);
         Fill(rect, Background(s, state));
         var p = s.Padding;
         var inner = new UiRect(rect.X + p.Left, rect.Y + p.Top, rect.Width - p.Horizontal, rect.Height - p.Vertical);
         Quad(inner, Tint(Color.White), new UiTexture(UiTextureKind.Sprite, DrawList.IdOf(sprite)));
+        return clicked;
+    }
+
+    private bool DrawButton(UiRect rect, string text, DebugGuiStyle s)
+    {
+        var clicked = Interact(rect, text, out var state);
+        Fill(rect, Background(s, state));
+        DrawText(rect, text, s, Tint(s.TextColor));
         return clicked;
     }
 
@@ -69,7 +71,7 @@ public sealed partial class DebugGui
                 row.Y + (i / columns * (s.LayoutHeight + s.Spacing)),
                 cellWidth,
                 s.LayoutHeight);
-            if (Interact(cell, out var state))
+            if (Interact(cell, labels[i], out var state))
             {
                 result = i;
             }
@@ -89,9 +91,10 @@ public sealed partial class DebugGui
     };
 
     // Press on a control takes the pointer; a release over the control that holds it is its click.
-    private bool Interact(UiRect rect, out ControlState state)
+    private bool Interact(UiRect rect, string text, out ControlState state)
     {
         var id = ++_nextId;
+        _controls.Add(new DebugGuiControl(text, rect, Enabled));
         var inside = Enabled && Current.Clip.Contains(_pointer) && rect.Contains(_pointer);
         if (inside && _pressed)
         {

@@ -12,16 +12,20 @@ public sealed partial class DebugGui
     private readonly List<float> _scrollContent = [];
     private int _scrollSlot;
 
-    /// <summary>Opens an area over <paramref name="rect"/> (window pixels): controls stack down from its top-left, clipped to it.</summary>
+    /// <summary>
+    /// Opens an area over <paramref name="rect"/> (window pixels, relative to the area it is in): controls stack down
+    /// from its top-left and rectangles given to controls inside are relative to that corner; drawing is clipped to it.
+    /// </summary>
     public void BeginArea(UiRect rect, DebugGuiStyle? style = null)
     {
+        rect = ToWindow(rect);
         if (style != null)
         {
             Fill(rect, style.Background);
         }
 
         var clip = Current.Clip.Intersect(rect);
-        _groups.Add(new Group(rect.X, rect.Y, rect.Width, -1, clip, AddClip(clip)));
+        _groups.Add(new Group(rect.X, rect.Y, rect.Width, -1, clip, AddClip(clip)) { OriginX = rect.X, OriginY = rect.Y });
     }
 
     public void EndArea() => Pop();
@@ -30,7 +34,7 @@ public sealed partial class DebugGui
     public void BeginVertical()
     {
         var parent = Current;
-        _groups.Add(new Group(parent.X, parent.Cursor, parent.Width, -1, parent.Clip, parent.ClipId));
+        _groups.Add(new Group(parent.X, parent.Cursor, parent.Width, -1, parent.Clip, parent.ClipId) { OriginX = parent.OriginX, OriginY = parent.OriginY });
     }
 
     public void EndVertical()
@@ -75,7 +79,7 @@ public sealed partial class DebugGui
         }
 
         var innerWidth = overflow > 0f ? width - ScrollBarWidth : width;
-        _groups.Add(new Group(rect.X, rect.Y - scroll.Y, innerWidth, slot, clip, AddClip(clip)) { Top = rect.Y - scroll.Y });
+        _groups.Add(new Group(rect.X, rect.Y - scroll.Y, innerWidth, slot, clip, AddClip(clip)) { Top = rect.Y - scroll.Y, OriginX = rect.X, OriginY = rect.Y - scroll.Y });
         return scroll;
     }
 
@@ -104,6 +108,9 @@ public sealed partial class DebugGui
 
     private void Advance(float pixels) => Current.Cursor += pixels;
 
+    // A rectangle given inside an area or scroll view is relative to its top-left corner.
+    private UiRect ToWindow(UiRect rect) => rect with { X = rect.X + Current.OriginX, Y = rect.Y + Current.OriginY };
+
     private void Pop()
     {
         if (_groups.Count <= 1)
@@ -126,5 +133,7 @@ public sealed partial class DebugGui
         public int ScrollSlot = scrollSlot;
         public UiRect Clip = clip;
         public int ClipId = clipId;
+        public float OriginX;
+        public float OriginY;
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class DebugGui
 
     private readonly List<IDebugGuiDrawer> _drawers = [];
     private readonly List<DebugLabel> _labels = [];
+    private readonly List<DebugGuiControl> _controls = [];
     private FontLibrary? _fonts;
     private Vector2 _pointer;
     private bool _pressed;
@@ -63,6 +64,23 @@ public sealed partial class DebugGui
     /// <summary>The labels of the last pass, in order, with their place in the window.</summary>
     public IReadOnlyList<DebugLabel> Labels => _labels;
 
+    /// <summary>The buttons and grid cells of the last pass, in order, with their window rectangles (where a scripted pointer clicks).</summary>
+    public IReadOnlyList<DebugGuiControl> Controls => _controls;
+
+    /// <summary>The first control of the last pass showing <paramref name="text"/> (a text or a sprite name), or null.</summary>
+    public DebugGuiControl? FindControl(string text)
+    {
+        foreach (var control in _controls)
+        {
+            if (control.Text == text)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
     public bool HasDrawers => _drawers.Count > 0;
 
     /// <summary>True while a control of the last pass holds the pointer (pressed on it and not yet released).</summary>
@@ -94,6 +112,7 @@ public sealed partial class DebugGui
     public void Run(InputState? input, Vector2 screenSize)
     {
         _labels.Clear();
+        _controls.Clear();
         DrawList.Clear();
         DrawList.ScreenSize = screenSize;
         ScreenSize = screenSize;
