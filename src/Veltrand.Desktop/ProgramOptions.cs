@@ -20,6 +20,7 @@ public sealed record ProgramOptions
           --scene NAME       start the developer scene content/scenes/NAME.json instead of the game
           --autoplay N       play N quick races unattended (the lobby's play button, a scripted driver, the
                              results' lobby button), then quit once back in the lobby
+          --dev              the developer panel over the game: the button at the left edge opens it
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
@@ -46,6 +47,9 @@ public sealed record ProgramOptions
 
     /// <summary>A developer scene, which composes its own world; null runs the game from its boot scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The developer panel over the game (never with a developer scene, which has no game container).</summary>
+    public bool Developer { get; init; }
 
     /// <summary>The graphics preset applied and stored at start; null keeps the stored one.</summary>
     public int? Quality { get; init; }
@@ -102,6 +106,9 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { FrameLog = log };
+                    break;
+                case "--dev":
+                    options = options with { Developer = true };
                     break;
                 case "--virtual-tilt":
                     options = options with { VirtualTilt = true };
@@ -251,6 +258,12 @@ public sealed record ProgramOptions
         if (options.AutoPlay != null && options.Scene != null)
         {
             error = "--autoplay plays the game; it cannot be used with --scene";
+            return null;
+        }
+
+        if (options.Developer && options.Scene != null)
+        {
+            error = "--dev opens the panel over the game; it cannot be used with --scene";
             return null;
         }
 

@@ -8,6 +8,7 @@ using Veltrand.Core.l10n;
 using Veltrand.Core.Services;
 using Veltrand.CoreGamePlay;
 using Veltrand.CoreGamePlay.GameEvents;
+using Veltrand.DebugPanel;
 using Veltrand.Ecs;
 using Veltrand.Engine.Analytics;
 using Veltrand.Engine.Application;
@@ -41,6 +42,9 @@ public sealed class CompositionRoot : IDisposable
     public const string LaunchScene = "Launch";
 
     public const string BootScene = "Boot";
+
+    /// <summary>The template of the developer panel, kept for the whole run.</summary>
+    public const string DeveloperPanelTemplate = "services/TestGui";
 
     private static readonly string[] InstallerLabels = ["data"];
 
@@ -201,7 +205,8 @@ public sealed class CompositionRoot : IDisposable
             return installer;
         });
 
-        Container = DiContainer.Build([Platform, Installers.Create(nameof(GameServicesInstaller)), Installers.Create(nameof(GameStateManagerInstaller))]);
+        IInstaller[] installers = [Platform, Installers.Create(nameof(GameServicesInstaller)), Installers.Create(nameof(GameStateManagerInstaller))];
+        Container = DiContainer.Build(options.DeveloperPanel ? [.. installers, new TestPanelInstaller()] : installers);
         _owned.Add(Container);
         _owned.Add(Container.AttachTo(host.Loop));
         Container.Resolve<SaveManager>().Folder.RunInline = host.Scenes.Work.IsInline;
@@ -219,6 +224,11 @@ public sealed class CompositionRoot : IDisposable
 
         SceneContexts = new SceneContexts(Container, host.Scenes, Installers);
         _owned.Add(SceneContexts);
+        if (options.DeveloperPanel)
+        {
+            host.Scenes.InstantiateKept<TestGuiComponent>(host.Scenes.Library.Template(DeveloperPanelTemplate), Container.ComponentInitializer);
+        }
+
         host.Scenes.LoadScene(options.FirstScene);
     }
 

@@ -20,6 +20,9 @@ public sealed record CompositionRootOptions
     /// <summary>The remote content's root for this run instead of the game settings' (a test's server); null keeps the settings'.</summary>
     public string? ContentUrl { get; init; }
 
+    /// <summary>The developer panel over the game, with its installer in the game container.</summary>
+    public bool DeveloperPanel { get; init; }
+
     /// <summary>The scene loaded once the container is built.</summary>
     public string FirstScene { get; init; } = CompositionRoot.BootScene;
 }

@@ -26,6 +26,7 @@ public class ProgramOptionsTests
         Assert.Equal(4, options.Quality);
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
+        Assert.True(ProgramOptions.Parse(["--dev"], out _)!.Developer);
     }
 
     [Theory]
@@ -43,6 +44,7 @@ public class ProgramOptionsTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--frame-log measures window frames; it cannot be used with --headless", "--headless", "--frame-log", "f.log")]
     [InlineData("--frame-log needs a value", "--frame-log")]
+    [InlineData("--dev opens the panel over the game; it cannot be used with --scene", "--dev", "--scene", "demo")]
     [InlineData("--quality needs a preset number from 0, not '-1'", "--quality", "-1")]
     [InlineData("--quality needs a preset number from 0, not 'high'", "--quality", "high")]
     [InlineData("--content-url needs an http or https address, not 'ftp://127.0.0.1/'", "--content-url", "ftp://127.0.0.1/")]

@@ -3,6 +3,7 @@ using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Engine.Analytics;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Hosting;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.Core.GameEventsSubSystem;
@@ -23,7 +24,7 @@ internal sealed class GameRootRig : IDisposable
 
     /// <param name="breakContent">Changes a copy of the shipped content before the run.</param>
     /// <param name="persistentFolder">The persistent folder of an earlier run to go on from; null: a fresh one.</param>
-    public GameRootRig(Action<string>? breakContent = null, string? persistentFolder = null)
+    public GameRootRig(Action<string>? breakContent = null, string? persistentFolder = null, IInputBackend? input = null)
     {
         _persistent = persistentFolder == null ? new TempFolder() : null;
         PersistentFolder = persistentFolder ?? _persistent!.Path;
@@ -44,7 +45,7 @@ internal sealed class GameRootRig : IDisposable
         }
 
         Folders = new DataFolders(PersistentFolder, Path.Combine(PersistentFolder, "temp"), content);
-        Host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), work: BackgroundWork.Inline);
+        Host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), input, work: BackgroundWork.Inline);
         _server = ContentServer.ContentServer.StartAsync(new ContentServer.ContentServerOptions
         {
             Root = Path.Combine(Path.GetDirectoryName(shipped)!, "remote"),
@@ -72,9 +73,9 @@ internal sealed class GameRootRig : IDisposable
 
     public IReadOnlyList<string> Messages => [.. Log.Lines.Select(l => l.Message)];
 
-    public CompositionRoot Start()
+    public CompositionRoot Start(bool developer = false)
     {
-        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false, ContentUrl = _server.BaseAddress.ToString() });
+        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false, ContentUrl = _server.BaseAddress.ToString(), DeveloperPanel = developer });
         return Root;
     }
 
