@@ -59,6 +59,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _drawCubeFace = () => DrawMeshes(_capturing!, null);
     }
 
+    /// <summary>OpenGL 3.3 and later have RG16F textures; the window asks for 3.3 core.</summary>
+    public bool SupportsTwoChannelHalfFloatTextures => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
     /// <summary>Why the last capture failed, or null.</summary>
     public string? CaptureError { get; private set; }
 

@@ -42,6 +42,7 @@ public sealed class GameHost : IDisposable
         Scenes.Lifecycle = Lifecycle;
         Scenes.Audio = Audio;
         Renderer = renderer ?? new NullRenderer();
+        Scenes.Rendering.SupportsTwoChannelHalfFloatTextures = Renderer.SupportsTwoChannelHalfFloatTextures;
         DebugLines = debugLines ?? DebugLines.Shared;
         Scheduler = new FrameScheduler();
         Ui = new UiSystem(Loop, Scenes, Input);

@@ -9,5 +9,8 @@ namespace Veltrand.Engine.Rendering;
 /// </summary>
 public interface IRenderer
 {
+    /// <summary>Whether textures of two 16-bit float channels (red and green) can be sampled and drawn into; none without a GPU.</summary>
+    bool SupportsTwoChannelHalfFloatTextures => false;
+
     void Render(SceneManager scenes, DebugLines debugLines);
 }

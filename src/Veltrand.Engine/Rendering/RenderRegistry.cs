@@ -34,6 +34,9 @@ public sealed class RenderRegistry
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>What the host's renderer says of two-channel 16-bit float textures (see <see cref="IRenderer"/>).</summary>
+    public bool SupportsTwoChannelHalfFloatTextures { get; set; }
+
     public ShaderGlobals Globals { get; } = new();
 
     public SceneEnvironment Environment { get; } = new();
