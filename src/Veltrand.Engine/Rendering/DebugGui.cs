@@ -83,9 +83,6 @@ public sealed partial class DebugGui
 
     public bool HasDrawers => _drawers.Count > 0;
 
-    /// <summary>True while a control of the last pass holds the pointer (pressed on it and not yet released).</summary>
-    public bool IsPointerCaptured => _activeId != 0;
-
     public static DebugGui Of(SceneManager scenes) => Guis.GetValue(scenes, static _ => new DebugGui());
 
     public void Add(IDebugGuiDrawer drawer)

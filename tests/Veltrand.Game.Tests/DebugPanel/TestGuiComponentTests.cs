@@ -57,6 +57,9 @@ public sealed class TestGuiComponentTests : IDisposable
         Assert.True(Panel.RaycastBlocker.ActiveSelf);
         _rig.Frames(1);
         Assert.Contains(Gui.Labels, l => l.Text == "UI Windows");
+        var hits = new List<Graphic>();
+        _rig.Host.Ui.RaycastAll(new Vector2(640, 360), hits);
+        Assert.Same(Panel.RaycastBlocker, hits[0].SceneObject);
         Assert.NotNull(Gui.FindControl(WindowsTab.OpenRateUsText));
 
         Click(Gui.FindControl("Race")!.Value.Rect.Center);
@@ -143,7 +146,12 @@ public sealed class TestGuiComponentTests : IDisposable
         var sender = _rig.Root.Container.Resolve<IGameEventSender>();
         var stats = _rig.Root.Container.Resolve<RaceStats>();
         RovakDesc? finished = null;
-        using var subscription = _rig.Root.Container.Resolve<IGameEventListener>().Subscribe<PlayerFinishedRaceGameEvent>(e => finished = e.MetaCar);
+        var listener = _rig.Root.Container.Resolve<IGameEventListener>();
+        var raceEnds = 0;
+        using var subscription = listener.Subscribe<PlayerFinishedRaceGameEvent>(e => finished = e.MetaCar);
+
+        // What the race state moves on to the race-finished state by.
+        using var end = listener.Subscribe<RaceFinishedGameEvent>(_ => raceEnds++);
         if (inRace)
         {
             sender.SendEvent<RaceStartedGameEvent>(_ => { });
@@ -167,6 +175,7 @@ public sealed class TestGuiComponentTests : IDisposable
         Assert.NotNull(player.CurrentCar);
         Assert.Same(player.CurrentCar, finished);
         Assert.Equal(inRace, stats.IsRaceFinished);
+        Assert.Equal(inRace ? 1 : 0, raceEnds);
     }
 
     [Fact]
