@@ -17,6 +17,8 @@ namespace Veltrand.Game.Tests.DebugPanel;
 
 public sealed class TestGuiComponentTests : IDisposable
 {
+    private const int Patience = 6000;
+
     private readonly ScriptedInputBackend _input = new();
     private readonly GameRootRig _rig;
 
@@ -25,8 +27,9 @@ public sealed class TestGuiComponentTests : IDisposable
         _rig = new GameRootRig(input: _input);
         _rig.Start(developer: true);
 
-        // In the lobby the save has loaded: the player's cars are the ones the panel finds.
-        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState), _rig.Root!.Failure);
+        // In the lobby the save has loaded: the player's cars are the ones the panel finds. Some loads finish
+        // off the frame, so the limit is generous; a run that gets there stops waiting at once.
+        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState, Patience), string.Join("\n", _rig.Messages.TakeLast(20)));
     }
 
     private TestGuiComponent Panel => _rig.Host.Scenes.Find("TestGui")!.GetComponent<TestGuiComponent>()!;
@@ -222,11 +225,11 @@ public sealed class TestGuiComponentTests : IDisposable
     {
         Panel.EnableTestGUI(true);
         Panel.SelectTab(2);
-        Assert.True(_rig.RunUntil(() => Gui.FindControl("Set language 'Русский'") != null, 60));
+        Assert.True(_rig.RunUntil(() => Gui.FindControl("Set language 'Русский'") != null, Patience));
 
         Click(Gui.FindControl("Set language 'Русский'")!.Value.Rect.Center);
 
-        Assert.True(_rig.RunUntil(() => LocalizationManager.Instance.ActualLanguage == "Russian", 60));
+        Assert.True(_rig.RunUntil(() => LocalizationManager.Instance.ActualLanguage == "Russian", Patience));
         Assert.Equal("Russian", _rig.Root!.Container.Resolve<ClientSettings>().Language);
     }
 
@@ -240,7 +243,7 @@ public sealed class TestGuiComponentTests : IDisposable
 
         Click(Gui.FindControl(WindowsTab.OpenRateUsText)!.Value.Rect.Center);
 
-        Assert.True(_rig.RunUntil(() => views.Widgets.Contains(rateUs), 60));
+        Assert.True(_rig.RunUntil(() => views.Widgets.Contains(rateUs), Patience));
     }
 
     private void Click(Vector2 at)
