@@ -5,6 +5,7 @@ using Veltrand.DebugPanel;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
+using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.Root;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents;
@@ -15,6 +16,8 @@ using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.DebugPanel;
 
+// The game sets the process-wide design-data store and localization: these run alone.
+[Collection(DataBaseCollection.Name)]
 public sealed class TestGuiComponentTests : IDisposable
 {
     private const int Patience = 6000;
