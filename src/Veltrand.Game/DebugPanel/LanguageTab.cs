@@ -16,11 +16,12 @@ public sealed class LanguageTab : ITestGuiTab
     /// <param name="graphics">The panel's styles.</param>
     /// <param name="settings">Where the language is set.</param>
     /// <param name="load">The installed languages, name to title; null reads the installed-languages file.</param>
-    public LanguageTab(TestGuiGraphics graphics, ClientSettings? settings, Func<Task<IReadOnlyList<KeyValuePair<string, string>>>>? load = null)
+    /// <param name="work">Where the run's loads go: inline work reads the file at once, so the list arrives in a known frame.</param>
+    public LanguageTab(TestGuiGraphics graphics, ClientSettings? settings, Func<Task<IReadOnlyList<KeyValuePair<string, string>>>>? load = null, BackgroundWork? work = null)
     {
         _graphics = graphics;
         _settings = settings;
-        _load = load ?? LocalizationUtils.GetInstalledLanguagesAsync;
+        _load = load ?? (work?.IsInline == true ? static () => Task.FromResult(LocalizationUtils.GetInstalledLanguages()) : LocalizationUtils.GetInstalledLanguagesAsync);
     }
 
     public string Label => "Language";

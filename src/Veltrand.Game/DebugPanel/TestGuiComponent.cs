@@ -196,7 +196,7 @@ public sealed partial class TestGuiComponent : Component, IDebugGuiDrawer
 
         _tabs.Add(new WindowsTab(_graphics, _viewManager, _container?.TryResolve<IDevicePreferences>()));
         _tabs.Add(new RaceTab(_graphics, _events, _player));
-        _tabs.Add(new LanguageTab(_graphics, _settings));
+        _tabs.Add(new LanguageTab(_graphics, _settings, work: SceneObject.Manager.Work));
         _tabs.Initialize();
         _firstInit = true;
     }

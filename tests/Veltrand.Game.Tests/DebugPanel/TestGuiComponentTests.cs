@@ -16,24 +16,14 @@ using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.DebugPanel;
 
-// The game sets the process-wide design-data store and localization: these run alone.
+// The game sets the process-wide design-data store and localization: these run alone, one game at a time.
 [Collection(DataBaseCollection.Name)]
 public sealed class TestGuiComponentTests : IDisposable
 {
-    private const int Patience = 6000;
-
     private readonly ScriptedInputBackend _input = new();
     private readonly GameRootRig _rig;
 
-    public TestGuiComponentTests()
-    {
-        _rig = new GameRootRig(input: _input);
-        _rig.Start(developer: true);
-
-        // In the lobby the save has loaded: the player's cars are the ones the panel finds. Some loads finish
-        // off the frame, so the limit is generous; a run that gets there stops waiting at once.
-        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState, Patience), string.Join("\n", _rig.Messages.TakeLast(20)));
-    }
+    public TestGuiComponentTests() => _rig = new GameRootRig(input: _input);
 
     private TestGuiComponent Panel => _rig.Host.Scenes.Find("TestGui")!.GetComponent<TestGuiComponent>()!;
 
@@ -44,17 +34,16 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void WithoutTheDeveloperOptionTheGameHasNoPanel()
     {
-        using var rig = new GameRootRig();
-        rig.Start();
-        rig.Frames(2);
+        EnterLobby(developer: false);
 
-        Assert.Null(rig.Host.Scenes.Find("TestGui"));
-        Assert.Empty(rig.Host.DebugGui.Controls);
+        Assert.Null(_rig.Host.Scenes.Find("TestGui"));
+        Assert.Empty(Gui.Controls);
     }
 
     [Fact]
     public void AScriptedPointerOpensThePanelAtItsButtonSwitchesTabsAndClosesIt()
     {
+        EnterLobby();
         Assert.Equal(new UiRect(0, 150, 90, 90), Gui.FindControl(TestGuiComponent.DefaultButtonSprite)?.Rect);
         Assert.False(Panel.RaycastBlocker!.ActiveSelf);
 
@@ -86,6 +75,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [InlineData(1280, 720, 56, 12, 138)]
     public void OpeningSizesTheButtonsForSeventyButtonsOnTheCamera(int width, int height, int buttonHeight, int inColumn, int buttonWidth)
     {
+        EnterLobby();
         _rig.Host.Ui.ScreenSize = new Vector2(width, height);
         Assert.Equal(1, Panel.CountButton);
 
@@ -98,6 +88,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void OpeningTwiceIsOneChange()
     {
+        EnterLobby();
         _rig.Host.Ui.ScreenSize = new Vector2(2400, 1080);
         Panel.EnableTestGUI(true);
         _rig.Host.Ui.ScreenSize = new Vector2(1280, 720);
@@ -113,6 +104,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void SelectingAnotherTabClearsTheOldOneThenReinitializesTheNewOneAndTheSameTabNothing()
     {
+        EnterLobby();
         var journal = new List<string>();
         Panel.Tabs.Add(new RecordingTab("a", journal));
         Panel.Tabs.Add(new RecordingTab("b", journal));
@@ -148,6 +140,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [InlineData(false)]
     public void FinishRaceSendsThePlayersFinishWithTheCurrentCar(bool inRace)
     {
+        EnterLobby();
         var player = _rig.Root!.Container.Resolve<MetaPlayer>();
         var sender = _rig.Root.Container.Resolve<IGameEventSender>();
         var stats = _rig.Root.Container.Resolve<RaceStats>();
@@ -187,6 +180,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void EraseLeavesNoDevicePreference()
     {
+        EnterLobby();
         var preferences = _rig.Root!.Container.Resolve<Veltrand.Engine.Application.IDevicePreferences>();
         preferences.SetString("language", "Russian");
         preferences.SetString("abtesttool.activeTests", "[]");
@@ -206,6 +200,7 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void TheLanguageTabShowsNoButtonsUntilItsListArrivesThenSetsTheLanguage()
     {
+        EnterLobby();
         var settings = _rig.Root!.Container.Resolve<ClientSettings>();
         var arrival = new TaskCompletionSource<IReadOnlyList<KeyValuePair<string, string>>>();
         var tab = new LanguageTab(new TestGuiGraphics { Gui = Gui, TabButtonStyle = Gui.Skin.Button }, settings, () => arrival.Task);
@@ -226,19 +221,22 @@ public sealed class TestGuiComponentTests : IDisposable
     [Fact]
     public void ThePanelsLanguageTabSwitchesTheInterfaceToAnInstalledLanguage()
     {
+        EnterLobby();
         Panel.EnableTestGUI(true);
         Panel.SelectTab(2);
-        Assert.True(_rig.RunUntil(() => Gui.FindControl("Set language 'Русский'") != null, Patience));
+        _rig.Frames(1);
 
+        // A run with inline work reads the list in the pass that made the tabs.
         Click(Gui.FindControl("Set language 'Русский'")!.Value.Rect.Center);
 
-        Assert.True(_rig.RunUntil(() => LocalizationManager.Instance.ActualLanguage == "Russian", Patience));
+        Assert.Equal("Russian", LocalizationManager.Instance.ActualLanguage);
         Assert.Equal("Russian", _rig.Root!.Container.Resolve<ClientSettings>().Language);
     }
 
     [Fact]
     public void OpenRateUsShowsTheRateUsPopup()
     {
+        EnterLobby();
         var views = _rig.Root!.Container.Resolve<UIViewManager>();
         var rateUs = ViewConfigStore.Instance!.RateUsPopup.Asset!;
         Panel.EnableTestGUI(true);
@@ -246,7 +244,14 @@ public sealed class TestGuiComponentTests : IDisposable
 
         Click(Gui.FindControl(WindowsTab.OpenRateUsText)!.Value.Rect.Center);
 
-        Assert.True(_rig.RunUntil(() => views.Widgets.Contains(rateUs), Patience));
+        Assert.True(_rig.RunUntil(() => views.Widgets.Contains(rateUs), 60));
+    }
+
+    // In the lobby the save has loaded: the player's cars are the ones the panel finds.
+    private void EnterLobby(bool developer = true)
+    {
+        _rig.Start(developer);
+        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is MetaState, 1200), string.Join("\n", _rig.Messages.TakeLast(20)));
     }
 
     private void Click(Vector2 at)

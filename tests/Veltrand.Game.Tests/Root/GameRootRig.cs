@@ -24,6 +24,7 @@ internal sealed class GameRootRig : IDisposable
 
     /// <param name="breakContent">Changes a copy of the shipped content before the run.</param>
     /// <param name="persistentFolder">The persistent folder of an earlier run to go on from; null: a fresh one.</param>
+    /// <param name="input">The input the host reads (a test's scripted pointer); null: none.</param>
     public GameRootRig(Action<string>? breakContent = null, string? persistentFolder = null, IInputBackend? input = null)
     {
         _persistent = persistentFolder == null ? new TempFolder() : null;

@@ -134,12 +134,28 @@ public static partial class LocalizationUtils
         Log.Info("[l10n] loading installed languages at '" + path + "'");
         try
         {
-            var text = await Utils.LoadTextFileAsync(path);
-            var map = JsonSerializer.Deserialize<SerializedDictionary<string, string>>(text, JsonOptions)
-                ?? throw new JsonException("empty file");
-            return [.. map];
+            return ParseInstalledLanguages(await Utils.LoadTextFileAsync(path));
         }
         catch (Exception e)
+        {
+            Log.Error("[l10n] loading installed languages error: " + e.Message);
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// <see cref="GetInstalledLanguagesAsync"/> read synchronously, for runs whose background work is inline
+    /// (tests, fixed-frame runs), so the list arrives in a known frame.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> GetInstalledLanguages()
+    {
+        var path = MakeAssetPath(InstalledLanguagesFile);
+        Log.Info("[l10n] loading installed languages at '" + path + "'");
+        try
+        {
+            return ParseInstalledLanguages(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Error("[l10n] loading installed languages error: " + e.Message);
             return [];
@@ -185,4 +201,11 @@ public static partial class LocalizationUtils
         IsSafeFileName(language)
             ? MakeAssetPath(language + ".json")
             : throw new ArgumentException("language '" + language + "' is not a file name");
+
+    private static IReadOnlyList<KeyValuePair<string, string>> ParseInstalledLanguages(string text)
+    {
+        var map = JsonSerializer.Deserialize<SerializedDictionary<string, string>>(text, JsonOptions)
+            ?? throw new JsonException("empty file");
+        return [.. map];
+    }
 }
