@@ -90,8 +90,11 @@ public sealed class ContentDownloadFaultTests : IAsyncLifetime
         await retry.Task;
 
         var path = "/" + Prefix + _large.Path;
-        Assert.EndsWith(" 200 70000 cut", await _served.Log.LineAsync(path, 1));
-        Assert.EndsWith($" 206 {_large.Size - 70_000}", await _served.Log.LineAsync(path, 2));
+        // The cut request is logged when the server notices the client gave up, which can be after the range
+        // request has been answered: the two lines, in either order.
+        string[] lines = [await _served.Log.LineAsync(path, 1), await _served.Log.LineAsync(path, 2)];
+        Assert.Single(lines, l => l.EndsWith(" 200 70000 cut", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith($" 206 {_large.Size - 70_000}", StringComparison.Ordinal));
         Assert.Equal(_large.Size, retry.DownloadedBytes);
         AssertCacheVerifies();
     }
