@@ -42,6 +42,8 @@ public static class StarterSprites
                 return Arrow(tint);
             case "slots":
                 return Slot(tint);
+            case "tutorial":
+                return Tutorial(leaf);
             default:
                 return Badge(tint, leaf);
         }
@@ -171,6 +173,24 @@ public static class StarterSprites
         var s = new SpriteCanvas(128, 128);
         s.Fill(SpriteCanvas.Ring(new(64, 64), 60, 46), tint);
         s.Fill(SpriteCanvas.Circle(new(64, 64), 24), Shade(tint, 0.7f));
+        return s;
+    }
+
+    // White, so that the template's colour tints it: a chevron pointing up, or a pointing hand.
+    private static SpriteCanvas Tutorial(string leaf)
+    {
+        var s = new SpriteCanvas(128, 128);
+        var white = Rgb(0xffffff);
+        if (leaf == "arrow")
+        {
+            s.Fill(SpriteCanvas.Polygon(new(64, 14), new(64, 58), new(32, 90), new(10, 68)), white);
+            s.Fill(SpriteCanvas.Polygon(new(64, 14), new(118, 68), new(96, 90), new(64, 58)), white);
+            return s;
+        }
+
+        s.Fill(SpriteCanvas.RoundedRect(52, 8, 24, 70, 12), white);
+        s.Fill(SpriteCanvas.RoundedRect(30, 56, 72, 64, 22), white);
+        s.Fill(SpriteCanvas.Circle(new(64, 20), 9), Rgb(0xd0d0d0));
         return s;
     }
 
