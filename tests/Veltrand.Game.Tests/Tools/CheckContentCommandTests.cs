@@ -99,6 +99,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
     [InlineData("interface text not in the tables", "scenes/ui/NoMoneyPopup.json", "Text", "object 'NoMoneyPopup/Panel/Title': the text 'Not enough cash' is not in the English table")]
     [InlineData("interface shader missing", "scenes/ui-widgets.json", "Shader", "object 'Widgets/Dim': names the shader 'TutorialHoles', which is not in shaders/ui/")]
+    [InlineData("minimap shader missing", "scenes/minimap.json", "Shader", "object 'Map/Minimap': names the shader 'Minimap', which is not in shaders/ui/")]
     [InlineData("tutorial id not its asset's", "data/tutorial/tutorial_race_input.json", "fields.Id", "'tutorial_race_input' must be the asset's own id 'e7a1c4b2f9d84a6c9b3e5f1a2d7c8b40'")]
     [InlineData("trigger step outside its tutorial", "entities/tracks/tutorial/base.json", "SplinePointBasedTutorialStepTriggerAuthoring.StepIndex", "entity 'tutorial-step-4' triggers step 4 of a tutorial of 4 steps (0 to 3)")]
     [InlineData("state link to no state", "data/states/CountDownState.json", "fields._leaveState", "'MetaState' (0123456789abcdef0123456789abcdef) is no game state labelled \"game-state\"")]
@@ -275,6 +276,9 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "interface shader missing":
                 Replace("scenes/ui-widgets.json", "\"TutorialHole\"", "\"TutorialHoles\"");
+                break;
+            case "minimap shader missing":
+                File.Delete(Path.Combine(_content.Path, "shaders", "ui", "Minimap.fs"));
                 break;
             case "interface text not in the tables":
                 Replace("scenes/ui/NoMoneyPopup.json", "\"Not enough money\"", "\"Not enough cash\"");

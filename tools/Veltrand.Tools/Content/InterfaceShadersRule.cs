@@ -2,13 +2,14 @@ using System.Text.Json;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI;
 using Veltrand.GamePlay.Data;
+using Veltrand.UI.Minimap;
 
 namespace Veltrand.Tools.Content;
 
-/// <summary>Every shader an interface shader image of the scenes names is a fragment shader in shaders/ui/.</summary>
+/// <summary>Every shader an interface shader image or a minimap renderer of the scenes names is a fragment shader in shaders/ui/.</summary>
 public sealed class InterfaceShadersRule : IContentRule
 {
-    public string Description => "interface shaders: every shader a scene's ShaderImage names is in shaders/ui/";
+    public string Description => "interface shaders: every shader a scene's ShaderImage or MinimapRenderer names is in shaders/ui/";
 
     public void Check(ContentSet content, List<ContentProblem> problems)
     {
@@ -23,10 +24,11 @@ public sealed class InterfaceShadersRule : IContentRule
         {
             foreach (var o in outline)
             {
-                foreach (var image in o.Components.Where(c => c.Type == typeof(ShaderImage)))
+                foreach (var image in o.Components.Where(c => c.Type == typeof(ShaderImage) || c.Type == typeof(MinimapRenderer)))
                 {
-                    if (image.Fields.TryGetValue("Shader", out var value) && value.ValueKind == JsonValueKind.String
-                        && value.GetString() is { Length: > 0 } shader && !File.Exists(Path.Combine(folder, shader + ".fs")))
+                    var named = image.Fields.TryGetValue("Shader", out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()
+                        : image.Type == typeof(MinimapRenderer) ? MinimapRenderer.DefaultShader : null;
+                    if (named is { Length: > 0 } shader && !File.Exists(Path.Combine(folder, shader + ".fs")))
                     {
                         problems.Add(new ContentProblem(file, "Shader", $"object '{o.Path}': names the shader '{shader}', which is not in shaders/ui/") { Line = ContentSet.LineOf(file, $"\"{shader}\"") });
                     }

@@ -19,6 +19,9 @@ public sealed class MinimapRenderer : Component
 
     public const float UpdateInterval = 0.05f;
 
+    /// <summary>The map shader a renderer names unless told otherwise.</summary>
+    public const string DefaultShader = "Minimap";
+
     private static readonly int PlayerPosId = ShaderProperty.PropertyToId("_PlayerPos");
     private static readonly int PlayerAngleId = ShaderProperty.PropertyToId("_PlayerAngle");
     private static readonly int BezierP0Id = ShaderProperty.PropertyToId("_BezierP0");
@@ -47,7 +50,7 @@ public sealed class MinimapRenderer : Component
 
     /// <summary>The shader the map is drawn with.</summary>
     [SerializeField]
-    public string Shader { get; set; } = "Minimap";
+    public string Shader { get; set; } = DefaultShader;
 
     /// <summary>The name the picture is shown under.</summary>
     [SerializeField]
