@@ -25,7 +25,8 @@ public class DebugPanelFrameBenchmarks
     {
         _bare = new GameHost(new SceneLibrary(null), work: BackgroundWork.Inline);
 
-        // The language list arrives on the main thread, as in the game.
+        // Work posted back to the main thread runs in the frames, as in the game; inline work reads the
+        // language list at the first pass, so the open tab draws its buttons.
         _mainThread = _bare.Scheduler.Install();
         _closed = WithPanel(open: false);
         _open = WithPanel(open: true);
