@@ -178,6 +178,27 @@ public sealed class TestGuiComponentTests : IDisposable
     }
 
     [Fact]
+    public void FinishRaceInARealRaceTakesTheGameToTheRaceFinishedState()
+    {
+        EnterLobby();
+        var play = AutoPlay.Start(1, _rig.Root!.Container);
+        for (var frame = 0; frame < 60 * 60 * 2 && _rig.States.ActiveState is not RaceState; frame++)
+        {
+            play.Frame();
+            _rig.Frames(1);
+        }
+
+        Assert.True(_rig.States.ActiveState is RaceState, $"at {_rig.States.ActiveState?.Name}\n" + string.Join("\n", _rig.Messages.TakeLast(20)));
+        Panel.EnableTestGUI(true);
+        Panel.SelectTab(1);
+        _rig.Frames(1);
+
+        Click(Gui.FindControl(RaceTab.FinishRaceText)!.Value.Rect.Center);
+
+        Assert.True(_rig.RunUntil(() => _rig.States.ActiveState is RaceFinishedState, 10), $"at {_rig.States.ActiveState?.Name}");
+    }
+
+    [Fact]
     public void EraseLeavesNoDevicePreference()
     {
         EnterLobby();
