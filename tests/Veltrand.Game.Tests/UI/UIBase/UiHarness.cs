@@ -43,6 +43,16 @@ public sealed class UiHarness : IDisposable
     private Subscriptions _subscriptions;
 
     public UiHarness(params (string Name, string Json)[] templates)
+        : this(null, templates)
+    {
+    }
+
+    /// <param name="viewServices">
+    /// Services the views may ask for beyond the harness's own, bound in a child container that also holds the view
+    /// manager (as the game's container does): views are injected from it.
+    /// </param>
+    /// <param name="templates">Templates of the test, by name.</param>
+    public UiHarness(Action<DiBinder, UIViewManager>? viewServices, params (string Name, string Json)[] templates)
     {
         DataFixtures.UseStarterData();
         SingletonDataObject<ViewConfigStore>.ResetInstanceCache();
@@ -81,6 +91,12 @@ public sealed class UiHarness : IDisposable
         _subscriptions += Broker.Subscribe<UIViewDeactivatedGameEvent>(e => _events.Add((e.Config!, false)));
         var factory = Container.Resolve<IPrefabInstanceFactory>();
         Manager = factory.Instantiate<UIViewManager>(library.Template("ui/InterfaceRoot"));
+        Views = Container.CreateChild([], b =>
+        {
+            b.BindInstance(Manager);
+            viewServices?.Invoke(b, Manager);
+        });
+        ((InjectingPrefabInstanceFactory)factory).Inject(Views);
         factory.Instantiate<BackButtonController>(library.Template("ui/BackButtonController"), Manager.SceneObject);
         Frame();
     }
@@ -92,6 +108,9 @@ public sealed class UiHarness : IDisposable
     public GameEventBroker Broker { get; } = new();
 
     public DiContainer Container { get; }
+
+    /// <summary>The container the views are injected from: <see cref="Container"/>'s child with the view manager.</summary>
+    public DiContainer Views { get; }
 
     public UIViewManager Manager { get; }
 
