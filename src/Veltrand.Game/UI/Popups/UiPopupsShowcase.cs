@@ -73,23 +73,7 @@ public sealed class UiPopupsShowcase : Component
 
         var broker = new GameEventBroker();
         var scenes = SceneObject.Manager;
-        _container = DiContainer.Build([], b =>
-        {
-            b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
-            b.BindInstance(scenes);
-            b.BindInstance(scenes.Lifecycle).As<IApplicationLifecycle>();
-            b.BindSelf<GamePauseService>();
-            b.BindSelf<IdentifiableService>();
-            b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
-            b.BindSelf<ReadinessService>();
-            b.BindSelf<MetaTimeService>();
-            b.BindInstance(new SoundSubSystem(scenes.Audio, scenes.Loop)).As<ISoundSubSystem>();
-            b.BindSelf<GameSoundService>();
-            b.Bind<INotificationManager, LoggingNotificationManager>();
-            b.BindSelf<MetaPlayer>();
-            b.BindSelf<ClientSettings>();
-            b.BindSelf<CongratulationsManager>();
-        });
+        _container = ShowcaseServices.Build(broker, scenes);
         _container.Resolve<MetaPlayer>().Init();
         var factory = _container.Resolve<IPrefabInstanceFactory>();
         var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
