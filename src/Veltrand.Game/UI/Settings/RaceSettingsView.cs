@@ -23,7 +23,8 @@ public sealed class RaceSettingsView : SettingsView
     [Inject]
     public void InjectRace(IGameEventSender events) => _raceEvents = events;
 
-    public void ResumeRace() => _raceEvents?.SendEmptyEvent<RaceResumedGameEvent>(this);
+    // The view's channel is its scene object, as listeners bound to a component hear it.
+    public void ResumeRace() => _raceEvents?.SendEmptyEvent<RaceResumedGameEvent>(SceneObject);
 
     /// <summary>Hides the exit button, so a second press (or a press and a Submit in one frame) leaves nothing twice.</summary>
     public void OnExitButtonClicked() => _exitButton?.SceneObject.SetActive(false);

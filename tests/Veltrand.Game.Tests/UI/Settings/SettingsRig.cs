@@ -27,9 +27,10 @@ internal sealed class SettingsRig : IDisposable
     private readonly TempFolder _folder = new();
     private Subscriptions _subscriptions;
 
-    public SettingsRig()
+    public SettingsRig(params (string Name, string Json)[] templates)
     {
-        Ui = new UiHarness((b, _) =>
+        Ui = new UiHarness(
+            (b, _) =>
         {
             b.BindSelf<ReadinessService>();
             b.BindSelf<CongratulationsManager>();
@@ -39,7 +40,8 @@ internal sealed class SettingsRig : IDisposable
             b.BindInstance(new SaveFolder(_folder.Path, runInline: true));
             b.BindSelf<SaveManager>();
             b.BindSelf<KyIapManager>();
-        });
+        },
+            templates);
         QualityAutoAdjuster.UsePreferences(Preferences);
         _subscriptions += Ui.Broker.Subscribe<GameSettingsChangedEvent>(e => Reports.Add($"{e.SettingName}={e.SettingValue}"));
     }
