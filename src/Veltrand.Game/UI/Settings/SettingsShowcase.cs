@@ -1,0 +1,91 @@
+using Veltrand.Core.Data;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.Core.Services;
+using Veltrand.Core.l10n;
+using Veltrand.Engine.Application;
+using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Store;
+using Veltrand.Engine.Tasks;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.SaveSystem;
+using Veltrand.GamePlay.Services;
+using Veltrand.Presentation.Audio;
+using Veltrand.UI.UIBase;
+
+namespace Veltrand.UI.Settings;
+
+/// <summary>
+/// The "settings" developer scenes: the settings popup alone over the interface root, in the language the scene
+/// names (none: the one stored). Until the game's composition root can be borrowed it builds the few services the
+/// popup needs, the view manager among them as the game's container holds it. Nothing is saved.
+/// </summary>
+public sealed class SettingsShowcase : Component
+{
+    [SerializeField]
+    private SceneTemplate? _interfaceRoot = null;
+
+    [SerializeField]
+    private SceneTemplate? _backButton = null;
+
+    [SerializeField]
+    private string _language = string.Empty;
+
+    private DiContainer? _container;
+
+    /// <summary>The interface's view manager once the scene is up.</summary>
+    public UIViewManager? Manager { get; private set; }
+
+    protected override void Start() => StartAsync().Forget();
+
+    protected override void OnDestroy() => _container?.Dispose();
+
+    private async Task StartAsync()
+    {
+        await DataBase.PreloadSingletons(default);
+        await LocalizationManager.InitAsync();
+        if (_language.Length > 0)
+        {
+            await LocalizationManager.Instance.ChangeLanguageAsync(_language);
+        }
+
+        if (IsDestroyed || _interfaceRoot == null || _backButton == null || ViewConfigStore.Instance?.SettingsPopup.Asset is not { } settings)
+        {
+            return;
+        }
+
+        var broker = new GameEventBroker();
+        var scenes = SceneObject.Manager;
+        _container = ShowcaseServices.Build(broker, scenes);
+        // A new profile's picture, as the level tracker gives it.
+        var player = _container.Resolve<MetaPlayer>();
+        player.Init();
+        if (GameSettings.Instance?.DefaultAvatar.Asset is { } avatar)
+        {
+            player.Inventory.AddProps(avatar, 1);
+            player.Avatar = avatar;
+        }
+        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
+        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
+        Manager = root;
+
+        // The views ask for the view manager, the popup queue and the store client, as in the game's container.
+        var temp = Path.Combine(Path.GetTempPath(), "veltrand-settings-scene-" + Environment.ProcessId);
+        var views = _container.CreateChild([], b =>
+        {
+            b.BindInstance(root);
+            b.BindSelf<PopupManager>();
+            b.BindInstance(new DesktopStore(Path.Combine(temp, DesktopStore.LedgerFileName), new ScriptedPurchaseConfirmation())).As<IStore>();
+            b.BindSelf<PurchaseHistory>();
+            b.BindInstance(new SaveFolder(temp));
+            b.BindSelf<SaveManager>();
+            b.BindSelf<KyIapManager>();
+        });
+        factory.Inject(views);
+        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        root.Show(settings);
+        Log.Info("[ui] Settings scene ready");
+    }
+}
