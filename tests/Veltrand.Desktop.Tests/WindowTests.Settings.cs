@@ -79,7 +79,7 @@ public partial class WindowTests
         return found;
     }
 
-    // Frame by frame the same: the picture is taken 90 frames after the popup first stands.
+    // Frame by frame the same: the picture is taken 30 frames after the popup first stands.
     private static PngImage RunSettingsScene(string scene)
     {
         using var display = TestDisplay.Acquire();
@@ -93,7 +93,7 @@ public partial class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-{scene}-{Guid.NewGuid():N}.png");
         try
         {
-            File.WriteAllLines(input, ["wait Showcase/Interface/SettingsPopup", "90 end"]);
+            File.WriteAllLines(input, ["wait Showcase/Interface/SettingsPopup", "30 end"]);
             var (status, log) = RunProgram(display.Name!, "--scene", scene, "--fixed-frames", "--frames", 3000.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot);
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             return PngImage.Read(shot);

@@ -29,9 +29,10 @@ public sealed class LanguageSelectionControl : Component
 
     protected override void Start() => FillAsync().Forget();
 
+    // With inline background work (tests, fixed-frame runs) the list is read at once, so it arrives in a known frame.
     private async Task FillAsync()
     {
-        var languages = await LocalizationUtils.GetInstalledLanguagesAsync();
+        var languages = SceneObject.Manager.Work.IsInline ? LocalizationUtils.GetInstalledLanguages() : await LocalizationUtils.GetInstalledLanguagesAsync();
         if (IsDestroyed || _dropdown == null)
         {
             return;

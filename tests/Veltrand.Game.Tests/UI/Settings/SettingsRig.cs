@@ -66,8 +66,8 @@ internal sealed class SettingsRig : IDisposable
     }
 
     /// <summary>
-    /// Frames until <paramref name="done"/> holds. For work that waits on a file read off the main thread (the
-    /// language list and tables): the count of frames it takes varies, what the test then checks does not.
+    /// Frames until <paramref name="done"/> holds. For work that waits on a file read off the main thread (a
+    /// language's table): the count of frames it takes varies, what the test then checks does not.
     /// </summary>
     public void RunUntil(Func<bool> done, string what)
     {

@@ -219,7 +219,6 @@ public sealed class SettingsViewTests : IDisposable
 
         var view = Open();
         var dropdown = SettingsRig.Find(view, "Panel/Language").GetComponent<Dropdown>()!;
-        _rig.RunUntil(() => dropdown.Options.Count > 0, "the installed languages were never listed");
         Assert.Equal(["Русский"], dropdown.Options);
         Assert.Equal(-1, dropdown.Value);
         Assert.Equal(string.Empty, Settings.Language);
@@ -242,7 +241,6 @@ public sealed class SettingsViewTests : IDisposable
         try
         {
             var dropdown = SettingsRig.Find(view, "Panel/Language").GetComponent<Dropdown>()!;
-            _rig.RunUntil(() => dropdown.Options.Count == 2, "the installed languages were never listed");
             Assert.Equal(0, dropdown.Value);
             _rig.Click(view, "Panel/Language");
             var russian = dropdown.Items[1].SceneObject;
