@@ -232,10 +232,14 @@ public sealed class CompositionRoot : IDisposable
         host.Scenes.LoadScene(options.FirstScene);
     }
 
+    // A frame-stepped run (headless, fixed frames) takes its downloads at 240 KB a second of game time, so the
+    // download screen's bar moves through the frames as it does on a phone, and every run the same way.
+    private const long InlineBytesPerFrame = 4 * 1024;
+
     private static ContentDownloadOptions ContentTimeouts(FileAssetStore store) =>
         store.LoadAll<GameSettings>(["data"]).FirstOrDefault() is { } settings
-            ? new ContentDownloadOptions { ResponseTimeout = TimeSpan.FromSeconds(settings.ContentResponseTimeout), StallTimeout = TimeSpan.FromSeconds(settings.ContentStallTimeout) }
-            : new ContentDownloadOptions();
+            ? new ContentDownloadOptions { ResponseTimeout = TimeSpan.FromSeconds(settings.ContentResponseTimeout), StallTimeout = TimeSpan.FromSeconds(settings.ContentStallTimeout), InlineBytesPerFrame = InlineBytesPerFrame }
+            : new ContentDownloadOptions { InlineBytesPerFrame = InlineBytesPerFrame };
 
     // The file sits beside the log; without a writable folder the run reports nowhere rather than not at all.
     private IAnalyticsSink OpenAnalyticsFile(DataFolders folders)

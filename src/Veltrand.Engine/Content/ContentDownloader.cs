@@ -28,7 +28,8 @@ public sealed class ContentDownloader : IDisposable
 
     /// <summary>
     /// Inline (headless runs, tests that step frames): each call blocks until its transfer has ended and hands back
-    /// a finished task, so a run is the same frame by frame. The thread pool (the default): calls return at once.
+    /// a finished task, so a run is the same frame by frame; with <see cref="ContentDownloadOptions.InlineBytesPerFrame"/>
+    /// a file instead takes that many bytes a frame. The thread pool (the default): calls return at once.
     /// </summary>
     public BackgroundWork Work { get; set; } = BackgroundWork.ThreadPool;
 
@@ -96,14 +97,42 @@ public sealed class ContentDownloader : IDisposable
     {
         ArgumentNullException.ThrowIfNull(entry);
         ArgumentNullException.ThrowIfNull(count);
+        if (Work.IsInline && Options.InlineBytesPerFrame > 0)
+        {
+            return PacedAsync(root, entry, cacheFolder, count, cancellationToken);
+        }
+
         return Perform(async () =>
         {
-            await FetchEntryAsync(root, entry, cacheFolder, count, cancellationToken).ConfigureAwait(false);
+            await FetchEntryAsync(root, entry, cacheFolder, count, null, cancellationToken).ConfigureAwait(false);
             return true;
         });
     }
 
-    private async Task FetchEntryAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, CancellationToken cancellationToken)
+    // Inline work across frames: the transfer runs on a worker that takes a frame's share of bytes at a time.
+    private async Task PacedAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, CancellationToken cancellationToken)
+    {
+        using var pace = new FramePace(Options.InlineBytesPerFrame);
+        var transfer = Task.Run(() => FetchEntryAsync(root, entry, cacheFolder, count, pace, cancellationToken), CancellationToken.None);
+        try
+        {
+            while (!pace.WaitParkedOrEnded(transfer))
+            {
+                await MainThread.NextFrame(cancellationToken);
+                pace.Grant();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The worker ends on the same cancellation; it must have let go of the partial file before anyone retries.
+            Task.WaitAny(transfer);
+            throw;
+        }
+
+        await transfer;
+    }
+
+    private async Task FetchEntryAsync(Uri root, ContentEntry entry, string cacheFolder, ContentByteCount count, FramePace? pace, CancellationToken cancellationToken)
     {
         var target = ContentPaths.Resolve(cacheFolder, entry.Path);
         if (IsVerified(target, entry))
@@ -123,7 +152,7 @@ public sealed class ContentDownloader : IDisposable
             var address = new Uri(root, entry.Path);
             if (held.Bytes < entry.Size || entry.Size == 0)
             {
-                await FetchAsync(address, entry, partial, hash, held, cancellationToken).ConfigureAwait(false);
+                await FetchAsync(address, entry, partial, hash, held, pace, cancellationToken).ConfigureAwait(false);
             }
 
             if (!string.Equals(Convert.ToHexStringLower(hash.GetHashAndReset()), entry.Sha256, StringComparison.Ordinal))
@@ -191,7 +220,7 @@ public sealed class ContentDownloader : IDisposable
     }
 
     // Fetches from the bytes held on into the partial file, until it holds the entry's size.
-    private async Task FetchAsync(Uri address, ContentEntry entry, string partial, IncrementalHash hash, Held held, CancellationToken cancellationToken)
+    private async Task FetchAsync(Uri address, ContentEntry entry, string partial, IncrementalHash hash, Held held, FramePace? pace, CancellationToken cancellationToken)
     {
         using var response = await SendAsync(address, held.Bytes, cancellationToken).ConfigureAwait(false);
         var status = response.StatusCode;
@@ -228,7 +257,7 @@ public sealed class ContentDownloader : IDisposable
             {
                 while (held.Bytes < entry.Size)
                 {
-                    var wanted = (int)Math.Min(buffer.Length, entry.Size - held.Bytes);
+                    var wanted = pace?.Wanted(buffer.Length, entry.Size - held.Bytes) ?? (int)Math.Min(buffer.Length, entry.Size - held.Bytes);
                     var read = await ReadAsync(body, buffer.AsMemory(0, wanted), address, cancellationToken).ConfigureAwait(false);
                     if (read == 0)
                     {
@@ -238,6 +267,10 @@ public sealed class ContentDownloader : IDisposable
                     await file.WriteAsync(buffer.AsMemory(0, read), CancellationToken.None).ConfigureAwait(false);
                     hash.AppendData(buffer, 0, read);
                     held.Add(read);
+                    if (pace != null)
+                    {
+                        await pace.TookAsync(read, cancellationToken).ConfigureAwait(false);
+                    }
                 }
 
                 longer = await ReadAsync(body, buffer.AsMemory(0, 1), address, cancellationToken).ConfigureAwait(false) > 0;

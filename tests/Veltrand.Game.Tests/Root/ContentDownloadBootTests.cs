@@ -1,3 +1,4 @@
+using System.Globalization;
 using Veltrand.Core.Services;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
@@ -31,6 +32,14 @@ public sealed class ContentDownloadBootTests : IDisposable
         Assert.Contains(log, l => l.StartsWith("[adr] Content downloaded in", StringComparison.Ordinal));
         Assert.Contains(log, l => l.StartsWith("[ecsdwn] Version file saved", StringComparison.Ordinal));
         Assert.Contains("[dwnldview] Download finished. status=Success", log);
+
+        // The bytes arrive across frames: the screen's polls see them rise, never fall.
+        var polls = log.Where(l => l.StartsWith("[dwnldview] ", StringComparison.Ordinal) && char.IsAsciiDigit(l["[dwnldview] ".Length]))
+            .Select(l => l["[dwnldview] ".Length..].Split(", "))
+            .Select(p => (Progress: float.Parse(p[0], CultureInfo.InvariantCulture), Bytes: long.Parse(p[1], CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.True(polls.Count >= 2 && polls[^1].Bytes > polls[0].Bytes, "the download screen saw no rise: " + string.Join("; ", polls));
+        Assert.Equal(polls.OrderBy(p => p.Progress).ThenBy(p => p.Bytes), polls);
         Assert.True(File.Exists(Path.Combine(_rig.PersistentFolder, EcsContentDownloadService.ContentCache, BuildProfileVars.EcsVersionInfoFile)));
         var races = _rig.Root!.Container.Resolve<RacesManager>();
         var ridge = Assert.Single(races.FastRaces, r => r.Name == "fast_ridge");

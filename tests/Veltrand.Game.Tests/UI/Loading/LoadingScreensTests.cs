@@ -260,6 +260,22 @@ public sealed class LoadingScreensTests : IDisposable
         Assert.Equal(1, restarts);
     }
 
+    [Fact]
+    public void TheSpinnerTurnsClockwiseAtItsSpeedWhileItRotates()
+    {
+        var spinner = _ui.Host.Scenes.CreateScene("spinner").CreateObject("Spinner");
+        var rect = spinner.AddComponent<RectTransform>();
+        var view = spinner.AddComponent<AssetLoadingView>();
+        _ui.Frames(30);
+        Assert.Equal(-225f, rect.Rotation, 2);
+
+        view.Rotate = false;
+        _ui.Frames(10);
+        Assert.Equal(-225f, rect.Rotation, 2);
+        view.Show(false);
+        Assert.False(spinner.ActiveSelf);
+    }
+
     private static string Mb(string invariant) => double.Parse(invariant, CultureInfo.InvariantCulture).ToString("0.00", CultureInfo.CurrentCulture);
 
     private static string Text(BehaviourView view, string path) => view.SceneObject.Find(path)!.GetComponent<TextElement>()!.Text;
