@@ -219,7 +219,7 @@ public static class DesktopRunner
     }
 
     private static AutoPlay? AutoPlayOf(ProgramOptions options, CompositionRoot? game) =>
-        options.AutoPlay is { } races && game != null ? AutoPlay.Start(races, game.Container) : null;
+        options.AutoPlay is { } races && game != null ? AutoPlay.Start(races, game.Container, options.ManualDrive) : null;
 
     private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
     {

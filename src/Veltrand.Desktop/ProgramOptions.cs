@@ -20,6 +20,8 @@ public sealed record ProgramOptions
           --scene NAME       start the developer scene content/scenes/NAME.json instead of the game
           --autoplay N       play N quick races unattended (the lobby's play button, a scripted driver, the
                              results' lobby button), then quit once back in the lobby
+          --manual-drive     with --autoplay: the player drives and ends the tutorial's steps, only the
+                             buttons are pressed for them
           --dev              the developer panel over the game: the button at the left edge opens it
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
@@ -68,6 +70,9 @@ public sealed record ProgramOptions
 
     /// <summary>Quick races an unattended player runs before the program quits; null: none.</summary>
     public int? AutoPlay { get; init; }
+
+    /// <summary>With <see cref="AutoPlay"/>: the driving and the tutorial's steps are left to the player.</summary>
+    public bool ManualDrive { get; init; }
 
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
@@ -189,6 +194,9 @@ public sealed record ProgramOptions
 
                     options = options with { AutoPlay = raceCount };
                     break;
+                case "--manual-drive":
+                    options = options with { ManualDrive = true };
+                    break;
                 case "--quality":
                     if (!TryValue(args, ref i, out var quality, ref error))
                     {
@@ -252,6 +260,12 @@ public sealed record ProgramOptions
         if (options.Headless && options.FrameLog != null)
         {
             error = "--frame-log measures window frames; it cannot be used with --headless";
+            return null;
+        }
+
+        if (options.ManualDrive && options.AutoPlay == null)
+        {
+            error = "--manual-drive goes with --autoplay";
             return null;
         }
 

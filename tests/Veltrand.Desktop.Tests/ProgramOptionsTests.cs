@@ -27,6 +27,7 @@ public class ProgramOptionsTests
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
         Assert.True(ProgramOptions.Parse(["--dev"], out _)!.Developer);
+        Assert.True(ProgramOptions.Parse(["--autoplay", "1", "--manual-drive"], out _)!.ManualDrive);
     }
 
     [Theory]
@@ -49,6 +50,7 @@ public class ProgramOptionsTests
     [InlineData("--quality needs a preset number from 0, not 'high'", "--quality", "high")]
     [InlineData("--content-url needs an http or https address, not 'ftp://127.0.0.1/'", "--content-url", "ftp://127.0.0.1/")]
     [InlineData("--content-url needs an http or https address, not 'remote/'", "--content-url", "remote/")]
+    [InlineData("--manual-drive goes with --autoplay", "--manual-drive")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

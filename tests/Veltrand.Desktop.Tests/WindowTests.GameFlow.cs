@@ -41,4 +41,55 @@ public partial class WindowTests
             }
         }
     }
+
+    /// <summary>Past the first tutorial step's trigger (about frame 490 with nobody driving): the step holds the race, so the picture stands.</summary>
+    private const int TutorialStepFrame = 600;
+
+    [SkippableFact]
+    public void ATutorialStepDarkensTheWindowOutsideItsHoleOnly()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-tutorial-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (status, log) = RunProgram(display.Name!, "--fixed-frames", "--autoplay", "1", "--manual-drive", "--frames", $"{TutorialStepFrame}", "--screenshot", shot);
+
+            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
+            Assert.Contains("[ui] ShowInternal TutorialPopup", log, StringComparison.Ordinal);
+
+            // The first step's hole is the right half. Below the instruction's line the left half is dimmed to
+            // under a third of whatever lies there, and across the hole's edge the picture brightens at once.
+            var image = PngImage.Read(shot);
+            var lit = CountPixels(image, 0, 160, 630, 720, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 80);
+            Assert.True(lit == 0, $"{lit} bright pixels in the dimmed half");
+            var outside = MeanBrightness(image, 600, 160, 636, 720);
+            var inside = MeanBrightness(image, 644, 160, 680, 720);
+            Assert.True(inside > (2.5 * outside) + 1, $"the hole's edge goes from {outside:F1} to {inside:F1}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static double MeanBrightness(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var sum = 0.0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                sum += (r + g + b) / 3.0;
+            }
+        }
+
+        return sum / ((x1 - x0) * (y1 - y0));
+    }
 }

@@ -10,6 +10,7 @@ using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.Tutorial;
 using Veltrand.Presentation.Audio;
 using Veltrand.UI.Minimap;
+using Veltrand.UI.Tutorial;
 using Veltrand.UI.UIBase;
 using static Veltrand.GamePlay.ServiceBindingForm;
 
@@ -79,7 +80,7 @@ public static class GameServiceRows
         new(51, "AutoOpenLootBoxService", SelfAndInterfaces, typeof(AutoOpenLootBoxService)),
         new(52, "IdentifiableService", SelfAndInterfaces, typeof(IdentifiableService)),
         new(53, "TutorialService", SelfAndInterfaces, typeof(TutorialService)),
-        new(54, "TutorialUIService", SelfAndInterfaces, null) { PendingIssue = "L41" },
+        new(54, "TutorialUIService", SelfAndInterfaces, typeof(TutorialUIService)),
         new(55, "MinimapService", SelfAndInterfaces, typeof(MinimapService)),
     ];
 

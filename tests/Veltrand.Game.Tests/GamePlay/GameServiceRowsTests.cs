@@ -67,9 +67,9 @@ public sealed class GameServiceRowsTests
         Assert.Equal(typeof(SaveManager), GameServiceRows.All.Single(r => r.ExecutionOrder != null).Implementation);
     }
 
+    // The last pending row is on: only a name that is no row is left to refuse.
     [Theory]
     [InlineData("MetaPlayr")]
-    [InlineData("TutorialUIService")]
     public void BindingSomeRowsRefusesANameThatIsNoRowOrAPendingOne(string name)
     {
         var thrown = Assert.Throws<ArgumentException>(() => DiContainer.Build([], b => GameServiceRows.BindSome(b, new HashSet<string> { "MetaPlayer", name })));

@@ -57,6 +57,7 @@ public sealed class GameWalkTests : IDisposable
         Assert.True(play.IsDone, $"at {states.ActiveState?.Name} after {play.Entered} race(s) entered, {play.Finished} finished\n" + string.Join("\n", _rig.Messages.TakeLast(30)));
         string[] race = ["MetaState", "LoadingState", "CountDownState", "RaceState", "RaceFinishedState"];
         Assert.Equal(["InitState", "GdprState", "NotificationConsentState", "IosAttState", .. race, .. race, "MetaState"], activated);
+        Assert.Equal(8, play.TutorialStepsAnswered);
         Assert.Equal(2, created);
         Assert.Equal(2, results.Count);
         Assert.All(results, r => Assert.InRange(r.AvgFps, 59.9f, 60.1f));

@@ -101,6 +101,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("interface shader missing", "scenes/ui-widgets.json", "Shader", "object 'Widgets/Dim': names the shader 'TutorialHoles', which is not in shaders/ui/")]
     [InlineData("minimap shader missing", "scenes/minimap.json", "Shader", "object 'Map/Minimap': names the shader 'Minimap', which is not in shaders/ui/")]
     [InlineData("tutorial id not its asset's", "data/tutorial/tutorial_race_input.json", "fields.Id", "'tutorial_race_input' must be the asset's own id 'e7a1c4b2f9d84a6c9b3e5f1a2d7c8b40'")]
+    [InlineData("tutorial graphic missing", "data/tutorial/tutorial_race_input.json", "fields._steps[2].AdditionalGraphicPrefab", "'ui/TutorialStepSkid' names no template under scenes/")]
+    [InlineData("tutorial interceptor zone missing", "data/tutorial/tutorial_race_input.json", "fields._steps[0].Restriction.InputInterceptor.raceScreenTouchZonePrefab", "'ui/Nowhere' names no template under scenes/")]
     [InlineData("trigger step outside its tutorial", "entities/tracks/tutorial/base.json", "SplinePointBasedTutorialStepTriggerAuthoring.StepIndex", "entity 'tutorial-step-4' triggers step 4 of a tutorial of 4 steps (0 to 3)")]
     [InlineData("state link to no state", "data/states/CountDownState.json", "fields._leaveState", "'MetaState' (0123456789abcdef0123456789abcdef) is no game state labelled \"game-state\"")]
     [InlineData("start-up never reaches the lobby", "data/core/GameStateManager.json", "fields._initialState", "the start-up from 'InitState' ends at 'IosAttState' without reaching a MetaState")]
@@ -252,6 +254,12 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "tutorial id not its asset's":
                 EditFields("data/tutorial/tutorial_race_input.json", f => f["Id"] = "tutorial_race_input");
+                break;
+            case "tutorial graphic missing":
+                Replace("data/tutorial/tutorial_race_input.json", "\"ui/TutorialStepBrake\"", "\"ui/TutorialStepSkid\"");
+                break;
+            case "tutorial interceptor zone missing":
+                Replace("data/tutorial/tutorial_race_input.json", "\"RaceMoveRightTutorialInputInterceptor\", \"raceScreenTouchZonePrefab\": \"ui/TutorialInterceptorZone\"", "\"RaceMoveRightTutorialInputInterceptor\", \"raceScreenTouchZonePrefab\": \"ui/Nowhere\"");
                 break;
             case "trigger step outside its tutorial":
                 Replace("entities/tracks/tutorial/base.json", "\"StepIndex\": 3 }", "\"StepIndex\": 4 }");

@@ -3,21 +3,23 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Veltrand.Engine.Assets;
 using Veltrand.GamePlay.Data;
+using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay.Tutorial;
+using Veltrand.UI.Tutorial;
 
 namespace Veltrand.Tools.Content;
 
 /// <summary>
 /// Tutorials and the tracks that use them: a tutorial's <c>Id</c> is its asset's own 32-hex id (the id a track
 /// names and the simulation carries), and a track's trigger points of a known tutorial carry a step index inside it, so
-/// no trigger reaches a step that does not exist.
+/// no trigger reaches a step that does not exist; a step's graphic and its interceptor's zone are templates under scenes/.
 /// </summary>
 public sealed class TutorialRule : IContentRule
 {
     private static readonly string[] DataLabels = ["data"];
     private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public string Description => "tutorials: the Id is the asset's id; track triggers name a listed tutorial and one of its steps";
+    public string Description => "tutorials: the Id is the asset's id; track triggers name a listed tutorial and one of its steps; step templates exist";
 
     public void Check(ContentSet content, List<ContentProblem> problems)
     {
@@ -39,9 +41,11 @@ public sealed class TutorialRule : IContentRule
         }
 
         var steps = new Dictionary<string, int>(StringComparer.Ordinal);
+        var library = new SceneLibrary(content.Scenes);
         foreach (var tutorial in tutorials)
         {
             steps[tutorial.GuidString] = tutorial.Steps.Count;
+            CheckTemplates(content, library, tutorial, problems);
             if (!string.Equals(tutorial.Id, tutorial.GuidString, StringComparison.Ordinal))
             {
                 var file = content.Store.FindHeader(tutorial.GuidString)?.FilePath ?? content.Data;
@@ -55,6 +59,31 @@ public sealed class TutorialRule : IContentRule
             {
                 CheckTrack(file, steps, problems);
             }
+        }
+    }
+
+    // A missing template would fail only when the player reaches the step, mid-race.
+    private static void CheckTemplates(ContentSet content, SceneLibrary library, TutorialDataObject tutorial, List<ContentProblem> problems)
+    {
+        for (var i = 0; i < tutorial.Steps.Count; i++)
+        {
+            var step = tutorial.Steps[i];
+            var at = string.Format(CultureInfo.InvariantCulture, "fields._steps[{0}].", i);
+            if (step.AdditionalGraphicPrefab is { } graphic && !library.Exists(graphic))
+            {
+                Report(at + nameof(ITutorialStep.AdditionalGraphicPrefab), graphic);
+            }
+
+            if (step.Restriction is AreaTutorialStepRestriction { InputInterceptor: RaceTutorialInputInterceptorBase race } && !library.Exists(race.RaceScreenTouchZonePrefab))
+            {
+                Report(at + "Restriction.InputInterceptor.raceScreenTouchZonePrefab", race.RaceScreenTouchZonePrefab);
+            }
+        }
+
+        void Report(string field, string template)
+        {
+            var file = content.Store.FindHeader(tutorial.GuidString)?.FilePath ?? content.Data;
+            problems.Add(ContentSet.WithFieldLine(new ContentProblem(file, field, $"'{template}' names no template under scenes/")));
         }
     }
 

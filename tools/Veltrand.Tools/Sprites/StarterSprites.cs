@@ -176,7 +176,7 @@ public static class StarterSprites
         return s;
     }
 
-    // White, so that the template's colour tints it: a chevron pointing up, or a pointing hand.
+    // White, so that the template's colour tints it: a chevron pointing up, or the ring and dot of a touch.
     private static SpriteCanvas Tutorial(string leaf)
     {
         var s = new SpriteCanvas(128, 128);
@@ -188,9 +188,8 @@ public static class StarterSprites
             return s;
         }
 
-        s.Fill(SpriteCanvas.RoundedRect(52, 8, 24, 70, 12), white);
-        s.Fill(SpriteCanvas.RoundedRect(30, 56, 72, 64, 22), white);
-        s.Fill(SpriteCanvas.Circle(new(64, 20), 9), Rgb(0xd0d0d0));
+        s.Fill(SpriteCanvas.Ring(new(64, 64), 60, 50), Rgb(0xffffff, 0.6f));
+        s.Fill(SpriteCanvas.Circle(new(64, 64), 30), white);
         return s;
     }
 

@@ -1,3 +1,4 @@
+using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Ecs;
 using Veltrand.Ecs.Core.Components;
@@ -16,10 +17,11 @@ namespace Veltrand.GamePlay.States;
 /// <summary>
 /// A developer's player for unattended runs: in the lobby it does what the play button will (a quick race through
 /// the races manager), in the race the scripted player steers and taps the brake above a cruising speed (the car
-/// accelerates by itself and would leave the road in the first tight turn), and on the results it does what
-/// their lobby button will (leave the race); after the races asked for, back in the lobby, it is done. The download
-/// screen waits for its congratulations to be closed: it closes each as a person would. Call <see cref="Frame"/> once a
-/// frame before the frame runs. Main thread only.
+/// accelerates by itself and would leave the road in the first tight turn), a finger answers each tutorial step
+/// with the input it teaches, and on the results it does what their lobby button will (leave the race); after the
+/// races asked for, back in the lobby, it is done. The download screen waits for its congratulations to be closed:
+/// it closes each as a person would. A player who drives leaves only the buttons to it. Call <see cref="Frame"/>
+/// once a frame before the frame runs. Main thread only.
 /// </summary>
 public sealed class AutoPlay
 {
@@ -36,22 +38,30 @@ public sealed class AutoPlay
     private readonly RacesManager _racesManager;
     private readonly SimulationWorldService _worlds;
     private readonly UIViewManager _views;
-    private readonly ScriptedPlayer _player;
-    private readonly OnScreenButton _brake;
+    private readonly ScriptedPlayer? _player;
+    private readonly OnScreenButton? _brake;
+    private readonly AutoPlayTutorialFinger? _finger;
     private EntityManager? _manager;
     private EntityQuery _players = null!;
     private GameState? _seen;
     private int _framesInState;
     private bool _acted;
 
-    private AutoPlay(int races, DiContainer container)
+    private AutoPlay(int races, DiContainer container, bool manualDrive)
     {
         _races = races;
         _states = container.Resolve<GameStateManager>();
         _racesManager = container.Resolve<RacesManager>();
         _worlds = container.Resolve<SimulationWorldService>();
         _views = container.Resolve<UIViewManager>();
-        var holder = container.Resolve<SceneManager>().CreateKeptObject("autoplay");
+        if (manualDrive)
+        {
+            return;
+        }
+
+        var scenes = container.Resolve<SceneManager>();
+        _finger = new AutoPlayTutorialFinger(container.Resolve<IGameEventListener>(), _views, scenes);
+        var holder = scenes.CreateKeptObject("autoplay");
         _player = ScriptedPlayer.Create(holder);
         var brake = holder.CreateChild("brake");
         brake.SetActive(false);
@@ -70,14 +80,18 @@ public sealed class AutoPlay
     /// <summary>Every race asked for was run and the game is back in the lobby.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>Tutorial steps the finger has answered so far.</summary>
+    public int TutorialStepsAnswered => _finger?.Answered ?? 0;
+
     /// <param name="races">How many races to run (1 or more).</param>
     /// <param name="container">The game container.</param>
-    public static AutoPlay Start(int races, DiContainer container)
+    /// <param name="manualDrive">Leaves the driving and the tutorial's steps to the player.</param>
+    public static AutoPlay Start(int races, DiContainer container, bool manualDrive = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(races, 1);
         ArgumentNullException.ThrowIfNull(container);
-        Log.Info($"[autoplay] {races} race(s)");
-        return new AutoPlay(races, container);
+        Log.Info(manualDrive ? $"[autoplay] {races} race(s), driven by the player" : $"[autoplay] {races} race(s)");
+        return new AutoPlay(races, container, manualDrive);
     }
 
     public void Frame()
@@ -91,10 +105,11 @@ public sealed class AutoPlay
         }
 
         _framesInState++;
-        if (_worlds.World is { IsDisposed: false } world)
+        _finger?.Frame();
+        if (_player != null && _brake != null && _worlds.World is { IsDisposed: false } world)
         {
             _player.Steer(world.EntityManager);
-            HoldCruise(world.EntityManager);
+            HoldCruise(world.EntityManager, _brake);
         }
 
         if (_acted || _states.RequestedState != null)
@@ -139,7 +154,7 @@ public sealed class AutoPlay
     }
 
     // A tap (a frame down, a frame up) starts one timed brake.
-    private void HoldCruise(EntityManager manager)
+    private void HoldCruise(EntityManager manager, OnScreenButton brake)
     {
         if (!ReferenceEquals(manager, _manager))
         {
@@ -147,13 +162,13 @@ public sealed class AutoPlay
             _players = manager.Query().WithAll<CarEcs, PlayerTagEcs, RoadBoundEcs>().Build();
         }
 
-        if (_brake.IsHeld)
+        if (brake.IsHeld)
         {
-            _brake.OnPointerUp();
+            brake.OnPointerUp();
         }
         else if (!_players.IsEmpty && manager.GetComponent<RoadBoundEcs>(_players.GetSingletonEntity()).LaneSpeed > Cruise)
         {
-            _brake.OnPointerDown(System.Numerics.Vector2.Zero);
+            brake.OnPointerDown(System.Numerics.Vector2.Zero);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Text.Json.Serialization;
 using Veltrand.Engine.Scenes;
+using Veltrand.UI.Tutorial;
 
 namespace Veltrand.GamePlay.Tutorial;
 
@@ -7,6 +9,11 @@ namespace Veltrand.GamePlay.Tutorial;
 /// with its kind ("type"): the race's kinds come with the tutorial overlay, each listed here as a derived type of a
 /// polymorphic reference (System.Text.Json needs one before the tag can be read), like the restrictions'.
 /// </summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "type", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
+[JsonDerivedType(typeof(RaceMoveRightTutorialInputInterceptor), nameof(RaceMoveRightTutorialInputInterceptor))]
+[JsonDerivedType(typeof(RaceMoveLeftTutorialInputInterceptor), nameof(RaceMoveLeftTutorialInputInterceptor))]
+[JsonDerivedType(typeof(RaceUseBrakeTutorialInputInterceptor), nameof(RaceUseBrakeTutorialInputInterceptor))]
+[JsonDerivedType(typeof(RaceUseNitroTutorialInputInterceptor), nameof(RaceUseNitroTutorialInputInterceptor))]
 public interface ITutorialStepInputInterceptor
 {
     void CreateInterceptor(SceneObject parent);
