@@ -68,6 +68,12 @@ public sealed class TestGuiComponentTests : IDisposable
         Assert.False(Panel.RaycastBlocker.ActiveSelf);
         _rig.Frames(1);
         Assert.Null(Gui.FindControl("Race"));
+
+        // The selected tab survives closing.
+        Click(new Vector2(45, 195));
+        _rig.Frames(1);
+        Assert.Equal(1, Panel.CurrentTab);
+        Assert.NotNull(Gui.FindControl(RaceTab.FinishRaceText));
     }
 
     [Theory]
