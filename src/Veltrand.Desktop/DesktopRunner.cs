@@ -138,7 +138,7 @@ public static class DesktopRunner
             return null;
         }
 
-        return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality, ContentUrl = options.ContentUrl, DeveloperPanel = options.Developer });
+        return CompositionRoot.Start(host, folders, new CompositionRootOptions { Quality = options.Quality, ContentUrl = options.ContentUrl, DeveloperPanel = options.Developer, NoHud = options.NoHud });
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public sealed record ProgramOptions
                              buttons are pressed for them
           --dev              the developer panel over the game: the button at the left edge opens it
           --quality N        apply and store graphics preset N (0 cheapest) at start, as the settings screen would
+          --no-hud           race without the race screen (to compare frame times with --frame-log)
           --virtual-tilt     a stand-in tilt sensor: hold ',' or '.' to tilt the phone left or right
           --window WxH       open the window at W by H pixels (default: 1280x720)
           --input FILE       lay timed input from FILE over the window's (keys, pad, mouse; for tests)
@@ -74,6 +75,9 @@ public sealed record ProgramOptions
     /// <summary>With <see cref="AutoPlay"/>: the driving and the tutorial's steps are left to the player.</summary>
     public bool ManualDrive { get; init; }
 
+    /// <summary>Races open no race screen.</summary>
+    public bool NoHud { get; init; }
+
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
 
@@ -117,6 +121,9 @@ public sealed record ProgramOptions
                     break;
                 case "--virtual-tilt":
                     options = options with { VirtualTilt = true };
+                    break;
+                case "--no-hud":
+                    options = options with { NoHud = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames, ref error))

@@ -26,6 +26,7 @@ using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.SaveSystem;
 using Veltrand.GamePlay.States;
+using Veltrand.UI.UIBase;
 
 namespace Veltrand;
 
@@ -221,6 +222,11 @@ public sealed class CompositionRoot : IDisposable
                 Failure ??= "[panic] " + panic.PanicText;
             }
         });
+
+        if (options.NoHud && ViewConfigStore.Instance?.RaceScreen.Asset is { } hud)
+        {
+            Container.Resolve<UIViewManager>().Refuse(hud);
+        }
 
         SceneContexts = new SceneContexts(Container, host.Scenes, Installers);
         _owned.Add(SceneContexts);

@@ -23,6 +23,9 @@ public sealed record CompositionRootOptions
     /// <summary>The developer panel over the game, with its installer in the game container.</summary>
     public bool DeveloperPanel { get; init; }
 
+    /// <summary>Races without the HUD: the race screen is never opened (to measure what it costs).</summary>
+    public bool NoHud { get; init; }
+
     /// <summary>The scene loaded once the container is built.</summary>
     public string FirstScene { get; init; } = CompositionRoot.BootScene;
 }

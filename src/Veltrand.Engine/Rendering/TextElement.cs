@@ -18,24 +18,58 @@ public class TextElement : Graphic
     private string _text = string.Empty;
     private bool _geometryDirty;
 
+    // Characters set without a string (a HUD number each frame); the string is made only when asked for.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
+    private string? _charsText;
+
     public TextElement() => RaycastTarget = false;
 
     /// <summary>The text shown; null becomes empty.</summary>
     [SerializeField]
     public string Text
     {
-        get => _text;
+        get => _fromChars ? _charsText ??= new string(_chars, 0, _charCount) : _text;
         set
         {
             value ??= string.Empty;
-            if (_text == value)
+            if (!_fromChars && _text == value)
             {
                 return;
             }
 
+            _fromChars = false;
+            _charsText = null;
             _text = value;
             Version++;
         }
+    }
+
+    /// <summary>The text shown, without making a string.</summary>
+    public ReadOnlySpan<char> Characters => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="characters"/> (copied into a buffer the element keeps), so text that changes every
+    /// frame makes no string; the same characters again change nothing and are not laid out again.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(Characters))
+        {
+            return;
+        }
+
+        if (_chars.Length < characters.Length)
+        {
+            _chars = new char[Math.Max(16, characters.Length * 2)];
+        }
+
+        characters.CopyTo(_chars);
+        _charCount = characters.Length;
+        _fromChars = true;
+        _charsText = null;
+        Version++;
     }
 
     /// <summary>Name of the font to draw with; empty for the default font.</summary>
@@ -98,13 +132,13 @@ public class TextElement : Graphic
     public void EnsureLayout(FontFile font, UiRect rect, float scale)
     {
         var settings = new TextSettings(FontSize, Color, Alignment, VerticalAlignment, Wrap, Overflow, RichText, LineSpacing);
-        if (!_geometryDirty && Layout.Matches(_text, font, settings, rect, scale))
+        if (!_geometryDirty && Layout.Matches(Version, font, settings, rect, scale))
         {
             return;
         }
 
         _geometryDirty = false;
-        Layout.Build(_text, font, settings, rect, scale);
+        Layout.Build(Characters, Version, font, settings, rect, scale);
         ModifyGlyphs(Layout);
     }
 

@@ -7,7 +7,7 @@ namespace Veltrand.Engine.Scenes;
 /// <summary>
 /// Turns a file's JSON value into a serialized member's value. Vectors are arrays of numbers; a quaternion is
 /// three Euler angles in degrees (x pitch, y yaw, z roll; applied roll, pitch, yaw) or four components (x, y, z, w);
-/// a colour is "#rrggbb", "#rrggbbaa" or an array of 3 or 4 channels 0..1; an enum is its member's name; a scene
+/// a colour is "#rrggbb", "#rrggbbaa" or an array of 3 or 4 channels 0..1; an enum is its member's name (a flags enum's names joined by ", "); a scene
 /// object or component is {"ref": "id"} of an object in the same file; a template is its name; an event list is an
 /// array of calls (<see cref="SceneEventBase"/>); a class or struct with serialized members is an object of them;
 /// arrays and lists are JSON arrays; any other type is read by System.Text.Json (fields included, unknown members refused).
@@ -241,6 +241,13 @@ internal static class SceneValues
         {
             var text = e.GetString()!;
             if (Enum.GetNames(type).Contains(text, StringComparer.Ordinal))
+            {
+                return Enum.Parse(type, text);
+            }
+
+            // A flags enum takes several names: "Up, Down".
+            if (type.IsDefined(typeof(FlagsAttribute), false) && text.Split(',') is { Length: > 1 } names
+                && names.All(n => Enum.GetNames(type).Contains(n.Trim(), StringComparer.Ordinal)))
             {
                 return Enum.Parse(type, text);
             }

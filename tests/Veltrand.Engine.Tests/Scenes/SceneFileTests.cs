@@ -138,6 +138,8 @@ public class SceneFileTests
             "broken.json: object 'Lift': component FileProbe: field 'Count': expected a whole number, found 1.5" },
         { """{ "objects": [ { "name": "Lift", "components": [ { "type": "FileProbe", "fields": { "Mode": "Fly" } } ] } ] }""",
             "field 'Mode': 'Fly' is not one of Idle, Spin" },
+        { """{ "objects": [ { "name": "Lift", "components": [ { "type": "FileProbe", "fields": { "Mode": "Idle, Spin" } } ] } ] }""",
+            "field 'Mode': 'Idle, Spin' is not one of Idle, Spin" },
         { """{ "objects": [ { "name": "Lift", "components": [ { "type": "FileProbe", "fields": { "Target": { "ref": "nowhere" } } } ] } ] }""",
             "broken.json: object 'Lift': component FileProbe: field 'Target': no object with id 'nowhere' in this file" },
         { """{ "objects": [ { "id": "a", "name": "A" }, { "name": "B", "components": [ { "type": "FileProbe", "fields": { "Partner": { "ref": "a" } } } ] } ] }""",

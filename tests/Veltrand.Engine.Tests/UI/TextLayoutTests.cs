@@ -123,6 +123,31 @@ public class TextLayoutTests
         Assert.All(stage.Ui.DrawList.Quads.ToArray(), q => Assert.Equal(UiTextureKind.Glyph, q.Texture.Kind));
     }
 
+    [Fact]
+    public void CharactersShowWithoutAStringAndTheSameCharactersAgainAreNotLaidOutAgain()
+    {
+        using var stage = new UiStage(2400, 1080);
+        var text = UiStage.Element(stage.Root, "speed", new Vector2(400, 100)).SceneObject.AddComponent<TextElement>();
+        text.SetCharacters("120");
+        stage.Frame();
+        var version = text.Version;
+        var glyphs = text.Layout.Glyphs.ToArray();
+
+        text.SetCharacters("120".AsSpan());
+        stage.Frame();
+        Assert.Equal((version, "120"), (text.Version, text.Text));
+        Assert.Equal(glyphs, text.Layout.Glyphs.ToArray());
+
+        text.SetCharacters("95");
+        stage.Frame();
+        Assert.Equal((version + 1, 2, "95"), (text.Version, text.Layout.GlyphCount, text.Text));
+
+        // A string set afterwards wins, as always.
+        text.Text = "0";
+        stage.Frame();
+        Assert.Equal(("0", 1), (text.Characters.ToString(), text.Layout.GlyphCount));
+    }
+
     private static string[] Lines(TextLayout layout, string text)
     {
         var glyphs = layout.Glyphs.ToArray();

@@ -39,19 +39,33 @@ public sealed class TextLayout
     /// <summary>The font the layout measured with.</summary>
     public FontFile? Font { get; private set; }
 
-    internal string? Text { get; private set; }
+    /// <summary>The version of the text laid out (its element's <c>Version</c>); −1 for text given directly.</summary>
+    internal int TextVersion { get; private set; } = -1;
 
     internal TextSettings Settings { get; private set; }
 
     internal UiRect Rect { get; private set; }
 
+    internal string? Text { get; private set; }
+
     internal bool Matches(string text, FontFile font, in TextSettings settings, UiRect rect, float scale) =>
         ReferenceEquals(text, Text) && ReferenceEquals(font, Font) && settings == Settings && rect == Rect && scale == Scale;
+
+    internal bool Matches(int textVersion, FontFile font, in TextSettings settings, UiRect rect, float scale) =>
+        textVersion >= 0 && textVersion == TextVersion && ReferenceEquals(font, Font) && settings == Settings && rect == Rect && scale == Scale;
 
     /// <summary>Lays <paramref name="text"/> out in <paramref name="rect"/> (own units) for a canvas scale of <paramref name="scale"/>.</summary>
     public void Build(string text, FontFile font, in TextSettings settings, UiRect rect, float scale)
     {
+        Build(text.AsSpan(), -1, font, settings, rect, scale);
         Text = text;
+    }
+
+    /// <summary>Lays the characters out; a text element passes its version so that unchanged text is not laid out again.</summary>
+    internal void Build(ReadOnlySpan<char> text, int textVersion, FontFile font, in TextSettings settings, UiRect rect, float scale)
+    {
+        TextVersion = textVersion;
+        Text = null;
         Font = font;
         Settings = settings;
         Rect = rect;
@@ -79,7 +93,7 @@ public sealed class TextLayout
         return null;
     }
 
-    private void Parse(string text, FontFile font, in TextSettings settings, float scale)
+    private void Parse(ReadOnlySpan<char> text, FontFile font, in TextSettings settings, float scale)
     {
         _colors.Clear();
         _sizes.Clear();
@@ -126,15 +140,16 @@ public sealed class TextLayout
         }
     }
 
-    private bool TryTag(string text, int at, in TextSettings settings, ref Color color, ref float size, ref int link, out int end)
+    private bool TryTag(ReadOnlySpan<char> text, int at, in TextSettings settings, ref Color color, ref float size, ref int link, out int end)
     {
-        end = text.IndexOf('>', at + 1);
+        end = text[(at + 1)..].IndexOf('>');
         if (end < 0)
         {
             return false;
         }
 
-        var tag = text.AsSpan(at + 1, end - at - 1);
+        end += at + 1;
+        var tag = text.Slice(at + 1, end - at - 1);
         var closing = tag.Length > 0 && tag[0] == '/';
         var name = closing ? tag[1..] : tag;
         var eq = name.IndexOf('=');

@@ -69,7 +69,7 @@ public sealed partial class RaceStats : IInitializable, IDisposable
     public IReadOnlyList<RovakDesc> FinishingOrder => _finishingOrder;
 
     /// <summary>The records, in the order the cars were first seen.</summary>
-    public IReadOnlyCollection<Racer> Racers => _order;
+    public IReadOnlyList<Racer> Racers => _order;
 
     /// <summary>Subscribes to the race's events and makes the run's frame-rate counter (with a scene manager).</summary>
     public void Initialize()

@@ -27,20 +27,28 @@ public sealed partial class RaceScreenTouchZone : Component, IPointerDownHandler
     [SerializeField]
     private SwipeDirection allowedSwipeDirections = SwipeDirection.Up | SwipeDirection.Down;
 
+    [SerializeField]
     public SceneEvent OnHoldLeftSide = new();
 
+    [SerializeField]
     public SceneEvent OnHoldRightSide = new();
 
+    [SerializeField]
     public SceneEvent OnStopHolding = new();
 
+    [SerializeField]
     public SceneEvent<SwipeDirection> OnSwipe = new();
 
+    [SerializeField]
     public SceneEvent<float> OnSwipeUp = new();
 
+    [SerializeField]
     public SceneEvent<float> OnSwipeDown = new();
 
+    [SerializeField]
     public SceneEvent<float> OnSwipeRight = new();
 
+    [SerializeField]
     public SceneEvent<float> OnSwipeLeft = new();
 
     public bool IsLeftSideHolding { get; private set; }

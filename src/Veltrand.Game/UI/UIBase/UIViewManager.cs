@@ -39,6 +39,8 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
     private IGameEventSender _events = null!;
     private IdentifiableService _identifiableService = null!;
 
+    private readonly HashSet<UIViewConfig> _refused = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Raised with the record of every view that closed, inside its closing steps.</summary>
     public event Action<UIViewManagerAgent>? OnClosed;
 
@@ -266,10 +268,19 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
         return null;
     }
 
+    /// <summary>Views this run never opens (a run without the race HUD): their openings are logged and do nothing.</summary>
+    public void Refuse(UIViewConfig config) => _refused.Add(config);
+
     private UIViewManagerAgent? ShowInternal<T>(UIViewConfig config, Action<T>? init, Action<T>? close)
         where T : class
     {
         Log.Info("[ui] ShowInternal " + config.Name);
+        if (_refused.Contains(config))
+        {
+            Log.Info("[ui] Not opened in this run: " + config.Name);
+            return null;
+        }
+
         var open = Find(config);
         if (open != null)
         {

@@ -6,7 +6,9 @@ using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.UI.UIBase;
+using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.GameEvents;
+using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.Tutorial;
 using Veltrand.UI.Race;
 using Veltrand.UI.Tutorial;
@@ -36,6 +38,11 @@ public sealed class RaceTutorialInterceptorTests : IDisposable
             b.BindInstance(_ui.Manager);
             b.BindSelf<TutorialService>();
             b.BindSelf<InjectingPrefabInstanceFactory>().As<IPrefabInstanceFactory>();
+
+            // The race screen follows the race's clock and statistics.
+            b.BindInstance(new FrameClock());
+            b.BindSelf<RaceTimeService>();
+            b.BindSelf<RaceStats>();
         });
         _game.Inject(_ui.Manager);
         _service = new TutorialUIService(_ui.Container.Resolve<IdentifiableService>(), _ui.Manager, _ui.Broker);
@@ -44,10 +51,7 @@ public sealed class RaceTutorialInterceptorTests : IDisposable
 
         _ui.Manager.Show(_ui.Store.RaceScreen.Asset!);
         _ui.Frame();
-        var zone = _ui.Manager.GetView(_ui.Store.RaceScreen.Asset!)!.SceneObject.CreateChild("Zone");
-        zone.AddComponent<RectTransform>().Stretch();
-        zone.AddComponent<Image>();
-        _race = zone.AddComponent<RaceScreenTouchZone>();
+        _race = _ui.Manager.GetView<RaceView>(_ui.Store.RaceScreen.Asset!)!.TouchZone!;
         _race.OnHoldRightSide.AddListener(() => _raceZone.Add("right"));
         _race.OnSwipeDown.AddListener(v => _raceZone.Add("down " + v));
         _race.OnSwipeUp.AddListener(v => _raceZone.Add("up " + v));

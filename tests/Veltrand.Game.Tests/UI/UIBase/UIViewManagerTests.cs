@@ -29,6 +29,22 @@ public sealed class UIViewManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedViewNeverOpensAlsoAsASharedWidget()
+    {
+        var hud = UiHarness.Config("Hud", UIViewType.HUD);
+        var screen = UiHarness.Config("Screen", UIViewType.Screen, shared: hud);
+        Manager.Refuse(hud);
+
+        Manager.Show(hud);
+        Manager.Show(screen);
+        _ui.Frames(3);
+
+        Assert.Null(Manager.GetView(hud));
+        Assert.NotNull(Manager.GetView(screen));
+        Assert.Equal([(screen, true)], _ui.ViewEvents);
+    }
+
+    [Fact]
     public void TwoRequestsInOneFrameOpenOneViewAndRunTheInitTwice()
     {
         var popup = UiHarness.Config("Popup", UIViewType.Popup);
