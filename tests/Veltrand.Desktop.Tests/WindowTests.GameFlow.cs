@@ -25,9 +25,11 @@ public partial class WindowTests
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var enters = log.Split('\n').Where(l => l.Contains("GameState Enter", StringComparison.Ordinal)).Select(l => l[l.IndexOf('\'', StringComparison.Ordinal)..].TrimEnd()).ToList();
             Assert.Equal(["'InitState'", "'GdprState'", "'NotificationConsentState'", "'IosAttState'", "'MetaState'", "'LoadingState'", "'CountDownState'"], enters);
-            Assert.Equal(2, log.Split('\n').Count(l => l.Contains("[ui] ShowInternal RaceTextPopup", StringComparison.Ordinal)));
+            // Two numbers so far; the countdown's blank screen, which opens with the first, keeps that popup open (one more opening step).
+            Assert.Equal(3, log.Split('\n').Count(l => l.Contains("[ui] ShowInternal RaceTextPopup", StringComparison.Ordinal)));
+            Assert.Contains("[ui] ShowInternal RaceScreen", log);
 
-            // The number stands large and yellow in the middle of the window (the interface's initial screen covers the race until its race screen comes).
+            // The number stands large and yellow in the middle of the window, over the race and its screen.
             var image = PngImage.Read(shot);
             var yellow = CountPixels(image, 520, 150, 760, 500, p => p.R > 220 && p.G > 180 && p.B < 110);
             Assert.True(yellow > 2000, $"only {yellow} pixels of the countdown's yellow in the middle of the window");

@@ -13,7 +13,7 @@ public sealed class SpeedMeter : Component
     public const float DefaultMaxRpm = 3500f;
 
     [SerializeField]
-    private Image? _back = null;
+    private Graphic? _back = null;
 
     [SerializeField]
     private Image? _fill = null;
@@ -37,7 +37,7 @@ public sealed class SpeedMeter : Component
     public float MaxRpm => _maxRpm;
 
     /// <summary>The background; the meter never changes it.</summary>
-    public Image? Back => _back;
+    public Graphic? Back => _back;
 
     public void SetMaxRpm(float rpm)
     {
