@@ -25,6 +25,8 @@ namespace Veltrand.Game.Tests.UI.Settings;
 [Collection(DataBaseCollection.Name)]
 public sealed class SettingsInGameTests : IDisposable
 {
+    private const int Patience = 6000;
+
     private Subscriptions _subscriptions;
 
     public void Dispose() => _subscriptions.Dispose();
@@ -56,7 +58,7 @@ public sealed class SettingsInGameTests : IDisposable
             field.DeactivateInputField();
             game.Click(settings, "Panel/Language");
             game.Click(settings.SceneObject.Find("Panel/Language")!.GetComponent<Dropdown>()!.Items[1].SceneObject);
-            Assert.True(first.RunUntil(() => LocalizationManager.Instance.ActualLanguage == "Russian", 20000));
+            Assert.True(first.RunUntil(() => LocalizationManager.Instance.ActualLanguage == "Russian", Patience));
 
             game.Player.Inventory.SetPropsValue(PropSettings.Instance!.SoftCurrency.Asset!, 1000);
             var picker = game.Open<AvatarSelectionView>(game.Store.AvatarSelectionPopup.Asset!);
@@ -95,7 +97,7 @@ public sealed class SettingsInGameTests : IDisposable
         var leaving = 0;
         _subscriptions += bus.Subscribe<LeavingRaceGameEvent>(_ => leaving++);
         game.Container.Resolve<RacesManager>().EnterFastRace();
-        Assert.True(rig.RunUntil(() => rig.States.ActiveState is RaceState, 6000), string.Join("\n", rig.Messages.TakeLast(20)));
+        Assert.True(rig.RunUntil(() => rig.States.ActiveState is RaceState, Patience), string.Join("\n", rig.Messages.TakeLast(20)));
 
         var config = game.Store.RacePausePopup.Asset!;
         var popup = game.Open<RaceSettingsView>(config);
@@ -116,7 +118,7 @@ public sealed class SettingsInGameTests : IDisposable
         rig.Host.Ui.Events!.Submit();
         game.Click(exit);
         Assert.False(exit.ActiveSelf);
-        Assert.True(rig.RunUntil(() => rig.States.ActiveState is MetaState, 6000));
+        Assert.True(rig.RunUntil(() => rig.States.ActiveState is MetaState, Patience));
         Assert.Equal(1, leaving);
         Assert.False(pause.IsPaused);
     }
@@ -131,7 +133,8 @@ public sealed class SettingsInGameTests : IDisposable
             _rig = rig;
             rig.Start();
             rig.Host.Ui.Events!.UseMouse = false;
-            Assert.True(rig.RunUntil(() => rig.States.ActiveState is MetaState && rig.Host.Scenes.GetScene("Lobby") != null), string.Join("\n", rig.Messages.TakeLast(20)));
+            // Some loads of the boot finish off the frame: on a loaded machine the lobby takes more frames to come.
+            Assert.True(rig.RunUntil(() => rig.States.ActiveState is MetaState && rig.Host.Scenes.GetScene("Lobby") != null, Patience), string.Join("\n", rig.Messages.TakeLast(20)));
             rig.Frames(5);
         }
 
