@@ -5,7 +5,6 @@ using Veltrand.GamePlay.Services;
 using Veltrand.GamePlay.States;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Tools.Commands;
-using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.Root;
 
@@ -24,8 +23,11 @@ public sealed class ContentDownloadBootTests : IDisposable
         var error = new StringWriter();
         Assert.True(new MetaCommand().Run(["--data", _rig.PersistentFolder, "--now", "2026-12-27T00:00:00Z", "level1", "exp:2000"], output, error) == 0, error.ToString());
 
-        _rig.Start();
-        Assert.True(_rig.RunUntil(() => CloseCongratulations() && _rig.States.ActiveState is MetaState, limit: 1800), string.Join("\n", _rig.Messages.TakeLast(20)));
+        // The unattended player closes the screen's congratulations and answers its rating prompt, as a person would.
+        var autoPlay = AutoPlay.Start(1, _rig.Start().Container);
+        Assert.True(_rig.RunUntil(() => { autoPlay.Frame(); return _rig.States.ActiveState is MetaState; }, limit: 1800), string.Join("\n", _rig.Messages.TakeLast(20)));
+        Assert.Contains("[autoplay] the rating prompt: later", _rig.Messages);
+        Assert.False(_rig.Root!.Container.Resolve<GamePauseService>().IsPaused);
 
         var log = _rig.Messages;
         Assert.Contains("GameState Enter 'ContentDownloadingState'", log);
@@ -44,13 +46,5 @@ public sealed class ContentDownloadBootTests : IDisposable
         var races = _rig.Root!.Container.Resolve<RacesManager>();
         var ridge = Assert.Single(races.FastRaces, r => r.Name == "fast_ridge");
         Assert.True(races.CanEnterFastRace(ridge));
-    }
-
-    // The download screen waits for its congratulations, as the player would close them.
-    private bool CloseCongratulations()
-    {
-        var views = _rig.Root!.Container.Resolve<UIViewManager>();
-        views.GetView(ViewConfigStore.Instance!.CongratulationsPopup.Asset!)?.GetComponent<ClosableView>()?.Close();
-        return true;
     }
 }

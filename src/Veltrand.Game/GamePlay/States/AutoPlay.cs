@@ -10,6 +10,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay.Services;
+using Veltrand.UI.Popups;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.GamePlay.States;
@@ -19,9 +20,10 @@ namespace Veltrand.GamePlay.States;
 /// the races manager), in the race the scripted player steers and taps the brake above a cruising speed (the car
 /// accelerates by itself and would leave the road in the first tight turn), a finger answers each tutorial step
 /// with the input it teaches, and on the results it does what their lobby button will (leave the race); after the
-/// races asked for, back in the lobby, it is done. The download screen waits for its congratulations to be closed:
-/// it closes each as a person would. A player who drives leaves only the buttons to it. Call <see cref="Frame"/>
-/// once a frame before the frame runs. Main thread only.
+/// races asked for, back in the lobby, it is done. The download screen waits for its congratulations and its rating
+/// prompt pauses the game: it closes each congratulation and answers the prompt "later", as a person would. A player
+/// who drives leaves only the buttons to it. Call <see cref="Frame"/> once a frame before the frame runs. Main
+/// thread only.
 /// </summary>
 public sealed class AutoPlay
 {
@@ -112,6 +114,11 @@ public sealed class AutoPlay
             HoldCruise(world.EntityManager, _brake);
         }
 
+        if (state is ContentDownloadingState or MetaState && _framesInState >= LobbyFrames)
+        {
+            AnswerDownloadPopups();
+        }
+
         if (_acted || _states.RequestedState != null)
         {
             return;
@@ -119,9 +126,6 @@ public sealed class AutoPlay
 
         switch (state)
         {
-            case ContentDownloadingState when _framesInState >= LobbyFrames:
-                CloseCongratulations();
-                break;
             case MetaState when _framesInState >= LobbyFrames && !_racesManager.IsEnteringRace:
                 _acted = true;
                 if (Finished >= _races)
@@ -144,12 +148,19 @@ public sealed class AutoPlay
         }
     }
 
-    private void CloseCongratulations()
+    private void AnswerDownloadPopups()
     {
-        if (ViewConfigStore.Instance?.CongratulationsPopup.Asset is { } config && _views.GetView(config)?.GetComponent<ClosableView>() is { } open)
+        var store = ViewConfigStore.Instance;
+        if (store?.CongratulationsPopup.Asset is { } congratulations && _views.GetView(congratulations)?.GetComponent<ClosableView>() is { } open)
         {
             Log.Info("[autoplay] the download screen's congratulations: closed");
             open.Close();
+        }
+
+        if (store?.RateUsPopup.Asset is { } rateUs && _views.GetView<RateUsView>(rateUs) is { } prompt)
+        {
+            Log.Info("[autoplay] the rating prompt: later");
+            prompt.Later();
         }
     }
 
