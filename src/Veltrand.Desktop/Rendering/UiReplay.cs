@@ -221,9 +221,10 @@ public sealed class UiReplay : IDisposable
                 size = new Vector2(font.Texture.Width, font.Texture.Height);
                 return true;
             case UiTextureKind.RenderTexture when ui?.GetTexture(list.TextureName(q.Texture.Id)) is EngineRenderTexture target:
+                // Nothing shows until a pass has drawn it, not even its colour: no white flash before the first picture.
                 if (target.IsReleased || _drawnPictures?.Invoke(target) is not { } drawn)
                 {
-                    return true;
+                    return false;
                 }
 
                 // Drawn pictures keep GL's rows, bottom first.
