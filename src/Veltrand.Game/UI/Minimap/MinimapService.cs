@@ -5,6 +5,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents.Ecs;
+using Veltrand.UI.Race;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Minimap;
@@ -99,6 +100,6 @@ public sealed class MinimapService : IDisposable
             return null;
         }
 
-        return _viewManager.GetView(config) is { IsDestroyed: false } view ? view.SceneObject.GetComponentInChildren<MinimapRenderer>() : null;
+        return _viewManager.GetView<RaceView>(config) is { IsDestroyed: false } view ? view.MinimapRenderer : null;
     }
 }

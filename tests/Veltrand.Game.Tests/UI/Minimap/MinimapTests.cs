@@ -1,10 +1,11 @@
 using System.Numerics;
 using Veltrand.Core;
-using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Rendering;
 using Veltrand.Game.Tests.Core.GameEventsSubSystem;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Game.Tests.UI.Race;
 using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay.GameEvents.Ecs;
 using Veltrand.Tests.Shared;
@@ -13,20 +14,10 @@ using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.UI.Minimap;
 
-/// <summary>The race screen's minimap fed by the race's events: the road once, the positions every frame.</summary>
-[Collection(ProcessWideStateCollection.Name)]
+/// <summary>The shipped race screen's minimap fed by the race's events: the road once, the positions every frame.</summary>
+[Collection(DataBaseCollection.Name)]
 public sealed class MinimapTests : IDisposable
 {
-    private const string RaceTemplate = """
-        { "objects": [ { "name": "Race", "components": [
-            { "type": "RectTransform", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] } },
-            { "type": "EmptyScreen" } ],
-          "children": [ { "name": "Map", "components": [
-            { "type": "RectTransform", "fields": { "SizeDelta": [300, 300] } },
-            { "type": "RenderTextureImage", "fields": { "Texture": "minimap" } },
-            { "type": "MinimapRenderer" } ] } ] } ] }
-        """;
-
     // A road 200 m north, then 200 m east.
     private static readonly BezierCurve[] Road =
     [
@@ -34,26 +25,21 @@ public sealed class MinimapTests : IDisposable
         new(new Vector3(0, 0, 200), new Vector3(66, 0, 200), new Vector3(133, 0, 200), new Vector3(200, 0, 200)),
     ];
 
-    private readonly UiHarness _ui = new(("test/Race", RaceTemplate));
-    private readonly DataId<UIViewConfig> _shippedRaceScreen;
-    private readonly UIViewConfig _race;
+    private readonly RaceHud _hud = new();
     private readonly MinimapService _service;
 
-    public MinimapTests()
-    {
-        _race = UiHarness.Config("RaceScreen", UIViewType.HUD, "test/Race");
-        _shippedRaceScreen = _ui.Store.RaceScreen;
-        _ui.Store.RaceScreen = new DataId<UIViewConfig>(_race);
-        _service = new MinimapService(_ui.Manager, _ui.ClientSettings, _ui.Broker);
-    }
+    public MinimapTests() => _service = new MinimapService(Ui.Manager, Ui.ClientSettings, Ui.Broker);
 
-    private RenderRegistry Rendering => _ui.Host.Scenes.Rendering;
+    private UiHarness Ui => _hud.Ui;
+
+    private UIViewConfig Race => Ui.Store.RaceScreen.Asset!;
+
+    private RenderRegistry Rendering => Ui.Host.Scenes.Rendering;
 
     public void Dispose()
     {
         _service.Dispose();
-        _ui.Store.RaceScreen = _shippedRaceScreen;
-        _ui.Dispose();
+        _hud.Dispose();
     }
 
     [Theory]
@@ -63,13 +49,13 @@ public sealed class MinimapTests : IDisposable
     [InlineData(4, 512, 4)]
     public void TheRoadReachesTheOpenRaceScreenAtASideByQuality(int quality, int side, int samples)
     {
-        _ui.ClientSettings.Quality = quality;
+        Ui.ClientSettings.Quality = quality;
         var renderer = OpenAndInitialize();
 
         Assert.Same(renderer, _service.Renderer);
         Assert.Equal(side, MinimapService.GetRTSideByQualityLevel(quality));
         Assert.Equal((side, side, samples), (renderer.RenderTexture!.Width, renderer.RenderTexture.Height, renderer.RenderTexture.AntiAliasing));
-        Assert.Same(renderer.RenderTexture, _ui.Host.Ui.GetTexture("minimap"));
+        Assert.Same(renderer.RenderTexture, Ui.Host.Ui.GetTexture("minimap"));
 
         // The curves' ground plane as the shader's control points; the road baked at about a metre a texel.
         var material = renderer.MiniMapMaterial;
@@ -138,13 +124,15 @@ public sealed class MinimapTests : IDisposable
     [InlineData(999, false)]
     public void TheRaceScreenIsLookedForOnceAFrameAtMost1001Times(int framesBeforeItOpens, bool found)
     {
+        Ui.Manager.Hide(Race);
+        Ui.Frames(2);
         using var log = new LogCapture();
-        _ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road });
-        _ui.Frames(framesBeforeItOpens);
-        _ui.Manager.Show(_race);
-        _ui.Frames(5);
+        Ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road });
+        Ui.Frames(framesBeforeItOpens);
+        Ui.Manager.Show(Race);
+        Ui.Frames(5);
 
-        Assert.NotNull(_ui.Manager.GetView(_race));
+        Assert.NotNull(Ui.Manager.GetView(Race));
         Assert.Equal(found, _service.Renderer != null);
         Assert.Equal(found, log.Contains(LogLevel.Info, "RaceView found after 1000 frames"));
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("RaceView found after 1001", StringComparison.Ordinal));
@@ -156,20 +144,20 @@ public sealed class MinimapTests : IDisposable
         var renderer = OpenAndInitialize();
         var (picture, mask) = (renderer.RenderTexture!, renderer.RoadMask!);
 
-        _ui.Manager.Hide(_race);
-        _ui.Frames(3);
+        Ui.Manager.Hide(Race);
+        Ui.Frames(3);
         var drawn = Rendering.FullScreenPassesRequested;
         for (var i = 0; i < 10; i++)
         {
             SendState([Vector3.One], Vector3.Zero, 0f, 80f);
         }
 
-        Assert.Null(_ui.Manager.GetView(_race));
+        Assert.Null(Ui.Manager.GetView(Race));
         Assert.Null(_service.Renderer);
         Assert.Equal(drawn, Rendering.FullScreenPassesRequested);
         Assert.True(picture.IsReleased);
         Assert.True(mask.IsReleased);
-        Assert.Null(_ui.Host.Ui.GetTexture("minimap"));
+        Assert.Null(Ui.Host.Ui.GetTexture("minimap"));
     }
 
     [Fact]
@@ -178,12 +166,12 @@ public sealed class MinimapTests : IDisposable
         var renderer = OpenAndInitialize();
         var (picture, mask) = (renderer.RenderTexture!, renderer.RoadMask!);
 
-        _ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road[..1] });
+        Ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road[..1] });
 
         Assert.True(picture.IsReleased);
         Assert.True(mask.IsReleased);
         Assert.False(renderer.RenderTexture!.IsReleased);
-        Assert.Same(renderer.RenderTexture, _ui.Host.Ui.GetTexture("minimap"));
+        Assert.Same(renderer.RenderTexture, Ui.Host.Ui.GetTexture("minimap"));
         Assert.Equal(1f, renderer.MiniMapMaterial.GetFloat("_BezierCount"));
     }
 
@@ -192,7 +180,7 @@ public sealed class MinimapTests : IDisposable
     {
         OpenAndInitialize();
         var enemies = new Vector3[12];
-        var sender = (IGameEventSender)_ui.Broker;
+        var sender = (IGameEventSender)Ui.Broker;
         Action<MinimapStateGameEvent> fill = e => (e.EnemiesPositions, e.PlayerPosition, e.PlayerYaw, e.Zoom) = (enemies, Vector3.One, 45f, 90f);
 
         var bytes = Allocations.SteadyState(() =>
@@ -231,14 +219,12 @@ public sealed class MinimapTests : IDisposable
 
     private MinimapRenderer OpenAndInitialize()
     {
-        _ui.Manager.Show(_race);
-        _ui.Frames(2);
-        _ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road });
+        Ui.Broker.SendEvent(new MinimapInitializeGameEvent { Curves = Road });
         return _service.Renderer ?? throw new InvalidOperationException("the open race screen was not found at once");
     }
 
     private void SendState(Vector3[] enemies, Vector3 player, float yaw, float zoom) =>
-        ((IGameEventSender)_ui.Broker).SendEvent<MinimapStateGameEvent>(e => (e.EnemiesPositions, e.PlayerPosition, e.PlayerYaw, e.Zoom) = (enemies, player, yaw, zoom));
+        ((IGameEventSender)Ui.Broker).SendEvent<MinimapStateGameEvent>(e => (e.EnemiesPositions, e.PlayerPosition, e.PlayerYaw, e.Zoom) = (enemies, player, yaw, zoom));
 
     // Updates a frame's time apart until one draws; the pass it asked for.
     private FullScreenPass UpdateUntilDrawn(Vector3[] enemies, Vector3 player, float yaw, float zoom)
