@@ -14,6 +14,7 @@ using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.Experimental.Quality;
 using Veltrand.GamePlay.States;
+using Veltrand.UI.UiScreenShotTool;
 
 namespace Veltrand.Desktop;
 
@@ -83,6 +84,7 @@ public static class DesktopRunner
         string? failure = null;
         using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
         var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
+        UiScreenShot.Init();
         // A script may wait for an object of the scenes the host loads; the host is made after its input.
         GameHost? running = null;
         bool Exists(string path) => running?.Scenes.Find(path) is { ActiveInHierarchy: true };

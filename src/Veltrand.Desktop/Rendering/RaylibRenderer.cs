@@ -29,6 +29,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<EngineCamera> _cameras = [];
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private readonly string _fontFolder;
+    private readonly string _spriteFolder;
+    private readonly string? _shaderFolder;
     private string? _capturePath;
     private bool _warnedNoCamera;
 
@@ -53,6 +55,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(string fontFolder, string spriteFolder, string? shaderFolder = null)
     {
         _fontFolder = fontFolder;
+        _spriteFolder = spriteFolder;
+        _shaderFolder = shaderFolder;
         _passes = new FullScreenPasses(shaderFolder);
         _ui = new UiReplay(fontFolder, spriteFolder, shaderFolder, _passes.Find);
         _debugGui = new UiReplay(fontFolder, spriteFolder);
@@ -117,6 +121,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(GlFrame.ToRaylib(Background));
         _passes.Draw(registry.PendingFullScreenPasses);
         registry.CompleteFullScreenPasses();
+        if (scenes.Ui.System is { PendingCaptures.Count: > 0 } captured)
+        {
+            DrawInterfaceCaptures(captured);
+        }
         if (main is not null && light is not null && settings.MainLightShadowsSupported && light.Shadows != LightShadows.None && settings.ShadowDistance > 0f)
         {
             DrawShadows(registry, light, main, settings);
@@ -554,6 +562,58 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts[name] = font;
         return font;
     }
+
+    // Each capture draws its own list into a render texture of its size, over transparency, and reads it back.
+    private unsafe void DrawInterfaceCaptures(Engine.UI.UiSystem ui)
+    {
+        foreach (var capture in ui.PendingCaptures)
+        {
+            var target = Raylib.LoadRenderTexture(capture.Width, capture.Height);
+            if (target.Id == 0)
+            {
+                capture.Fail($"no {capture.Width} × {capture.Height} render texture");
+                continue;
+            }
+
+            try
+            {
+                using var replay = new UiReplay(_fontFolder, _spriteFolder, _shaderFolder, _passes.Find);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Raylib_cs.Color.Blank);
+                // Colour blends as on the screen; alpha adds up, so the picture is opaque where its widgets are.
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                replay.Draw(capture.DrawList, ui, capture.Width, capture.Height);
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    // Render textures keep GL's rows, bottom first.
+                    Raylib.ImageFlipVertical(ref image);
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    var pixels = new byte[capture.Width * capture.Height * 4];
+                    new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                    capture.Complete(pixels);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+
+        ui.CompleteCaptures();
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private void Capture(string path)
     {

@@ -50,13 +50,15 @@ public sealed class UiReplay : IDisposable
     public void Draw(UiSystem ui) => Draw(ui.DrawList, ui);
 
     /// <summary>Draws <paramref name="list"/>; its run-time pictures come from <paramref name="pictures"/> (none: their colour). One list per replay: its name ids key the caches.</summary>
-    public void Draw(UiDrawList list, UiSystem? pictures)
+    public void Draw(UiDrawList list, UiSystem? pictures) => Draw(list, pictures, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>As <see cref="Draw(UiDrawList, UiSystem?)"/>, onto a target of <paramref name="width"/> × <paramref name="height"/> pixels (a render texture being drawn into).</summary>
+    public void Draw(UiDrawList list, UiSystem? pictures, int width, int height)
     {
         _frame++;
         var quads = list.Quads;
         if (quads.Length > 0)
         {
-            var height = Raylib.GetScreenHeight();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
@@ -76,7 +78,7 @@ public sealed class UiReplay : IDisposable
                         clip = q.Clip;
                     }
 
-                    DrawShaded(list, q, shader, height);
+                    DrawShaded(list, q, shader, width, height);
                     texture = uint.MaxValue;
                     Rlgl.Begin(DrawMode.Quads);
                     continue;
@@ -160,10 +162,10 @@ public sealed class UiReplay : IDisposable
         Vertex(q.P2, q.Uv2, uvRect, textureSize, height);
     }
 
-    private static void DrawShaded(UiDrawList list, in UiQuad q, UiShader shader, int height)
+    private static void DrawShaded(UiDrawList list, in UiQuad q, UiShader shader, int width, int height)
     {
         Raylib.BeginShaderMode(shader.Shader);
-        shader.Bind(list, q.Texture, new Vector2(Raylib.GetScreenWidth(), height));
+        shader.Bind(list, q.Texture, new Vector2(width, height));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Emit(q, new Rectangle(0, 0, 1, 1), Vector2.One, height);

@@ -17,6 +17,7 @@ public sealed class FrameLoop
 
     private readonly Entry[][] _phases;
     private readonly FixedStepClock _fixedClock;
+    private bool _stopped;
 
     public FrameLoop(int maxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame)
     {
@@ -37,6 +38,12 @@ public sealed class FrameLoop
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>True from the first frame until <see cref="Stop"/>: the game runs, it is not being built or shut down.</summary>
+    public bool IsRunning => Time.FrameCount > 0 && !_stopped;
+
+    /// <summary>The frames are over (the host is shutting down): <see cref="IsRunning"/> is false from now on.</summary>
+    public void Stop() => _stopped = true;
 
     /// <summary>
     /// Adds a callback to a phase. Within a phase callbacks run by ascending <paramref name="order"/>, ties in

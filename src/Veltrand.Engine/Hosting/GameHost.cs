@@ -120,6 +120,7 @@ public sealed class GameHost : IDisposable
         }
 
         _disposed = true;
+        Loop.Stop();
         _inputRegistration.Dispose();
         _pumpRegistration.Dispose();
         _debugGuiRegistration.Dispose();

@@ -32,6 +32,8 @@ internal sealed class SerializedMember
     /// <summary>The serialized members of <paramref name="type"/> and its base classes, by name.</summary>
     public static IReadOnlyDictionary<string, SerializedMember> Of(Type type) => Cache.GetOrAdd(type, Collect);
 
+    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
     public void Set(object target, object? value)
     {
         if (_field != null)

@@ -21,6 +21,13 @@ public sealed class Canvas : Component
     [SerializeField]
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// For a root canvas: drawn only into captures (<see cref="UiSystem.Capture"/>), at their size and scale 1; the
+    /// screen never shows it and it takes no hits.
+    /// </summary>
+    [SerializeField]
+    public bool Offscreen { get; set; }
+
     [SerializeField]
     public Vector2 ReferenceResolution { get; set; } = new(2400f, 1080f);
 

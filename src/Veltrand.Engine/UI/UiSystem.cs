@@ -28,13 +28,13 @@ public sealed class UiSystem : IDisposable
     private static SpriteLibrary? s_defaultSprites;
 
     private readonly SceneManager _scenes;
-    private readonly List<Bucket> _buckets = [];
     private readonly List<Bucket> _bucketPool = [];
-    private readonly List<UiRect> _clipRects = [];
+    private readonly List<UiCapture> _captureRequests = [];
+    private readonly List<UiCapture> _captures = [];
     private readonly List<Graphic> _graphics = [];
     private readonly List<List<RectTransform>> _childLists = [];
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
-    private readonly UiPainter _painter;
+    private readonly Pass _screen;
     private readonly IDisposable _events;
     private readonly IDisposable _layout;
     private int _depth;
@@ -46,7 +46,7 @@ public sealed class UiSystem : IDisposable
         _scenes = scenes;
         Fonts = fonts ?? new FontLibrary();
         Sprites = sprites ?? new SpriteLibrary();
-        _painter = new UiPainter(DrawList, Fonts);
+        _screen = new Pass(DrawList, Fonts);
         Input = input;
         Events = new EventSystem(this, input);
         scenes.Ui.System = this;
@@ -95,6 +95,9 @@ public sealed class UiSystem : IDisposable
 
     public SpriteLibrary Sprites { get; }
 
+    /// <summary>The captures laid out at the end of the last frame, for the renderer to draw (<see cref="CompleteCaptures"/>).</summary>
+    public IReadOnlyList<UiCapture> PendingCaptures => _captures;
+
     /// <summary>Counts layout passes.</summary>
     public long Frame { get; private set; }
 
@@ -119,8 +122,47 @@ public sealed class UiSystem : IDisposable
     /// <summary>The picture of that name, or null.</summary>
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Asks for a <paramref name="width"/> × <paramref name="height"/> picture of the offscreen canvas on
+    /// <paramref name="root"/> (see <see cref="UiCapture"/>). A canvas gone or inactive by the layout fails the capture.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="root"/> has no offscreen canvas.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">A side is not positive.</exception>
+    public UiCapture Capture(RectTransform root, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (root.GetComponent<Canvas>() is not { Offscreen: true } canvas)
+        {
+            throw new ArgumentException($"'{root.SceneObject.Path}' has no offscreen canvas to capture", nameof(root));
+        }
+
+        var capture = new UiCapture(canvas, width, height);
+        _captureRequests.Add(capture);
+        return capture;
+    }
+
+    /// <summary>The renderer took the pending captures: any it did not complete fails, and they are dropped.</summary>
+    public void CompleteCaptures()
+    {
+        foreach (var capture in _captures)
+        {
+            capture.Fail("the renderer did not draw it");
+        }
+
+        _captures.Clear();
+    }
+
     public void Dispose()
     {
+        foreach (var capture in _captureRequests)
+        {
+            capture.Fail("the interface stopped");
+        }
+
+        _captureRequests.Clear();
+        CompleteCaptures();
         _events.Dispose();
         _layout.Dispose();
         if (_scenes.Ui.System == this)
@@ -135,9 +177,10 @@ public sealed class UiSystem : IDisposable
     /// </summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
     {
-        for (var b = _buckets.Count - 1; b >= 0; b--)
+        var buckets = _screen.Buckets;
+        for (var b = buckets.Count - 1; b >= 0; b--)
         {
-            var items = _buckets[b].Items;
+            var items = buckets[b].Items;
             for (var i = items.Count - 1; i >= 0; i--)
             {
                 var item = items[i];
@@ -147,7 +190,7 @@ public sealed class UiSystem : IDisposable
                     continue;
                 }
 
-                if (item.Clip >= 0 && !_clipRects[item.Clip].Contains(screenPoint))
+                if (item.Clip >= 0 && !_screen.Clips[item.Clip].Contains(screenPoint))
                 {
                     continue;
                 }
@@ -160,25 +203,19 @@ public sealed class UiSystem : IDisposable
         }
     }
 
-    /// <summary>Lays out every live canvas and rebuilds the draw list; the frame loop runs it at the end of each frame.</summary>
+    /// <summary>
+    /// Lays out every live canvas but the offscreen ones and rebuilds the draw list, then lays out the captures asked
+    /// for since; the frame loop runs it at the end of each frame.
+    /// </summary>
     public void Build()
     {
         Frame++;
-        DrawList.Clear();
-        DrawList.ScreenSize = ScreenSize;
-        _clipRects.Clear();
-        foreach (var bucket in _buckets)
-        {
-            bucket.Items.Clear();
-            _bucketPool.Add(bucket);
-        }
-
-        _buckets.Clear();
+        Begin(_screen, ScreenSize);
         var canvases = _scenes.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.SceneObject.Parent?.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true })
+            if (canvas.Offscreen || canvas.SceneObject.Parent?.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true })
             {
                 continue;
             }
@@ -188,30 +225,87 @@ public sealed class UiSystem : IDisposable
                 continue;
             }
 
-            var scale = canvas.ScaleFor(ScreenSize);
-            canvas.ScaleFactor = scale;
-            rect.PlaceRoot(ScreenSize, scale, Frame);
-            var bucket = NewBucket(canvas);
-            Visit(canvas.SceneObject, rect, bucket, -1, 1f, true, scale, root: true);
+            LayOut(_screen, canvas, rect, ScreenSize, canvas.ScaleFor(ScreenSize));
         }
 
-        _buckets.Sort(ByDrawOrder);
-        foreach (var bucket in _buckets)
+        Paint(_screen);
+        if (_captureRequests.Count > 0)
+        {
+            LayOutCaptures();
+        }
+    }
+
+    // Each capture is a pass of its own, so the screen's hits and clips stay those of the screen.
+    private void LayOutCaptures()
+    {
+        foreach (var capture in _captureRequests)
+        {
+            var canvas = capture.Canvas;
+            if (!canvas.IsActiveAndEnabled || canvas.GetComponent<RectTransform>() is not { } rect)
+            {
+                capture.Fail($"the canvas '{canvas.SceneObject.Path}' is gone or inactive");
+                continue;
+            }
+
+            var pass = new Pass(capture.DrawList, Fonts);
+            var size = new Vector2(capture.Width, capture.Height);
+            Begin(pass, size);
+            LayOut(pass, canvas, rect, size, 1f);
+            Paint(pass);
+            ReleaseBuckets(pass);
+            _captures.Add(capture);
+        }
+
+        _captureRequests.Clear();
+    }
+
+    private void Begin(Pass pass, Vector2 size)
+    {
+        pass.List.Clear();
+        pass.List.ScreenSize = size;
+        pass.Clips.Clear();
+        ReleaseBuckets(pass);
+    }
+
+    private void ReleaseBuckets(Pass pass)
+    {
+        foreach (var bucket in pass.Buckets)
+        {
+            bucket.Items.Clear();
+            _bucketPool.Add(bucket);
+        }
+
+        pass.Buckets.Clear();
+    }
+
+    private void LayOut(Pass pass, Canvas canvas, RectTransform rect, Vector2 size, float scale)
+    {
+        canvas.ScaleFactor = scale;
+        rect.PlaceRoot(size, scale, Frame);
+        var bucket = NewBucket(pass, canvas);
+        Visit(pass, canvas.SceneObject, rect, bucket, -1, 1f, true, scale, root: true);
+    }
+
+    private static void Paint(Pass pass)
+    {
+        pass.Buckets.Sort(ByDrawOrder);
+        var painter = pass.Painter;
+        foreach (var bucket in pass.Buckets)
         {
             foreach (var item in bucket.Items)
             {
                 var rect = item.Graphic.RectTransform!;
-                _painter.Transform = rect.LocalToScreen;
-                _painter.Alpha = item.Alpha;
-                _painter.CanvasScale = item.Scale;
-                _painter.Clip = item.Clip;
-                _painter.Stencil = UiStencil.None;
-                item.Graphic.Populate(_painter, rect.Rect);
+                painter.Transform = rect.LocalToScreen;
+                painter.Alpha = item.Alpha;
+                painter.CanvasScale = item.Scale;
+                painter.Clip = item.Clip;
+                painter.Stencil = UiStencil.None;
+                item.Graphic.Populate(painter, rect.Rect);
             }
         }
     }
 
-    private Bucket NewBucket(Canvas canvas)
+    private Bucket NewBucket(Pass pass, Canvas canvas)
     {
         Bucket bucket;
         if (_bucketPool.Count > 0)
@@ -226,18 +320,18 @@ public sealed class UiSystem : IDisposable
 
         bucket.SortingOrder = canvas.SortingOrder;
         bucket.LiveOrder = canvas.LiveOrder;
-        _buckets.Add(bucket);
+        pass.Buckets.Add(bucket);
         return bucket;
     }
 
-    private void Visit(SceneObject obj, RectTransform rect, Bucket bucket, int clip, float alpha, bool blocks, float scale, bool root)
+    private void Visit(Pass pass, SceneObject obj, RectTransform rect, Bucket bucket, int clip, float alpha, bool blocks, float scale, bool root)
     {
         if (!root)
         {
             if (obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true } nested)
             {
                 nested.ScaleFactor = scale;
-                bucket = NewBucket(nested);
+                bucket = NewBucket(pass, nested);
             }
         }
 
@@ -255,9 +349,9 @@ public sealed class UiSystem : IDisposable
             else if (obj.Components[c] is RectMask { IsActiveAndEnabled: true })
             {
                 var bounds = rect.ScreenBounds();
-                var rectClip = clip >= 0 ? _clipRects[clip].Intersect(bounds) : bounds;
-                _clipRects.Add(rectClip);
-                clip = DrawList.AddClip(rectClip);
+                var rectClip = clip >= 0 ? pass.Clips[clip].Intersect(bounds) : bounds;
+                pass.Clips.Add(rectClip);
+                clip = pass.List.AddClip(rectClip);
             }
         }
 
@@ -307,7 +401,7 @@ public sealed class UiSystem : IDisposable
                 child.Place(rect.Rect, rect.LocalToScreen, Frame);
             }
 
-            Visit(child.SceneObject, child, bucket, clip, alpha, blocks, scale, root: false);
+            Visit(pass, child.SceneObject, child, bucket, clip, alpha, blocks, scale, root: false);
         }
 
         ReleaseChildList();
@@ -379,6 +473,18 @@ public sealed class UiSystem : IDisposable
     private void ReleaseChildList() => _childLists[--_depth].Clear();
 
     private readonly record struct Item(Graphic Graphic, int Clip, float Alpha, bool Blocks, float Scale);
+
+    // One layout's buckets, clips and quads: the screen's, or a capture's.
+    private sealed class Pass(UiDrawList list, FontLibrary fonts)
+    {
+        public UiDrawList List { get; } = list;
+
+        public UiPainter Painter { get; } = new(list, fonts);
+
+        public List<Bucket> Buckets { get; } = [];
+
+        public List<UiRect> Clips { get; } = [];
+    }
 
     private sealed class Bucket
     {

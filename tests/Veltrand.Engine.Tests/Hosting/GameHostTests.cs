@@ -136,6 +136,18 @@ public class GameHostTests
     }
 
     [Fact]
+    public void TheLoopRunsFromTheFirstFrameUntilTheHostIsDisposed()
+    {
+        var host = new GameHost(new SceneLibrary(null));
+        var before = host.Loop.IsRunning;
+        host.RunFrame(1.0 / 60);
+        var during = host.Loop.IsRunning;
+        host.Dispose();
+
+        Assert.Equal((false, true, false), (before, during, host.Loop.IsRunning));
+    }
+
+    [Fact]
     public void FocusChangesAndTheQuitReachTheLifecycleOnce()
     {
         var keys = new ScriptedKeys();
