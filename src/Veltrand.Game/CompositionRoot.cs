@@ -223,9 +223,10 @@ public sealed class CompositionRoot : IDisposable
             }
         });
 
-        if (options.NoHud && ViewConfigStore.Instance?.RaceScreen.Asset is { } hud)
+        // The design data is read later in the boot: the race screen's configuration is looked up at each opening.
+        if (options.NoHud)
         {
-            Container.Resolve<UIViewManager>().Refuse(hud);
+            Container.Resolve<UIViewManager>().Refuse(() => ViewConfigStore.Instance?.RaceScreen.Asset);
         }
 
         SceneContexts = new SceneContexts(Container, host.Scenes, Installers);

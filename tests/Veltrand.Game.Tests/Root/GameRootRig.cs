@@ -74,9 +74,9 @@ internal sealed class GameRootRig : IDisposable
 
     public IReadOnlyList<string> Messages => [.. Log.Lines.Select(l => l.Message)];
 
-    public CompositionRoot Start(bool developer = false)
+    public CompositionRoot Start(bool developer = false, bool noHud = false)
     {
-        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false, ContentUrl = _server.BaseAddress.ToString(), DeveloperPanel = developer });
+        Root = CompositionRoot.Start(Host, Folders, new CompositionRootOptions { Seed = 7, AnalyticsSink = Analytics, LogToFile = false, ContentUrl = _server.BaseAddress.ToString(), DeveloperPanel = developer, NoHud = noHud });
         return Root;
     }
 

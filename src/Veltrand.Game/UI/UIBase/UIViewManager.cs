@@ -39,7 +39,7 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
     private IGameEventSender _events = null!;
     private IdentifiableService _identifiableService = null!;
 
-    private readonly HashSet<UIViewConfig> _refused = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Func<UIViewConfig?>> _refused = [];
 
     /// <summary>Raised with the record of every view that closed, inside its closing steps.</summary>
     public event Action<UIViewManagerAgent>? OnClosed;
@@ -269,13 +269,16 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
     }
 
     /// <summary>Views this run never opens (a run without the race HUD): their openings are logged and do nothing.</summary>
-    public void Refuse(UIViewConfig config) => _refused.Add(config);
+    public void Refuse(UIViewConfig config) => _refused.Add(() => config);
+
+    /// <summary>As <see cref="Refuse(UIViewConfig)"/>, for a configuration looked up at each opening (the design data may not be loaded yet).</summary>
+    public void Refuse(Func<UIViewConfig?> config) => _refused.Add(config);
 
     private UIViewManagerAgent? ShowInternal<T>(UIViewConfig config, Action<T>? init, Action<T>? close)
         where T : class
     {
         Log.Info("[ui] ShowInternal " + config.Name);
-        if (_refused.Contains(config))
+        if (IsRefused(config))
         {
             Log.Info("[ui] Not opened in this run: " + config.Name);
             return null;
@@ -369,6 +372,19 @@ public sealed partial class UIViewManager : Component, ISystemErrorBox
 
         Register(record);
         return record;
+    }
+
+    private bool IsRefused(UIViewConfig config)
+    {
+        foreach (var refused in _refused)
+        {
+            if (ReferenceEquals(refused(), config))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static T? FindInit<T>(SceneObject root)
