@@ -85,6 +85,10 @@ public static class DesktopRunner
         using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
         var library = new SceneLibrary(Path.Combine(folders.ReadOnly, "scenes"));
         UiScreenShot.Init();
+        if (options.ScreenshotFolder is { } shots)
+        {
+            UiScreenShot.SaveFolder = shots;
+        }
         // A script may wait for an object of the scenes the host loads; the host is made after its input.
         GameHost? running = null;
         bool Exists(string path) => running?.Scenes.Find(path) is { ActiveInHierarchy: true };

@@ -17,6 +17,7 @@ public sealed record ProgramOptions
                              the scene's 99th percentile and the ratio of the medians (needs a window)
           --audio-capture FILE  write the sound mix to a WAV file as it plays
           --screenshot FILE  write a PNG of the last frame before quitting (needs a window)
+          --screenshot-folder DIR  where interface screenshots of widgets go (default: Screenshots in the home folder)
           --scene NAME       start the developer scene content/scenes/NAME.json instead of the game
           --autoplay N       play N quick races unattended (the lobby's play button, a scripted driver, the
                              results' lobby button), then quit once back in the lobby
@@ -44,6 +45,9 @@ public sealed record ProgramOptions
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>Where the interface screenshot tool writes; null keeps its default.</summary>
+    public string? ScreenshotFolder { get; init; }
 
     /// <summary>A WAV file the mix is written to; null for none.</summary>
     public string? AudioCapture { get; init; }
@@ -158,6 +162,14 @@ public sealed record ProgramOptions
                     }
 
                     options = options with { Screenshot = file };
+                    break;
+                case "--screenshot-folder":
+                    if (!TryValue(args, ref i, out var shots, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { ScreenshotFolder = shots };
                     break;
                 case "--audio-capture":
                     if (!TryValue(args, ref i, out var wav, ref error))

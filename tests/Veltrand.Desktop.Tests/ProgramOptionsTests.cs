@@ -14,12 +14,13 @@ public class ProgramOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav", "--fixed-frames", "--frame-log", "out/frames.log", "--quality", "4", "--no-hud"], out _)!;
+        var options = ProgramOptions.Parse(["--frames", "30", "--screenshot", "out/shot.png", "--screenshot-folder", "out/widgets", "--scene", "tracks/oval", "--virtual-tilt", "--audio-capture", "out/mix.wav", "--fixed-frames", "--frame-log", "out/frames.log", "--quality", "4", "--no-hud"], out _)!;
 
         Assert.Equal(30, options.Frames);
         Assert.True(options.NoHud);
         Assert.True(options.VirtualTilt);
         Assert.Equal("out/shot.png", options.Screenshot);
+        Assert.Equal("out/widgets", options.ScreenshotFolder);
         Assert.Equal("tracks/oval", options.Scene);
         Assert.Equal("out/mix.wav", options.AudioCapture);
         Assert.True(options.FixedFrames);
