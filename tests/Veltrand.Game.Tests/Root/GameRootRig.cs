@@ -89,15 +89,7 @@ internal sealed class GameRootRig : IDisposable
     }
 
     /// <summary>Frames until <paramref name="done"/> holds; false when it never does within the limit.</summary>
-    public bool RunUntil(Func<bool> done, int limit = 600)
-    {
-        for (var i = 0; i < limit && !done(); i++)
-        {
-            Host.RunFrame(1.0 / 60);
-        }
-
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, int limit = 600) => Patience.RunUntil(done, () => Host.RunFrame(1.0 / 60), limit);
 
     public void Dispose()
     {

@@ -71,12 +71,7 @@ internal sealed class SettingsRig : IDisposable
     /// </summary>
     public void RunUntil(Func<bool> done, string what)
     {
-        for (var i = 0; i < 20000 && !done(); i++)
-        {
-            Ui.Frame();
-        }
-
-        Assert.True(done(), what);
+        Assert.True(Patience.RunUntil(done, Ui.Frame, 20000), what);
     }
 
     public static SceneObject Find(BehaviourView view, string path) =>
