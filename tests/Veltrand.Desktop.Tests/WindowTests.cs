@@ -138,7 +138,7 @@ public partial class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-cars-{Guid.NewGuid():N}.png");
         try
         {
-            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--frames", "60", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--fixed-frames", "--frames", "60", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var image = PngImage.Read(shot);
@@ -171,7 +171,7 @@ public partial class WindowTests
         try
         {
             // Frames of at least 1/60 s: past the nitro's start at 4 s.
-            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/canyon", "--frames", "330", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/canyon", "--fixed-frames", "--frames", "330", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             Assert.Contains("[nitroact] Nitro turned on", log);
@@ -204,7 +204,7 @@ public partial class WindowTests
         try
         {
             // Frames of at least 1/60 s: past the 3 s countdown.
-            var (status, log) = RunProgram(display.Name!, "--scene", "race_canyon", "--frames", "300", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "race_canyon", "--fixed-frames", "--frames", "300", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             Assert.Contains("AllCarsCreatedGameEvent", log);
@@ -237,7 +237,7 @@ public partial class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.png");
         try
         {
-            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/drive", "--frames", "120", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test/drive", "--fixed-frames", "--frames", "120", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var image = PngImage.Read(shot);
@@ -268,7 +268,7 @@ public partial class WindowTests
         try
         {
             // At most 60 frames a second: 150 frames are at least 2.5 s of driving, the cars long on their wheels.
-            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--frames", "150", "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, "--scene", "car-test", "--fixed-frames", "--frames", "150", "--screenshot", shot);
 
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             var image = PngImage.Read(shot);
