@@ -30,9 +30,6 @@ internal sealed unsafe class FullScreenPasses : IDisposable
 
     public FullScreenPasses(string? shaderFolder) => _shaderFolder = shaderFolder;
 
-    /// <summary>Passes drawn since the window opened.</summary>
-    public int Drawn { get; private set; }
-
     /// <summary>What <paramref name="texture"/> was drawn into, when it is a live render texture some pass has drawn.</summary>
     public Texture2D? Find(RenderTexture texture) =>
         !texture.IsReleased && _targets.TryGetValue(texture, out var target) ? target.Final.Texture : null;
@@ -55,7 +52,6 @@ internal sealed unsafe class FullScreenPasses : IDisposable
             if (!pass.Target.IsReleased && ShaderOf(pass.Material.Shader) is { } shader)
             {
                 DrawPass(pass, shader);
-                Drawn++;
             }
         }
 
