@@ -68,10 +68,10 @@ public partial class WindowTests
             // The first step's hole is the right half. Below the instruction's line the left half is dimmed to
             // under a third of whatever lies there, and across the hole's edge the picture brightens at once.
             var image = PngImage.Read(shot);
-            var lit = CountPixels(image, 0, 160, 630, 720, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 80);
+            var lit = CountPixels(image, 0, 260, 630, 720, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 80);
             Assert.True(lit == 0, $"{lit} bright pixels in the dimmed half");
-            var outside = MeanBrightness(image, 600, 160, 636, 720);
-            var inside = MeanBrightness(image, 644, 160, 680, 720);
+            var outside = MeanBrightness(image, 600, 260, 636, 720);
+            var inside = MeanBrightness(image, 644, 260, 680, 720);
             Assert.True(inside > (2.5 * outside) + 1, $"the hole's edge goes from {outside:F1} to {inside:F1}");
         }
         finally

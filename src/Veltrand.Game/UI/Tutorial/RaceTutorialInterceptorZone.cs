@@ -28,15 +28,8 @@ public sealed class RaceTutorialInterceptorZone : Component, IPointerDownHandler
     }
 
     /// <summary>The race screen's own touch zone; null while no race screen with one is open.</summary>
-    public RaceScreenTouchZone? FindRaceTouchZone()
-    {
-        if (ViewConfigStore.Instance?.RaceScreen.Asset is not { } config || ViewManager.GetView(config) is not { } raceScreen)
-        {
-            return null;
-        }
-
-        return raceScreen.SceneObject.GetComponentInChildren<RaceScreenTouchZone>();
-    }
+    public RaceScreenTouchZone? FindRaceTouchZone() =>
+        ViewConfigStore.Instance?.RaceScreen.Asset is { } config ? ViewManager.GetView<RaceView>(config)?.TouchZone : null;
 
     /// <summary>The step is done: the tutorial ends its restriction.</summary>
     public void Deactivate() => Tutorial.DeactivateCurrentStep();
