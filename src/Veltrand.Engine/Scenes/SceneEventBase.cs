@@ -16,31 +16,87 @@ namespace Veltrand.Engine.Scenes;
 /// </summary>
 public abstract class SceneEventBase
 {
-    private readonly List<(Action<bool> Call, string Name)> _calls = [];
+    private readonly List<(Action<bool>? Call, string Name, Delegate? Source)> _calls = [];
+    private int _raising;
+    private bool _removedWhileRaising;
 
     /// <summary>How many calls the event makes.</summary>
-    public int Count => _calls.Count;
+    public int Count
+    {
+        get
+        {
+            var count = 0;
+            foreach (var (call, _, _) in _calls)
+            {
+                count += call == null ? 0 : 1;
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>Adds a call made in code (the calls of the file come first).</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _calls.Add((_ => listener(), listener.Method.Name));
+        _calls.Add((_ => listener(), listener.Method.Name, listener));
     }
 
-    private protected void Add(Action<bool> call, string name) => _calls.Add((call, name));
+    /// <summary>Removes every call of <paramref name="listener"/> added in code; a listener may remove itself while it runs.</summary>
+    public void RemoveListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (!Equals(_calls[i].Source, listener))
+            {
+                continue;
+            }
+
+            if (_raising > 0)
+            {
+                // Dropped after the raise, so the calls still to run keep their places.
+                _calls[i] = (null, _calls[i].Name, null);
+                _removedWhileRaising = true;
+            }
+            else
+            {
+                _calls.RemoveAt(i);
+            }
+        }
+    }
+
+    private protected void Add(Action<bool> call, string name) => _calls.Add((call, name, null));
 
     private protected void Raise(bool value)
     {
-        foreach (var (call, name) in _calls)
+        _raising++;
+        try
         {
-            try
+            for (var i = 0; i < _calls.Count; i++)
             {
-                call(value);
+                var (call, name, _) = _calls[i];
+                if (call == null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    call(value);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception($"[scene] event call {name} failed: {e.Message}", e);
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            if (--_raising == 0 && _removedWhileRaising)
             {
-                Log.Exception($"[scene] event call {name} failed: {e.Message}", e);
+                _removedWhileRaising = false;
+                _calls.RemoveAll(static c => c.Call == null);
             }
         }
     }
