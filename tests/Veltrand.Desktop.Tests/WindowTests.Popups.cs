@@ -26,7 +26,7 @@ public partial class WindowTests
             "60 end");
 
         // Not enough soft currency leads to the bank on its Money tab.
-        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), image[640, 300], "the bank's Money tab");
+        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), image[700, 110], "the bank's Money tab");
         AssertColour(Color.FromBytes(0x1b, 0x28, 0x36), image[640, 560], "the bank's background");
     }
 

@@ -5,7 +5,9 @@ namespace Veltrand.GamePlay;
 
 /// <summary>
 /// A full-screen overlay that hides the screen and catches every pointer while on (the store turns it on during a
-/// purchase). On and off are not counted: one <see cref="Off"/> ends any number of <see cref="On"/>s.
+/// purchase). While on it also holds the keyboard and Back, from the moment it turns on: no Navigate, Submit or Back
+/// reaches a view or the Back controller, so a key pressed in the frame of a buy press cannot start a second purchase.
+/// On and off are not counted: one <see cref="Off"/> ends any number of <see cref="On"/>s.
 /// </summary>
 public sealed class BlackoutOverlay : Component
 {
@@ -18,6 +20,12 @@ public sealed class BlackoutOverlay : Component
     public void On() => Set(true);
 
     public void Off() => Set(false);
+
+    public bool IsOn => SceneObject.ActiveSelf;
+
+    protected override void Update() => HoldInput();
+
+    private void HoldInput() => SceneObject.Manager.Ui.Events?.CaptureKeyboard();
 
     private void Set(bool on)
     {
@@ -32,5 +40,9 @@ public sealed class BlackoutOverlay : Component
         }
 
         SceneObject.SetActive(on);
+        if (on)
+        {
+            HoldInput();
+        }
     }
 }

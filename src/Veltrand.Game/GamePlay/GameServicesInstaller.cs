@@ -13,7 +13,7 @@ using Veltrand.GamePlay.Services;
 namespace Veltrand.GamePlay;
 
 /// <summary>
-/// The game container's installer, a data asset naming the four object templates that services come from. While
+/// The game container's installer, a data asset naming the object templates that services come from. While
 /// the container is built it starts the analytics and attribution clients (before any service exists), loads the
 /// templates, then binds every row of <see cref="GameServiceRows"/> in order. Every binding is a single instance made
 /// while the container is built.
@@ -37,6 +37,10 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
     [JsonInclude]
     [JsonPropertyName("_blackoutOverlayPrefab")]
     private string _blackoutOverlayPrefab = string.Empty;
+
+    [JsonInclude]
+    [JsonPropertyName("_purchaseConfirmationPrefab")]
+    private string _purchaseConfirmationPrefab = string.Empty;
 
     /// <summary>Where the templates are loaded from: the scene library of the host. Set by the composition root.</summary>
     [JsonIgnore]
@@ -89,7 +93,9 @@ public sealed class GameServicesInstaller : DataObject, IInstaller
         // The desktop's store and its purchase dialogue, and the granted transactions (the last save record).
         container.BindSelfAndInterfaces<PurchaseHistory>();
         container.Bind<IStore, DesktopStore>();
-        container.Bind<IPurchaseConfirmation, ScriptedPurchaseConfirmation>();
+        var confirmation = Load(nameof(_purchaseConfirmationPrefab), _purchaseConfirmationPrefab);
+        container.Bind<IPurchaseConfirmation, PurchaseConfirmationPopup>()
+            .FromMethod(c => c.Resolve<SceneManager>().InstantiateKept<PurchaseConfirmationPopup>(confirmation, c.ComponentInitializer));
         if (Content is { } content)
         {
             container.BindInstance(content.Addresses);

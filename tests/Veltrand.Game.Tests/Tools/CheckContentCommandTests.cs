@@ -94,6 +94,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("view template missing", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "names the template 'ui/Nowhere', which is not in scenes/")]
     [InlineData("view template of no view", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "the root of the template 'ui/RewardTile' carries no view component (a BehaviourView)")]
     [InlineData("view template of another view", "data/ui/views/WarningPopup.json", "fields.ViewAsset", "the root of the template 'ui/EmptyScreen' carries no WarningView")]
+    [InlineData("bank lot of no width", "scenes/ui/BankScreen.json", "_offerWidgetRect", "object 'BankScreen', BankView: the lot width is 0; it must be above 0")]
     [InlineData("view catalogue field empty", "data/ui/ViewConfigStore.json", "fields.RateUsPopup", "names no view configuration")]
     [InlineData("error box of another view", "scenes/ui/InterfaceRoot.json", "_errorBox", "UIViewManager: the root of the template 'ui/WarningPopup' carries no SystemErrorBox")]
     [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
@@ -275,6 +276,9 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "view catalogue field empty":
                 EditFields("data/ui/ViewConfigStore.json", f => f["RateUsPopup"] = string.Empty);
+                break;
+            case "bank lot of no width":
+                Replace("scenes/ui/BankScreen.json", "\"SizeDelta\": [400, 600], \"AnchoredPosition\": [0, 0]", "\"SizeDelta\": [0, 600], \"AnchoredPosition\": [0, 0]");
                 break;
             case "error box of another view":
                 Replace("scenes/ui/InterfaceRoot.json", "\"_errorBox\": \"ui/SystemErrorBox\"", "\"_errorBox\": \"ui/WarningPopup\"");

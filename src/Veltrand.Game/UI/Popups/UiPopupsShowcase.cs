@@ -19,8 +19,10 @@ namespace Veltrand.UI.Popups;
 
 /// <summary>
 /// The "ui-popups" showcase scene: until the game's composition root exists it builds the few services the
-/// interface needs, opens the interface root and a menu whose buttons open the popups. The menu's buttons are found
-/// by name: "Warning", "Congratulations", "NoMoney", "Consent", "RateUs", "LowRating", "ApplySettings", "Error".
+/// interface needs (the bank's among them, on a throwaway folder), opens the interface root and a menu whose buttons
+/// open the popups. The menu's buttons are found by name: "Warning", "Congratulations", "NoMoney", "Consent",
+/// "RateUs", "LowRating", "ApplySettings", "Error". The "ui-bank" variants have no menu: they open the bank on a tab
+/// for a player of a given level.
 /// </summary>
 public sealed class UiPopupsShowcase : Component
 {
@@ -37,6 +39,16 @@ public sealed class UiPopupsShowcase : Component
     [SerializeField]
     private string _pressAtStart = string.Empty;
 
+    /// <summary>A bank tab opened once the scene is up ("Offers", "Coins", "Money", "Boxes"); empty: none.</summary>
+    [SerializeField]
+    private string _bankTab = string.Empty;
+
+    /// <summary>The player's level in the scene (offers and the Boxes tab show from level 2).</summary>
+    [SerializeField]
+    private int _playerLevel = 0;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "veltrand-showcase-" + Guid.NewGuid().ToString("N"));
+
     private DiContainer? _container;
     private PopupManager? _popups;
 
@@ -50,8 +62,18 @@ public sealed class UiPopupsShowcase : Component
 
     protected override void OnDestroy()
     {
-        _popups?.Dispose();
         _container?.Dispose();
+        try
+        {
+            if (Directory.Exists(_folder))
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
+        }
+        catch (IOException e)
+        {
+            Log.Warning("[ui] the showcase's folder stays: " + e.Message);
+        }
     }
 
     private async Task StartAsync()
@@ -59,7 +81,7 @@ public sealed class UiPopupsShowcase : Component
         // The composition root starts these; the showcase stands in for it.
         await DataBase.PreloadSingletons(default);
         await LocalizationManager.InitAsync();
-        if (IsDestroyed || _interfaceRoot == null || _backButton == null || _menu == null)
+        if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
             return;
         }
@@ -73,16 +95,35 @@ public sealed class UiPopupsShowcase : Component
 
         var broker = new GameEventBroker();
         var scenes = SceneObject.Manager;
-        _container = ShowcaseServices.Build(broker, scenes);
-        _container.Resolve<MetaPlayer>().Init();
+        var interfaceRoot = _interfaceRoot;
+        Directory.CreateDirectory(_folder);
+        _container = ShowcaseServices.Build(broker, scenes, b =>
+        {
+            b.BindSelf<UIViewManager>().FromMethod(c => scenes.Instantiate<UIViewManager>(interfaceRoot, SceneObject, c.ComponentInitializer));
+            b.BindSelf<PopupManager>();
+            Bank.BankServices.Bind(b, scenes.Library, _folder);
+        });
+        var player = _container.Resolve<MetaPlayer>();
+        player.Init();
         var factory = _container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
+        var root = _container.Resolve<UIViewManager>();
         factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
         Manager = root;
         Congratulations = _container.Resolve<CongratulationsManager>();
-        _popups = new PopupManager(broker, Congratulations, _container.Resolve<ReadinessService>(), root);
+        _popups = _container.Resolve<PopupManager>();
         _popups.Initialize();
         root.OnClosed += HideLobbyAfterCongratulations;
+        if (_bankTab.Length > 0)
+        {
+            await OpenBankAsync(player, root);
+            return;
+        }
+
+        if (_menu == null)
+        {
+            return;
+        }
+
         var menu = factory.Instantiate<Engine.UI.RectTransform>(_menu, root.SceneObject);
         var store = ViewConfigStore.Instance;
         var settings = PropSettings.Instance;
@@ -106,6 +147,30 @@ public sealed class UiPopupsShowcase : Component
             await MainThread.NextFrame();
             SceneObject.Manager.Ui.Events?.Press(button);
         }
+    }
+
+    private async Task OpenBankAsync(MetaPlayer player, UIViewManager root)
+    {
+        if (!Enum.TryParse<Bank.BankTabWidget.TabType>(_bankTab, out var tab) || ViewConfigStore.Instance?.BankScreen.Asset is not { } bank)
+        {
+            Log.Error("[ui] The showcase has no bank tab '" + _bankTab + "'");
+            return;
+        }
+
+        while (player.Level < _playerLevel)
+        {
+            player.LevelUp();
+        }
+
+        await _container!.Resolve<OffersManager>().RefreshOffers();
+        await Bank.BankServices.StartStoreAsync(_container, player);
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        root.Show<Bank.BankView>(bank, v => v.SetView(tab));
+        Log.Info("[ui] Bank showcase ready");
     }
 
     private static void Open<T>(UIViewManager manager, UIViewConfig? config, Action<T>? init)

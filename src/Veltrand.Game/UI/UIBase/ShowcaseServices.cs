@@ -12,8 +12,11 @@ namespace Veltrand.UI.UIBase;
 /// <summary>The few services the interface's developer scenes build for themselves, standing in for the game's container.</summary>
 public static class ShowcaseServices
 {
-    /// <summary>A container of the interface's basic services over <paramref name="scenes"/>, talking through <paramref name="broker"/>.</summary>
-    public static DiContainer Build(GameEventBroker broker, SceneManager scenes)
+    /// <summary>
+    /// A container of the interface's basic services over <paramref name="scenes"/>, talking through
+    /// <paramref name="broker"/>, with the scene's own <paramref name="more"/> bound after them.
+    /// </summary>
+    public static DiContainer Build(GameEventBroker broker, SceneManager scenes, Action<DiBinder>? more = null)
     {
         ArgumentNullException.ThrowIfNull(broker);
         ArgumentNullException.ThrowIfNull(scenes);
@@ -33,6 +36,7 @@ public static class ShowcaseServices
             b.BindSelf<MetaPlayer>();
             b.BindSelf<ClientSettings>();
             b.BindSelf<CongratulationsManager>();
+            more?.Invoke(b);
         });
     }
 }

@@ -15,21 +15,26 @@ public sealed partial class UIViewManager
     /// <summary>The UI map's Back action (Escape, a pad's east button); Back routing hangs on its performed phase.</summary>
     public InputAction BackAction => Actions.UI.Back;
 
-    /// <summary>The root of the top view Navigate moves within: the last opened view of the highest-sorting kind.</summary>
+    /// <summary>
+    /// Where Navigate moves: the last opened view of the highest-sorting kind while a popup (or a view above the
+    /// popups) is open; otherwise the whole interface, so the screen and the panels it brings along are reached alike.
+    /// </summary>
     public Engine.Scenes.SceneObject? TopView
     {
         get
         {
             UIViewManagerAgent? top = null;
+            var popups = UIViewConfig.SortingOrderOf(UIViewType.Popup);
             foreach (var w in _widgets)
             {
-                if (w.SceneObject.ActiveInHierarchy && !w.SceneObject.IsDestroying && (top == null || w.Config.SortingOrder >= top.Config.SortingOrder))
+                if (w.SceneObject.ActiveInHierarchy && !w.SceneObject.IsDestroying && w.Config.SortingOrder >= popups
+                    && (top == null || w.Config.SortingOrder >= top.Config.SortingOrder))
                 {
                     top = w;
                 }
             }
 
-            return top?.SceneObject;
+            return top?.SceneObject ?? SceneObject;
         }
     }
 
@@ -92,7 +97,8 @@ public sealed partial class UIViewManager
         }
     }
 
-    private static Vector2 Dominant(Vector2 value)
+    /// <summary>The axis a stick or key push leans to most, as a unit step; nothing inside the dead zone.</summary>
+    internal static Vector2 Dominant(Vector2 value)
     {
         const float deadZone = 0.5f;
         if (MathF.Abs(value.X) < deadZone && MathF.Abs(value.Y) < deadZone)

@@ -9,6 +9,7 @@ using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Store;
 using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.Core.l10n;
@@ -16,14 +17,17 @@ using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Services;
 using Veltrand.Presentation.Audio;
+using Veltrand.Tests.Shared;
+using Veltrand.UI.Bank;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.UI.UIBase;
 
 /// <summary>
 /// The interface root of the shipped content on a headless host whose input is scripted, with the services the view
-/// manager needs and the starter design data; templates of a test come in memory under "test/".
-/// Frames run at 1/60 s; the host's scheduler is the main thread's while the harness lives.
+/// manager needs and the starter design data; templates of a test come in memory under "test/". Asked for, the bank's
+/// services join the views' container (<see cref="BankServices"/>: the desktop store's ledger and the save in a folder
+/// of the harness's own). Frames run at 1/60 s; the host's scheduler is the main thread's while the harness lives.
 /// </summary>
 public sealed class UiHarness : IDisposable
 {
@@ -40,10 +44,25 @@ public sealed class UiHarness : IDisposable
     private readonly IDisposable _mainThread;
     private readonly string _previousL10nFolder = LocalizationUtils.DataFolder;
     private readonly List<(UIViewConfig Config, bool Opened)> _events = [];
+    private readonly TempFolder _folder = new();
     private Subscriptions _subscriptions;
 
     public UiHarness(params (string Name, string Json)[] templates)
-        : this(null, templates)
+        : this(null, false, templates)
+    {
+    }
+
+    /// <param name="bank">With the bank's services: a test that opens the bank or buys.</param>
+    /// <param name="templates">Templates of the test, by name.</param>
+    public UiHarness(bool bank, params (string Name, string Json)[] templates)
+        : this(null, bank, templates)
+    {
+    }
+
+    /// <param name="viewServices">As in the primary constructor.</param>
+    /// <param name="templates">Templates of the test, by name.</param>
+    public UiHarness(Action<DiBinder, UIViewManager>? viewServices, params (string Name, string Json)[] templates)
+        : this(viewServices, false, templates)
     {
     }
 
@@ -51,10 +70,11 @@ public sealed class UiHarness : IDisposable
     /// Services the views may ask for beyond the harness's own, bound in a child container that also holds the view
     /// manager (as the game's container does): views are injected from it.
     /// </param>
+    /// <param name="bank">With the bank's services and the congratulations' queue in the views' container.</param>
     /// <param name="templates">Templates of the test, by name.</param>
-    public UiHarness(Action<DiBinder, UIViewManager>? viewServices, params (string Name, string Json)[] templates)
+    public UiHarness(Action<DiBinder, UIViewManager>? viewServices, bool bank, params (string Name, string Json)[] templates)
     {
-        DataFixtures.UseStarterData();
+        Data = DataFixtures.UseStarterDataWithFixtures();
         SingletonDataObject<ViewConfigStore>.ResetInstanceCache();
         SingletonDataObject<CarUISettings>.ResetInstanceCache();
         SingletonDataObject<UiStrings>.ResetInstanceCache();
@@ -94,14 +114,30 @@ public sealed class UiHarness : IDisposable
         Views = Container.CreateChild([], b =>
         {
             b.BindInstance(Manager);
+            if (bank)
+            {
+                b.BindSelf<ReadinessService>();
+                b.BindSelf<CongratulationsManager>();
+                b.BindSelf<PopupManager>();
+                BankServices.Bind(b, library, _folder.Path);
+            }
+
             viewServices?.Invoke(b, Manager);
         });
+        if (bank)
+        {
+            Views.Resolve<PopupManager>().Initialize();
+        }
+
         ((InjectingPrefabInstanceFactory)factory).Inject(Views);
         factory.Instantiate<BackButtonController>(library.Template("ui/BackButtonController"), Manager.SceneObject);
         Frame();
     }
 
     public ScriptedInputBackend Input { get; } = new();
+
+    /// <summary>The starter design data, with a layer for assets a test makes.</summary>
+    internal FixtureStore Data { get; }
 
     public GameHost Host { get; }
 
@@ -121,6 +157,18 @@ public sealed class UiHarness : IDisposable
     public MetaPlayer Player => Container.Resolve<MetaPlayer>();
 
     public ClientSettings ClientSettings => Container.Resolve<ClientSettings>();
+
+    public KyIapManager Iap => Views.Resolve<KyIapManager>();
+
+    public DesktopStore PlatformStore => Views.Resolve<DesktopStore>();
+
+    public PurchaseConfirmationPopup PurchasePopup => Views.Resolve<PurchaseConfirmationPopup>();
+
+    public BlackoutOverlay Blackout => Views.Resolve<BlackoutOverlay>();
+
+    public OffersManager Offers => Views.Resolve<OffersManager>();
+
+    public CongratulationsManager Congratulations => Views.Resolve<CongratulationsManager>();
 
     /// <summary>The addresses opened so far (nothing opens for real).</summary>
     public LoggingUrlOpener Urls { get; } = new();
@@ -202,6 +250,14 @@ public sealed class UiHarness : IDisposable
         Frame();
     }
 
+    /// <summary>Starts the store client on the shipped bank lots and offers, running frames until it is ready.</summary>
+    public KyIapManager StartStore()
+    {
+        RunUntil(BankServices.StartStoreAsync(Views, Player), 100);
+        Assert.True(Iap.IsPurchasingInitialized, "the store did not start");
+        return Iap;
+    }
+
     public void Dispose()
     {
         _subscriptions.Dispose();
@@ -210,6 +266,7 @@ public sealed class UiHarness : IDisposable
         _mainThread.Dispose();
         LocalizationManager.Reset(new DefaultLocalizationPlatform(null));
         LocalizationUtils.DataFolder = _previousL10nFolder;
+        _folder.Dispose();
     }
 
     private static string View(string name, string? extra = null, string children = "") => $$"""

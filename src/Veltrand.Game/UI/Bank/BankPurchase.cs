@@ -1,0 +1,44 @@
+using Veltrand.Engine.Diagnostics;
+using Veltrand.GamePlay.Services;
+using Veltrand.UI.UIBase;
+
+namespace Veltrand.UI.Bank;
+
+/// <summary>What every store lot of the bank does alike: start the purchase, and after it the way back to the lobby.</summary>
+internal static class BankPurchase
+{
+    /// <summary>Starts the store purchase; a store that is not ready only logs (the press is lost, nothing is paid).</summary>
+    public static void Start(KyIapManager iap, string storeId)
+    {
+        try
+        {
+            iap.PurchaseProduct(storeId, null);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("[gameui] " + e.Message + " (" + storeId + ")");
+        }
+    }
+
+    /// <summary>Closes the bank and the offer popup and opens the lobby, where the purchase's congratulation shows.</summary>
+    public static void ReturnToLobby(UIViewManager manager)
+    {
+        if (ViewConfigStore.Instance is not { } store)
+        {
+            return;
+        }
+
+        foreach (var config in new[] { store.BankScreen.Asset, store.OfferPopup.Asset })
+        {
+            if (config != null && manager.GetView(config) != null)
+            {
+                manager.Hide(config);
+            }
+        }
+
+        if (store.LobbyScreen.Asset is { } lobby)
+        {
+            manager.Show(lobby);
+        }
+    }
+}
