@@ -131,43 +131,14 @@ public sealed class BankOfferWidget : Component
         _subs = default;
     }
 
-    private static void SetTile(RewardWidget? tile, GameOfferData offer, int index)
-    {
-        if (tile == null)
-        {
-            return;
-        }
+    // Every prop that is no currency shows as a booster tile here.
+    private static void SetTile(RewardWidget? tile, GameOfferData offer, int index) =>
+        tile?.SceneObject.SetActive(OfferTiles.Fill(
+            offer,
+            index,
+            picture => tile.SetItem(picture, 0),
+            (currency, count) => tile.SetCurrencyAmount(currency, count, false),
+            (prop, count) => tile.SetPropData(prop, count, false, true)));
 
-        var (picture, entry) = OfferTiles.Of(offer, index);
-        if (picture)
-        {
-            tile.SetItem(OfferSettings.Instance?.DoubleMoneyImage ?? string.Empty, 0);
-        }
-        else if (entry?.Prop.Asset is { } prop)
-        {
-            if (OfferTiles.AsCurrency(prop) is { } currency)
-            {
-                tile.SetCurrencyAmount(currency, entry.Count, false);
-            }
-            else
-            {
-                tile.SetPropData(prop, entry.Count, false, true);
-            }
-        }
-        else
-        {
-            tile.SceneObject.SetActive(false);
-            return;
-        }
-
-        tile.SceneObject.SetActive(true);
-    }
-
-    private void WritePrice()
-    {
-        if (_offer != null && _priceText != null)
-        {
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_priceText, UiStrings.Instance?.CountDown ?? "{0}", _iap.GetLocalizedPrice(_offer.StoreId));
-        }
-    }
+    private void WritePrice() => BankPurchase.WritePrice(_priceText, _iap, _offer?.StoreId);
 }

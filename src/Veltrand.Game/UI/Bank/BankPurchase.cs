@@ -1,4 +1,7 @@
+using Veltrand.Core.l10n;
+using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Rendering;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.UIBase;
 
@@ -17,6 +20,15 @@ internal static class BankPurchase
         catch (InvalidOperationException e)
         {
             Log.Error("[gameui] " + e.Message + " (" + storeId + ")");
+        }
+    }
+
+    /// <summary>The store's price of <paramref name="storeId"/> on a price label (the data's price while the store is not ready).</summary>
+    public static void WritePrice(TextElement? label, KyIapManager iap, string? storeId)
+    {
+        if (label != null && storeId != null)
+        {
+            LocalizationUtils.SetLocalizedKeyOrOrigText(label, UiStrings.Instance?.CountDown ?? "{0}", iap.GetLocalizedPrice(storeId));
         }
     }
 

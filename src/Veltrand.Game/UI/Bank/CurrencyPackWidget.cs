@@ -104,11 +104,5 @@ public abstract class CurrencyPackWidget : Component
         _subs = default;
     }
 
-    private void WritePrice()
-    {
-        if (_lot != null && _priceText != null)
-        {
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_priceText, UiStrings.Instance?.CountDown ?? "{0}", _iap.GetLocalizedPrice(_lot.StoreId));
-        }
-    }
+    private void WritePrice() => BankPurchase.WritePrice(_priceText, _iap, _lot?.StoreId);
 }

@@ -22,6 +22,39 @@ public static class OfferTiles
         return (false, index < props.Length ? props[index] : null);
     }
 
+    /// <summary>
+    /// Fills tile <paramref name="index"/> through the tile's own operations: the double-money picture, a currency of
+    /// the currency placement as an amount, any other prop as a prop tile. False: the tile has nothing to show.
+    /// </summary>
+    public static bool Fill(GameOfferData offer, int index, Action<string> picture, Action<CurrencyData, int> currency, Action<PropData, int> prop)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        ArgumentNullException.ThrowIfNull(currency);
+        ArgumentNullException.ThrowIfNull(prop);
+        var (doubleMoney, entry) = Of(offer, index);
+        if (doubleMoney)
+        {
+            picture(OfferSettings.Instance?.DoubleMoneyImage ?? string.Empty);
+            return true;
+        }
+
+        if (entry?.Prop.Asset is not { } asset)
+        {
+            return false;
+        }
+
+        if (AsCurrency(asset) is { } money)
+        {
+            currency(money, entry.Count);
+        }
+        else
+        {
+            prop(asset, entry.Count);
+        }
+
+        return true;
+    }
+
     /// <summary>A prop of the currency placement that is a currency shows as an amount; anything else as a prop tile.</summary>
     public static CurrencyData? AsCurrency(PropData? prop) =>
         prop is CurrencyData currency && PropSettings.Instance is { } settings && currency.DefaultPlacement == settings.CurrencyPlacement.Asset ? currency : null;
