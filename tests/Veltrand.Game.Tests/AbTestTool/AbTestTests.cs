@@ -43,9 +43,10 @@ public sealed class AbTestTests : IDisposable
         File.WriteAllText(AbTestPaths.LocalFile(_folders), text);
     }
 
+    // No test here waits for the timeout to pass, so it is long: a busy machine can take seconds to answer a loopback request.
     private Start Run(int port, Action<AbTestEvent>? subscribe = null)
     {
-        var config = new AbTestToolConfig { ServerUrl = $"127.0.0.1:{port}/Mirlowe", DownloadTimeout = 5 };
+        var config = new AbTestToolConfig { ServerUrl = $"127.0.0.1:{port}/Mirlowe", DownloadTimeout = 60 };
         var start = new Start();
         var random = new XorShiftRandom(11);
         var loader = new AbTestLoader(_folders, () => config, () => string.Empty, Version, BackgroundWork.Inline);
