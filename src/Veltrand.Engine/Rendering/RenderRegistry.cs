@@ -49,6 +49,9 @@ public sealed class RenderRegistry
     /// <summary>Told when mirrors go live and stop; null for none.</summary>
     public IPlanarMirrorListener? MirrorListener { get; set; }
 
+    /// <summary>The renderer's interface and video memory, as the window reports them.</summary>
+    public IRendererInfo Info { get; set; } = RendererInfo.Headless;
+
     /// <summary>Frames per second the program paces itself to; −1 (or 0) for no cap.</summary>
     public int TargetFrameRate
     {

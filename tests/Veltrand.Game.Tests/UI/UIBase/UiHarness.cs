@@ -105,6 +105,7 @@ public sealed class UiHarness : IDisposable
             b.BindSelf<MetaPlayer>();
             b.BindSelf<ClientSettings>();
             b.BindInstance(new GameRandom(7));
+            b.BindSelf<OffersManager>();
         });
         Container.Resolve<MetaPlayer>().Init();
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
