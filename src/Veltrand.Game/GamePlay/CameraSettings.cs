@@ -4,7 +4,7 @@ namespace Veltrand.GamePlay;
 
 /// <summary>
 /// On a car model's garage template: where the lobby and the garage cameras look at the car from, their
-/// fields of view and the vertical angle range of the garage orbit (degrees). Set by the template file.
+/// fields of view and the camera yaw range of the orbit around the car (degrees). Set by the template file.
 /// </summary>
 public sealed class CameraSettings : Component
 {

@@ -19,9 +19,9 @@ public sealed class GarageCar : Component
 
     public float GarageCameraFov;
 
-    /// <summary>Lowest vertical angle of the garage orbit, degrees.</summary>
+    /// <summary>Lowest camera yaw of the lobby and garage orbit around the car, degrees (0: the lobby's own).</summary>
     public float MinYangle;
 
-    /// <summary>Highest vertical angle of the garage orbit, degrees.</summary>
+    /// <summary>Highest camera yaw of the lobby and garage orbit around the car, degrees (0: the lobby's own).</summary>
     public float MaxYangle;
 }

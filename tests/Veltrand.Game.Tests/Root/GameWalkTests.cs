@@ -38,6 +38,10 @@ public sealed class GameWalkTests : IDisposable
         bus.Subscribe<AllCarsCreatedGameEvent>(_ => created++);
         bus.Subscribe<RaceFinishedGameEvent>(e => results.Add(e.Result!));
         bus.Subscribe<GameStateActivatedGameEvent>(e => activated.Add(e.NewGameState!.GetType().Name));
+        var lobbyStarts = 0;
+        var lobbyScreens = 0;
+        bus.Subscribe<GameStartedGameEvent>(e => lobbyStarts += e.PushId.Length == 0 ? 1 : 0);
+        bus.Subscribe<Veltrand.UI.UIBase.UIViewActivatedGameEvent>(e => lobbyScreens += e.Config?.Name == "LobbyScreen" ? 1 : 0);
         var play = AutoPlay.Start(2, container);
         var tags = new TagRule();
         long tickBytes = -1;
@@ -59,6 +63,10 @@ public sealed class GameWalkTests : IDisposable
         Assert.Equal(["InitState", "GdprState", "NotificationConsentState", "IosAttState", .. race, .. race, "MetaState"], activated);
         Assert.Equal(8, play.TutorialStepsAnswered);
         Assert.Equal(2, created);
+        // The lobby scene opens its screen on each of the three entries; only the first one starts the game.
+        Assert.Equal(3, lobbyScreens);
+        Assert.Equal(1, lobbyStarts);
+        Assert.True(Veltrand.UI.Lobby.LobbyManager.Instance!.SpawnedCars is [{ SceneObject.ActiveSelf: true }]);
         Assert.Equal(2, results.Count);
         Assert.All(results, r => Assert.InRange(r.AvgFps, 59.9f, 60.1f));
         Assert.All(results, r => Assert.InRange(r.MinFps, 59.9f, 60.1f));

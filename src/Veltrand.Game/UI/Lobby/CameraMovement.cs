@@ -1,5 +1,4 @@
 using System.Numerics;
-using Veltrand.Core;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
 using Veltrand.UI.UIBase;
@@ -51,9 +50,6 @@ public sealed class CameraMovement : Component
     public float MinYaw => _minY;
 
     public float MaxYaw => _maxY;
-
-    [Inject]
-    public void Inject(UIViewManager viewManager) => _viewManager = viewManager;
 
     /// <summary>
     /// Starts a glide from where the camera is to <paramref name="target"/>'s pose and <paramref name="fov"/>;
@@ -183,6 +179,8 @@ public sealed class CameraMovement : Component
 
     private void Drag()
     {
+        // The interface root lives in another scene; its click action is the drag's.
+        _viewManager ??= SceneObject.Manager.FindComponent<UIViewManager>();
         var events = SceneObject.Manager.Ui.Events;
         var screen = SceneObject.Manager.Ui.System?.ScreenSize ?? Vector2.Zero;
         if (_viewManager == null || events == null || screen.X <= 0f || events.GetPointer(0) is not { } pointer)

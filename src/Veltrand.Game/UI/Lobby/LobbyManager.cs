@@ -81,7 +81,6 @@ public sealed partial class LobbyManager : Component
         IGameEventListener listener,
         IGameEventSender sender,
         MetaPlayer player,
-        UIViewManager viewManager,
         RacesManager races,
         TournamentManager tournaments,
         GarageCarConstructor constructor,
@@ -90,7 +89,6 @@ public sealed partial class LobbyManager : Component
         _listener = listener;
         _sender = sender;
         _player = player;
-        _viewManager = viewManager;
         _races = races;
         _tournaments = tournaments;
         _constructor = constructor;
@@ -129,6 +127,8 @@ public sealed partial class LobbyManager : Component
 
     protected override void Start()
     {
+        // The interface root is kept across scene loads, outside this scene.
+        _viewManager = SceneObject.Manager.FindComponent<UIViewManager>();
         JustLoaded = true;
         if (_listener != null)
         {
