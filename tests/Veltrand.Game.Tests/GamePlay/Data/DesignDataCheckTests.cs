@@ -69,7 +69,10 @@ public class DesignDataCheckTests
     [InlineData("curve", "cars/tires/tirematerial_street.json", "curve keys must be in ascending time")]
     [InlineData("price", "store/cars/lot_meridian.json", "an amount of 9000 without a currency")]
     [InlineData("parts", "units/unit_engine_stock.json", "level 0 has 0 parts; a unit needs 1 to 10 per level")]
-    [InlineData("exp", "progression/player_levels.json", "row 2: Exp 50 is below the row before")]
+    [InlineData("exp", "progression/player_levels.json", "row 2: Exp 50 does not rise above the row before")]
+    [InlineData("flat-exp", "progression/player_levels.json", "row 2: Exp 300 does not rise above the row before")]
+    [InlineData("one-level", "progression/player_levels.json", "LevelsExps: the level table needs at least two rows")]
+    [InlineData("refuel", "settings/GameSettings.json", "RefuelAmount: 0 must be above 0")]
     [InlineData("till-max", "store/ads/ads_cash.json", "raises 'currency_soft: ")]
     public void Broken_rules_of_an_asset_are_named(string fault, string file, string expected)
     {
@@ -97,6 +100,15 @@ public class DesignDataCheckTests
                 break;
             case "exp":
                 fields["LevelsExps"]![2]!["Exp"] = 50;
+                break;
+            case "flat-exp":
+                fields["LevelsExps"]![2]!["Exp"] = 300;
+                break;
+            case "one-level":
+                fields["LevelsExps"] = new JsonArray(fields["LevelsExps"]![0]!.DeepClone());
+                break;
+            case "refuel":
+                fields["RefuelAmount"] = 0;
                 break;
         }
 

@@ -7,7 +7,7 @@ namespace Veltrand.GamePlay.Data.So;
 /// The game-wide tuning: race rules the simulation reads through its baked twin, the data-blob scenes,
 /// the level table, fuel, prices, retries, list scrolling and the content server's base address.
 /// </summary>
-public class GameSettings : SingletonDataObject<GameSettings>
+public class GameSettings : SingletonDataObject<GameSettings>, IDesignDataRules
 {
     /// <summary>m/s².</summary>
     public float Gravity = 9.81f;
@@ -111,4 +111,13 @@ public class GameSettings : SingletonDataObject<GameSettings>
     public CurrencyAmount AvatarChangePrice;
 
     public string BoosterImage = string.Empty;
+
+    public IEnumerable<string> CheckRules()
+    {
+        // The refuel popup prices the missing share of this amount.
+        if (RefuelAmount <= 0)
+        {
+            yield return $"RefuelAmount: {RefuelAmount} must be above 0";
+        }
+    }
 }

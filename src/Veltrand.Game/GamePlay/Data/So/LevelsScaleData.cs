@@ -13,9 +13,10 @@ public class LevelsScaleData : DataObject, IDesignDataRules
 
     public IEnumerable<string> CheckRules()
     {
-        if (LevelsExps.Count == 0)
+        // The lobby's experience bar spans a row and the one before it.
+        if (LevelsExps.Count < 2)
         {
-            yield return "the level table needs at least one row";
+            yield return "LevelsExps: the level table needs at least two rows";
         }
 
         for (var i = 0; i < LevelsExps.Count; i++)
@@ -25,9 +26,9 @@ public class LevelsScaleData : DataObject, IDesignDataRules
                 yield return $"row {i}: Level must be above 0";
             }
 
-            if (i > 0 && LevelsExps[i].Exp < LevelsExps[i - 1].Exp)
+            if (i > 0 && LevelsExps[i].Exp <= LevelsExps[i - 1].Exp)
             {
-                yield return $"row {i}: Exp {LevelsExps[i].Exp} is below the row before";
+                yield return $"row {i}: Exp {LevelsExps[i].Exp} does not rise above the row before";
             }
         }
     }
