@@ -235,6 +235,7 @@ public static class DesktopRunner
         var capture = options.AudioCapture is { } path ? new AudioCapture(path, audio.SampleRate) : null;
         using var host = new GameHost(library, input, renderer, work: options.FixedFrames ? BackgroundWork.Inline : null, sensors: Sensors(options), audio: audio, audioBackend: RaylibAudioBackend.Open(audio, capture));
         started(host);
+        host.Scenes.Rendering.Info = RaylibWindow.Info();
         host.Devices.Cursor = new RaylibCursorLock();
         host.Scenes.UrlOpener = new SystemUrlOpener();
         using var platform = StartDeveloperPlatform(host, options, folders);

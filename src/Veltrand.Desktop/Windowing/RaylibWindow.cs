@@ -41,6 +41,21 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow();
     }
 
+    /// <summary>
+    /// The interface the window draws through. OpenGL reports no video memory without a vendor extension Raylib
+    /// does not reach, so the memory reads 0.
+    /// </summary>
+    public static Engine.Rendering.RendererInfo Info() => new(
+        Rlgl.GetVersion() switch
+        {
+            GlVersion.OpenGl21 => Engine.Rendering.GraphicsInterface.OpenGL21,
+            GlVersion.OpenGl33 => Engine.Rendering.GraphicsInterface.OpenGL33,
+            GlVersion.OpenGl43 => Engine.Rendering.GraphicsInterface.OpenGL43,
+            GlVersion.OpenGlEs20 => Engine.Rendering.GraphicsInterface.OpenGLES2,
+            _ => Engine.Rendering.GraphicsInterface.None,
+        },
+        0);
+
     /// <summary>Paces the frames to <paramref name="framesPerSecond"/> (0: as fast as they come).</summary>
     public static void SetFrameCap(int framesPerSecond) => Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
 

@@ -194,7 +194,8 @@ public sealed partial class LobbyManager : Component
     }
 
     /// <summary>
-    /// The first launch's graphics preset: 0 without a capable interface, else 2 above
+    /// The first launch's graphics preset: 0 without a capable interface (Vulkan, Metal, Direct3D 11, OpenGL 3.3 or
+    /// later), else 2 above
     /// <see cref="HighEndVideoMemoryMb"/> of video memory and 0 at or below it. Later launches change nothing.
     /// </summary>
     public void SetStartGraphics(IRendererInfo renderer)
@@ -206,7 +207,7 @@ public sealed partial class LobbyManager : Component
         }
 
         _clientSettings.FirstLaunch = false;
-        var capable = renderer.Interface is GraphicsInterface.Vulkan or GraphicsInterface.Metal or GraphicsInterface.Direct3D11 or GraphicsInterface.OpenGL33;
+        var capable = renderer.Interface is GraphicsInterface.Vulkan or GraphicsInterface.Metal or GraphicsInterface.Direct3D11 or GraphicsInterface.OpenGL33 or GraphicsInterface.OpenGL43;
         _clientSettings.Quality = capable && renderer.VideoMemoryMb > HighEndVideoMemoryMb ? 2 : 0;
         Log.Info($"[scene] Start graphics: {renderer.Interface}, {renderer.VideoMemoryMb} MB, quality {_clientSettings.Quality}");
     }

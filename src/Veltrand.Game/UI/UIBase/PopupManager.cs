@@ -81,8 +81,12 @@ public sealed class PopupManager : IInitializable, IDisposable
     }
 
     /// <summary>Opens the not-enough-currency popup for a price in a currency.</summary>
-    public void ShowNoMoneyWarning(int price, CurrencyData currency)
+    public void ShowNoMoneyWarning(int price, CurrencyData currency) => ShowNoMoneyWarning(_viewManager, price, currency);
+
+    /// <summary>Opens the not-enough-currency popup through <paramref name="viewManager"/> (for views, which reach the manager above them).</summary>
+    public static void ShowNoMoneyWarning(UIViewManager viewManager, int price, CurrencyData currency)
     {
+        ArgumentNullException.ThrowIfNull(viewManager);
         if (ViewConfigStore.Instance?.NoMoneyPopup.Asset is not { } config)
         {
             return;
@@ -93,7 +97,7 @@ public sealed class PopupManager : IInitializable, IDisposable
         var key = soft ? NoMoneyView.SoftCurrencyKey : NoMoneyView.HardCurrencyKey;
         var text = UiStrings.Instance?.NoMoneyWarning ?? string.Empty;
         var amount = price.ToString("N0", CultureInfo.InvariantCulture);
-        _viewManager.Show<NoMoneyView>(config, v => v.SetWarningInfo(text, amount, key));
+        viewManager.Show<NoMoneyView>(config, v => v.SetWarningInfo(text, amount, key));
     }
 
     private async Task Run()

@@ -145,13 +145,10 @@ public sealed class LobbySceneTests : IDisposable
         Assert.False(_ui.ClientSettings.FirstLaunch);
     }
 
-    private static void Services(DiBinder b)
+    private static void Services(DiBinder b, UIViewManager manager)
     {
-        b.BindSelf<OffersManager>();
         b.BindSelf<DesignerScripts>();
-        b.BindInstance(new GameRandom(7));
         b.BindSelf<ReadinessService>();
-        b.BindSelf<KyAdsManager>();
         b.BindSelf<LootBoxManager>();
         b.BindSelf<RewardDicerService>();
         b.BindSelf<ScenesService>();

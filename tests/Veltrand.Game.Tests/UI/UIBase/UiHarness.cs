@@ -106,6 +106,7 @@ public sealed class UiHarness : IDisposable
             b.BindSelf<ClientSettings>();
             b.BindInstance(new GameRandom(7));
             b.BindSelf<OffersManager>();
+            b.BindSelf<KyAdsManager>();
         });
         Container.Resolve<MetaPlayer>().Init();
         _subscriptions += Broker.Subscribe<UIViewActivatedGameEvent>(e => _events.Add((e.Config!, true)));
