@@ -1,6 +1,7 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
+using Veltrand.Game.Tests.UI.Settings;
 using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
@@ -15,9 +16,12 @@ namespace Veltrand.Game.Tests.UI.Lobby;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class LobbyScreenTests : IDisposable
 {
-    private readonly UiHarness _ui = new();
+    // The settings' services too: the avatar opens the settings popup.
+    private readonly SettingsRig _rig = new();
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose() => _rig.Dispose();
+
+    private UiHarness Ui => _rig.Ui;
 
     private static PropSettings Props => PropSettings.Instance!;
 
@@ -26,8 +30,8 @@ public sealed class LobbyScreenTests : IDisposable
     {
         get
         {
-            _ui.Frame();
-            return _ui.Player;
+            Ui.Frame();
+            return Ui.Player;
         }
     }
 
@@ -39,26 +43,26 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.Equal("0", Text(lobby, "Player/CurrentXp"));
         Assert.Equal("/300", Text(lobby, "Player/NextXp"));
 
-        _ui.Player.AddExp(150);
+        Ui.Player.AddExp(150);
         Assert.Equal("150", Text(lobby, "Player/CurrentXp"));
         Assert.Equal(lobby.PlayerWidget!.FullXpWidth / 2, Bar(lobby).SizeDelta.X, 3);
 
-        _ui.Player.LevelUp();
+        Ui.Player.LevelUp();
         Assert.Equal("lv. 2", Text(lobby, "Player/Level"));
         Assert.Equal("/600", Text(lobby, "Player/NextXp"));
 
-        _ui.Player.SetPlayerName("<size=300>Ann</size>");
+        Ui.Player.SetPlayerName("<size=300>Ann</size>");
         var name = lobby.SceneObject.Find("Player/NameFrame/Name")!.GetComponent<TextElement>()!;
         Assert.Equal("<size=300>Ann</size>", name.Text);
         Assert.False(name.RichText);
 
         var pilot = DataBase.GetAllData<AvatarData>().First(a => a.Image.EndsWith("pilot", StringComparison.Ordinal));
-        _ui.Player.Avatar = new DataId<AvatarData>(pilot);
+        Ui.Player.Avatar = new DataId<AvatarData>(pilot);
         Assert.Equal(pilot.Image, lobby.SceneObject.Find("Player/Avatar/Image")!.GetComponent<Image>()!.Sprite);
 
-        var money = _ui.Manager.GetView(_ui.Store.MoneyPanel.Asset!)!.SceneObject;
-        _ui.Player.AddMoney(1000, Props.SoftCurrency.Asset!, "test", "test");
-        Assert.Equal(_ui.Player.SoftMoney.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), money.Find("Soft/Amount")!.GetComponent<TextElement>()!.Text);
+        var money = Ui.Manager.GetView(Ui.Store.MoneyPanel.Asset!)!.SceneObject;
+        Ui.Player.AddMoney(1000, Props.SoftCurrency.Asset!, "test", "test");
+        Assert.Equal(Ui.Player.SoftMoney.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), money.Find("Soft/Amount")!.GetComponent<TextElement>()!.Text);
     }
 
     [Theory]
@@ -69,10 +73,10 @@ public sealed class LobbyScreenTests : IDisposable
     {
         for (var l = Player.Level; l < level; l++)
         {
-            _ui.Player.LevelUp();
+            Ui.Player.LevelUp();
         }
 
-        _ui.Player.AddExp(exp - _ui.Player.Exp);
+        Ui.Player.AddExp(exp - Ui.Player.Exp);
         var lobby = Open();
         Assert.Equal(current, Text(lobby, "Player/CurrentXp"));
         Assert.Equal(next, Text(lobby, "Player/NextXp"));
@@ -93,15 +97,15 @@ public sealed class LobbyScreenTests : IDisposable
     public void EachButtonOpensItsView(string button, string view, string? tab)
     {
         Player.LevelUp();
-        _ui.Player.LevelUp();
+        Ui.Player.LevelUp();
         var lobby = Open();
-        _ui.Click(lobby.SceneObject.Find(button)!);
-        _ui.Frames(2);
-        var config = _ui.Store.All().Single(f => f.Field == view).Config.Asset!;
-        Assert.NotNull(_ui.Manager.GetView(config));
+        Ui.Click(lobby.SceneObject.Find(button)!);
+        Ui.Frames(2);
+        var config = Ui.Store.All().Single(f => f.Field == view).Config.Asset!;
+        Assert.NotNull(Ui.Manager.GetView(config));
         if (tab != null)
         {
-            Assert.Equal(Enum.Parse<BankTabWidget.TabType>(tab), _ui.Manager.GetView<BankView>(config)!.Tab);
+            Assert.Equal(Enum.Parse<BankTabWidget.TabType>(tab), Ui.Manager.GetView<BankView>(config)!.Tab);
         }
     }
 
@@ -110,13 +114,13 @@ public sealed class LobbyScreenTests : IDisposable
     {
         Player.LevelUp();
         var lobby = Open();
-        _ui.Click(lobby.SceneObject.Find("Garage")!);
-        _ui.Frames(2);
-        Assert.Null(_ui.Manager.GetView(_ui.Store.GarageScreen.Asset!));
-        _ui.Player.LevelUp();
-        _ui.Click(lobby.SceneObject.Find("Garage")!);
-        _ui.Frames(2);
-        Assert.NotNull(_ui.Manager.GetView(_ui.Store.GarageScreen.Asset!));
+        Ui.Click(lobby.SceneObject.Find("Garage")!);
+        Ui.Frames(2);
+        Assert.Null(Ui.Manager.GetView(Ui.Store.GarageScreen.Asset!));
+        Ui.Player.LevelUp();
+        Ui.Click(lobby.SceneObject.Find("Garage")!);
+        Ui.Frames(2);
+        Assert.NotNull(Ui.Manager.GetView(Ui.Store.GarageScreen.Asset!));
     }
 
     [Theory]
@@ -139,7 +143,7 @@ public sealed class LobbyScreenTests : IDisposable
         player.RateUsAfterTournament = afterTournament;
 
         Open();
-        Assert.Equal(opens, _ui.Manager.GetView(_ui.Store.RateUsPopup.Asset!) != null);
+        Assert.Equal(opens, Ui.Manager.GetView(Ui.Store.RateUsPopup.Asset!) != null);
         Assert.Equal(opens || shown, player.RateUsShowedInSession);
         Assert.Equal(afterTournament || (opens && tournament), player.RateUsAfterTournament);
     }
@@ -147,17 +151,17 @@ public sealed class LobbyScreenTests : IDisposable
     [Fact]
     public void EnteringTheLobbyWithTheGyroStoredSwitchesToTouch()
     {
-        _ui.Frame();
-        _ui.ClientSettings.InputMethod = InputMethodCode.Gyro;
+        Ui.Frame();
+        Ui.ClientSettings.InputMethod = InputMethodCode.Gyro;
         Open();
-        Assert.Equal(InputMethodCode.Touch, _ui.ClientSettings.InputMethod);
+        Assert.Equal(InputMethodCode.Touch, Ui.ClientSettings.InputMethod);
     }
 
     private LobbyView Open()
     {
-        _ui.Manager.Show(_ui.Store.LobbyScreen.Asset!);
-        _ui.Frames(3);
-        return _ui.Manager.GetView<LobbyView>(_ui.Store.LobbyScreen.Asset!)!;
+        Ui.Manager.Show(Ui.Store.LobbyScreen.Asset!);
+        Ui.Frames(3);
+        return Ui.Manager.GetView<LobbyView>(Ui.Store.LobbyScreen.Asset!)!;
     }
 
     private static string Text(LobbyView lobby, string path) => lobby.SceneObject.Find(path)!.GetComponent<TextElement>()!.Text;

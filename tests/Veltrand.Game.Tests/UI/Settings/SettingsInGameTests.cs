@@ -135,6 +135,8 @@ public sealed class SettingsInGameTests : IDisposable
             rig.Host.Ui.Events!.UseMouse = false;
             // Some loads of the boot finish off the frame: on a loaded machine the lobby takes more frames to come.
             Assert.True(rig.RunUntil(() => rig.States.ActiveState is MetaState && rig.Host.Scenes.GetScene("Lobby") != null, Patience), string.Join("\n", rig.Messages.TakeLast(20)));
+            // A first launch picks its start graphics half a second into the lobby; the player's choices come after.
+            Assert.True(rig.RunUntil(() => !rig.Root!.Container.Resolve<ClientSettings>().FirstLaunch));
             rig.Frames(5);
         }
 
