@@ -108,6 +108,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("state link to no state", "data/states/CountDownState.json", "fields._leaveState", "'MetaState' (0123456789abcdef0123456789abcdef) is no game state labelled \"game-state\"")]
     [InlineData("start-up never reaches the lobby", "data/core/GameStateManager.json", "fields._initialState", "the start-up from 'InitState' ends at 'IosAttState' without reaching a MetaState")]
     [InlineData("loop of states that skip themselves", "data/states/CheckInetState.json", "fields._nextDefaultState", "loop through CheckInetState -> IntroState -> CheckInetState, and each may skip itself")]
+    [InlineData("lobby glide of no time", "scenes/Lobby.json", "_transitionTime", "the camera glide takes 0 s; it must be above 0")]
+    [InlineData("fewer card slots than draws", "scenes/ui/SelectRewardPopup.json", "_rewardArea", "2 card slots; the loot box 'box_silver' deals 3 cards")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -312,6 +314,15 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "attribution event token of a wrong form":
                 EditFields("data/core/BuildProfileVars.json", f => f["AttributionTokens"]!["Purchase"] = "T9XU4O");
+                break;
+            case "lobby glide of no time":
+                Replace("scenes/Lobby.json", "\"_transitionTime\": 0.5", "\"_transitionTime\": 0");
+                break;
+            case "fewer card slots than draws":
+                var cards = Path.Combine(_content.Path, "scenes", "ui", "SelectRewardPopup.json");
+                var popup = JsonNode.Parse(File.ReadAllText(cards))!;
+                popup["objects"]![0]!["children"]!.AsArray().First(c => (string?)c!["id"] == "area")!["children"]!.AsArray().RemoveAt(2);
+                File.WriteAllText(cards, popup.ToJsonString());
                 break;
             case "nitro view of no time":
                 Replace("scenes/cameras/camera_rig_default.json", "\"timeToDecreaseInFOV\": 0.1", "\"timeToDecreaseInFOV\": 0");
