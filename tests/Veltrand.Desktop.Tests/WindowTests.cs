@@ -67,9 +67,11 @@ public partial class WindowTests
             Assert.Equal(["GameState Enter 'InitState'", "GameState Enter 'GdprState'", "GameState Enter 'NotificationConsentState'", "GameState Enter 'IosAttState'", "GameState Enter 'MetaState'"], enters.Select(l => l[(l.IndexOf("GameState", StringComparison.Ordinal))..].TrimEnd()));
             Assert.Contains("[scene] Loaded 'Lobby", log);
 
-            // The interface is up over the lobby: its initial screen waits there for the lobby's own screen.
+            // The lobby scene opened its own screen over the car on the turntable, which the camera keeps in the middle.
             var image = PngImage.Read(shot);
-            AssertColour(Color.FromBytes(0x10, 0x16, 0x1f), image[640, 360], "the interface's initial screen");
+            var car = image[640, 360];
+            Assert.True(car.R > car.G + 40 && car.R > car.B + 40, $"the red car in the middle of the lobby, found {car}");
+            AssertColour(Color.FromBytes(0xe6, 0x7e, 0x22), image[1000, 645], "the lobby's play button");
         }
         finally
         {

@@ -36,6 +36,11 @@ public static class ShowcaseServices
             b.BindSelf<MetaPlayer>();
             b.BindSelf<ClientSettings>();
             b.BindSelf<CongratulationsManager>();
+            // The lobby, the fuel and the card popups.
+            b.BindSelf<OffersManager>();
+            b.BindSelf<KyAdsManager>();
+            b.BindInstance(new GameRandom(1));
+            b.BindSelf<LootBoxManager>();
             more?.Invoke(b);
         });
     }
