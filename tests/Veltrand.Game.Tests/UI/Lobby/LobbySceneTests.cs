@@ -145,6 +145,48 @@ public sealed class LobbySceneTests : IDisposable
         Assert.False(_ui.ClientSettings.FirstLaunch);
     }
 
+    [Fact]
+    public void ALobbyFrameAllocatesNothingIdleOrWhileTheCarIsTurned()
+    {
+        _ui.Frame();
+        for (var i = 0; i < 3; i++)
+        {
+            _ui.Player.LevelUp();
+        }
+
+        _ui.RunUntil(_ui.Container.Resolve<OffersManager>().RefreshOffers());
+        Load();
+        var offers = _ui.Manager.GetView<LobbyView>(_ui.Store.LobbyScreen.Asset!)!.OfferWidgets;
+        Assert.Equal(2, offers.Count(o => o.SceneObject.ActiveSelf && !o.IsExpired));
+        // A timer's label that changes takes a new string once a second; the benchmark counts those.
+        foreach (var offer in offers)
+        {
+            offer.SceneObject.SetActive(false);
+        }
+
+        _ui.Frames(60);
+        Assert.Equal(0, Veltrand.Tests.Shared.Allocations.SteadyState(_ui.Frame));
+
+        _ui.Host.Ui.Events.UseMouse = true;
+        var screen = _ui.Host.Ui.ScreenSize;
+        var frame = 0;
+        void Dragging()
+        {
+            frame++;
+            _ui.Input.Next.PointerPosition = new Vector2(screen.X * ((frame & 1) == 0 ? 0.45f : 0.55f), screen.Y * 0.5f);
+            _ui.Input.Next.SetButton(MouseButton.Left, true);
+            _ui.Frame();
+        }
+
+        Dragging();
+        Dragging();
+        var yaw = Rig.ReadYaw();
+        Dragging();
+        Assert.NotEqual(yaw, Rig.ReadYaw(), 1);
+        Assert.Equal(0, Veltrand.Tests.Shared.Allocations.SteadyState(Dragging));
+        Assert.True(Rig.IsDragging);
+    }
+
     private static void Services(DiBinder b, UIViewManager manager)
     {
         b.BindSelf<DesignerScripts>();
