@@ -11,7 +11,7 @@ namespace Veltrand.Game.Tests.UI.Money;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class MoneyPanelTests : IDisposable
 {
-    private readonly UiHarness _ui = new();
+    private readonly UiHarness _ui = new(bank: true);
 
     public void Dispose() => _ui.Dispose();
 
