@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Veltrand;
+using Veltrand.UI.Lobby;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
@@ -18,6 +20,8 @@ public class LobbyFrameBenchmarks
     private readonly ScriptedInputBackend _input = new();
     private GameHost _bare = null!;
     private GameHost _host = null!;
+    private IDisposable? _mainThread;
+    private IDisposable? _platform;
     private int _frame;
 
     [GlobalSetup]
@@ -27,6 +31,12 @@ public class LobbyFrameBenchmarks
         _bare.Scenes.CreateScene("bare");
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
         _host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), _input, work: BackgroundWork.Inline);
+        // The scene's start-up awaits its loads: they resume on the host's frames, as in the program.
+        _mainThread = _host.Scheduler.Install();
+        SynchronizationContext.SetSynchronizationContext(_host.Scheduler.Context);
+        // The design data, texts and preferences as the program gives a developer scene, over a folder of its own.
+        var persistent = Path.Combine(Path.GetTempPath(), "veltrand-lobby-bench-" + Environment.ProcessId);
+        _platform = CompositionRoot.StartPlatform(_host, new DataFolders(persistent, Path.Combine(persistent, "temp"), content), logToFile: false);
         _host.Scenes.LoadScene("lobby-screen");
         for (var i = 0; i < 240; i++)
         {
@@ -34,12 +44,27 @@ public class LobbyFrameBenchmarks
             LobbyFrame();
             DraggingFrame();
         }
+
+        for (var i = 0; i < 5; i++)
+        {
+            DraggingFrame();
+        }
+
+        if (LobbyManager.Instance?.CameraMovement is not { IsDragging: true })
+        {
+            throw new InvalidOperationException($"the lobby scene did not come up ({LobbyManager.Instance != null}), or the drag turns nothing");
+        }
+
+        LobbyFrame();
+        LobbyFrame();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _host.Dispose();
+        _platform?.Dispose();
+        _mainThread?.Dispose();
         _bare.Dispose();
     }
 
