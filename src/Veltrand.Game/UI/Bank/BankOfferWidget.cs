@@ -115,14 +115,7 @@ public sealed class BankOfferWidget : Component
 
     protected override void OnEnable()
     {
-        _subs += _eventListener.Subscribe<PurchasingProductsAreUpdatedGameEvent>(_ => WritePrice());
-        _subs += _eventListener.Subscribe<PurchaseSuccessGameEvent>(e =>
-        {
-            if (_offer != null && e.ProductId == _offer.StoreId)
-            {
-                BankPurchase.ReturnToLobby(_uiViewManager);
-            }
-        });
+        _subs = BankPurchase.Listen(_eventListener, _uiViewManager, () => _offer?.StoreId, WritePrice);
     }
 
     protected override void OnDisable()

@@ -1,7 +1,9 @@
+using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Rendering;
+using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.UIBase;
 
@@ -30,6 +32,24 @@ internal static class BankPurchase
         {
             LocalizationUtils.SetLocalizedKeyOrOrigText(label, UiStrings.Instance?.CountDown ?? "{0}", iap.GetLocalizedPrice(storeId));
         }
+    }
+
+    /// <summary>
+    /// What a shown lot listens to: new store prices rewrite its label, and the success of its own product (the one
+    /// <paramref name="storeId"/> names at that moment) leads back to the lobby.
+    /// </summary>
+    public static Subscriptions Listen(IGameEventListener listener, UIViewManager manager, Func<string?> storeId, Action writePrice)
+    {
+        var subs = default(Subscriptions);
+        subs += listener.Subscribe<PurchasingProductsAreUpdatedGameEvent>(_ => writePrice());
+        subs += listener.Subscribe<PurchaseSuccessGameEvent>(e =>
+        {
+            if (storeId() is { } id && e.ProductId == id)
+            {
+                ReturnToLobby(manager);
+            }
+        });
+        return subs;
     }
 
     /// <summary>Closes the bank and the offer popup and opens the lobby, where the purchase's congratulation shows.</summary>

@@ -88,14 +88,7 @@ public abstract class CurrencyPackWidget : Component
 
     protected override void OnEnable()
     {
-        _subs += _eventListener.Subscribe<PurchasingProductsAreUpdatedGameEvent>(_ => WritePrice());
-        _subs += _eventListener.Subscribe<PurchaseSuccessGameEvent>(e =>
-        {
-            if (_lot != null && e.ProductId == _lot.StoreId)
-            {
-                BankPurchase.ReturnToLobby(_uiViewManager);
-            }
-        });
+        _subs = BankPurchase.Listen(_eventListener, _uiViewManager, () => _lot?.StoreId, WritePrice);
     }
 
     protected override void OnDisable()
