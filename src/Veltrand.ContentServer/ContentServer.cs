@@ -20,10 +20,12 @@ namespace Veltrand.ContentServer;
 public sealed class ContentServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly RequestsInProgress _inProgress;
 
-    private ContentServer(WebApplication app, string root, Uri baseAddress, ContentFaultPlan faults)
+    private ContentServer(WebApplication app, RequestsInProgress inProgress, string root, Uri baseAddress, ContentFaultPlan faults)
     {
         _app = app;
+        _inProgress = inProgress;
         Root = root;
         BaseAddress = baseAddress;
         Faults = faults;
@@ -36,6 +38,9 @@ public sealed class ContentServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public ContentFaultPlan Faults { get; }
+
+    /// <summary>Completes once no request is being answered, so every request a client has finished is logged.</summary>
+    public Task WhenIdleAsync() => _inProgress.WhenIdleAsync();
 
     /// <summary>Starts serving <see cref="ContentServerOptions.Root"/>.</summary>
     /// <exception cref="ArgumentException">The address is not http on a loopback host, or the folder does not exist.</exception>
@@ -62,7 +67,8 @@ public sealed class ContentServer : IAsyncDisposable
             kestrel.Listen(listenOn, options.Address.Port);
         });
         var app = builder.Build();
-        app.Use(RequestLog(log));
+        var inProgress = new RequestsInProgress();
+        app.Use(RequestLog(log, inProgress));
         app.Use(ReadOnly);
         app.Use(ApplyFaults(faults));
         app.UseStaticFiles(new StaticFileOptions
@@ -91,7 +97,7 @@ public sealed class ContentServer : IAsyncDisposable
         var port = bound != null && Uri.TryCreate(bound, UriKind.Absolute, out var boundUri) ? boundUri.Port : options.Address.Port;
         var baseAddress = new UriBuilder("http", options.Address.Host, port, "/").Uri;
         log($"[contentsrv] serving {root} at {baseAddress}");
-        return new ContentServer(app, root, baseAddress, faults);
+        return new ContentServer(app, inProgress, root, baseAddress, faults);
     }
 
     /// <summary>The address to listen on for an http address whose host is this machine; null for any other.</summary>
@@ -120,8 +126,9 @@ public sealed class ContentServer : IAsyncDisposable
     }
 
     // Outermost: counts the body bytes that leave and logs the request once it has ended, however it ended.
-    private static Func<HttpContext, RequestDelegate, Task> RequestLog(Action<string> log) => async (context, next) =>
+    private static Func<HttpContext, RequestDelegate, Task> RequestLog(Action<string> log, RequestsInProgress inProgress) => async (context, next) =>
     {
+        inProgress.Enter();
         var counter = new CountingStream(context.Response.Body);
         context.Response.Body = counter;
         var status = 0;
@@ -137,7 +144,14 @@ public sealed class ContentServer : IAsyncDisposable
         }
         finally
         {
-            log($"[contentsrv] {context.Request.Method} {context.Request.Path}{context.Request.QueryString} {(status == 0 ? 500 : status)} {counter.Written}{(counter.Cut ? " cut" : string.Empty)}");
+            try
+            {
+                log($"[contentsrv] {context.Request.Method} {context.Request.Path}{context.Request.QueryString} {(status == 0 ? 500 : status)} {counter.Written}{(counter.Cut ? " cut" : string.Empty)}");
+            }
+            finally
+            {
+                inProgress.Leave();
+            }
         }
     };
 

@@ -120,6 +120,19 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task OnceIdleEveryAnsweredRequestIsLogged()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            using var response = await _http.GetAsync(Url(i % 2 == 0 ? "ecs/version_1.0.0.info" : "nothing/here.json"));
+        }
+
+        await Server.WhenIdleAsync().WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal(5, _log.Lines.Count(l => l.Contains(" GET /", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public async Task APlannedStatusAppliesAsOftenAsPlanned()
     {
         Server.Faults.Set("/ecs/version_1.0.0.info", new ContentFault { Status = 500, Times = 1 });

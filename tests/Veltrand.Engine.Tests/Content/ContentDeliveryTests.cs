@@ -47,6 +47,7 @@ public sealed class ContentDeliveryTests : IAsyncLifetime
     {
         using var downloader = new ContentDownloader();
         await new ContentDelivery(downloader).LoadRemoteAsync(_served.Root(Prefix), _served.Cache, "map4");
+        await _served.Server.WhenIdleAsync().WaitAsync(TimeSpan.FromMinutes(1));
         var requests = _served.Log.Lines.Count;
         var cached = new ContentDelivery(null);
         var states = new List<ContentDeliveryState>();
@@ -57,6 +58,7 @@ public sealed class ContentDeliveryTests : IAsyncLifetime
         Assert.Equal(ContentDeliveryState.UsingCachedContent, cached.State);
         Assert.Contains(ContentDeliveryState.ContentReady, states);
         Assert.Null(cached.Downloads);
+        await _served.Server.WhenIdleAsync().WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Equal(requests, _served.Log.Lines.Count);
     }
 

@@ -41,13 +41,13 @@ public sealed class ContentDownloadTests : IAsyncLifetime
         var track = Assert.Single(DataBase.GetAllData<TrackData>(), t => t.Name == "track_ridge");
         Assert.NotNull(await _rig.Scenes.ReadAsync(UInt128.Parse(track.BaseSubScenesGuids[0].ToString(), NumberStyles.HexNumber)));
 
-        var ecsRequests = _rig.Requests("/ecs/");
+        var ecsRequests = await _rig.RequestsAsync("/ecs/");
         _rig.Restart();
         await _rig.StartUpAsync();
         await _rig.Manager.PrepareLoadContentAsync(CancellationToken.None);
 
         Assert.True(_rig.Manager.IsAllContentDownloaded());
-        Assert.Equal(ecsRequests, _rig.Requests("/ecs/"));
+        Assert.Equal(ecsRequests, await _rig.RequestsAsync("/ecs/"));
         Assert.Equal(0, _rig.Manager.BytesToDownload);
         Assert.NotNull(_rig.Scenes.Downloaded);
     }
@@ -63,12 +63,12 @@ public sealed class ContentDownloadTests : IAsyncLifetime
 
         Assert.False(failure.Critical);
         Assert.Equal("[adr] Cannot download addressable content", failure.Message);
-        Assert.Equal(3, _rig.Requests("/bundles/data/races/race_ridge_day.json"));
+        Assert.Equal(3, await _rig.RequestsAsync("/bundles/data/races/race_ridge_day.json"));
         Assert.Equal(3, _rig.Pauses.Count);
         Assert.All(_rig.Pauses, p => Assert.InRange(p.TotalSeconds, 1, 5));
         Assert.Equal(["failed"], _rig.Events);
         Assert.Equal(AsyncOperationStatus.Fail, _rig.Manager.ProgressStatus);
-        Assert.Equal(0, _rig.Requests("/ecs/catalog.json"));
+        Assert.Equal(0, await _rig.RequestsAsync("/ecs/catalog.json"));
         Assert.False(_rig.Inet.IsInternetAccessible);
     }
 
@@ -125,7 +125,7 @@ public sealed class ContentDownloadTests : IAsyncLifetime
 
         Assert.Equal(AsyncOperationStatus.Success, _rig.Ecs.ProgressStatus);
         Assert.Equal(1f, _rig.Ecs.Progress);
-        Assert.Equal(0, _rig.Requests("/ecs/catalog.json"));
+        Assert.Equal(0, await _rig.RequestsAsync("/ecs/catalog.json"));
         Assert.False(File.Exists(_rig.Ecs.VersionFile));
     }
 

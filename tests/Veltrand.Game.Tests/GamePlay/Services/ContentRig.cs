@@ -105,7 +105,12 @@ internal sealed class ContentRig : IAsyncDisposable
     }
 
     /// <summary>Requests under <paramref name="prefix"/> ("/ecs/") so far.</summary>
-    public int Requests(string prefix) => Log.Lines.Count(l => l.Contains(" GET " + prefix, StringComparison.Ordinal));
+    /// <summary>GET requests under <paramref name="prefix"/>, once every request answered so far is logged.</summary>
+    public async Task<int> RequestsAsync(string prefix)
+    {
+        await _server.WhenIdleAsync().WaitAsync(TimeSpan.FromMinutes(1));
+        return Log.Lines.Count(l => l.Contains(" GET " + prefix, StringComparison.Ordinal));
+    }
 
     public ContentServer.ContentFaultPlan Faults => _server.Faults;
 
