@@ -44,6 +44,10 @@ public static class StarterSprites
                 return Slot(tint);
             case "tutorial":
                 return Tutorial(leaf);
+            case "stars":
+                return Star();
+            case "pips":
+                return Pip(leaf);
             default:
                 return Badge(tint, leaf);
         }
@@ -190,6 +194,37 @@ public static class StarterSprites
 
         s.Fill(SpriteCanvas.Ring(new(64, 64), 60, 50), Rgb(0xffffff, 0.6f));
         s.Fill(SpriteCanvas.Circle(new(64, 64), 30), white);
+        return s;
+    }
+
+    // White, so that the template's colours light or dim it: a five-pointed star.
+    private static SpriteCanvas Star()
+    {
+        var s = new SpriteCanvas(128, 128);
+        Vector2 At(int i, float radius) => new(64f + (radius * MathF.Cos((-MathF.PI / 2f) + (i * MathF.PI / 5f))), 68f + (radius * MathF.Sin((-MathF.PI / 2f) + (i * MathF.PI / 5f))));
+
+        // The canvas fills convex shapes only: the inner pentagon, then one triangle per point.
+        s.Fill(SpriteCanvas.Polygon(At(1, 25f), At(3, 25f), At(5, 25f), At(7, 25f), At(9, 25f)), Rgb(0xffffff));
+        for (var i = 0; i < 10; i += 2)
+        {
+            s.Fill(SpriteCanvas.Polygon(At(i - 1, 25f), At(i, 60f), At(i + 1, 25f)), Rgb(0xffffff));
+        }
+
+        return s;
+    }
+
+    // White marks the templates tint: a card standing up ("card"), else a round pip.
+    private static SpriteCanvas Pip(string leaf)
+    {
+        var s = new SpriteCanvas(96, 128);
+        if (leaf == "card")
+        {
+            s.Fill(SpriteCanvas.RoundedRect(8, 4, 80, 120, 12), Rgb(0xffffff));
+            s.Fill(SpriteCanvas.RoundedRect(18, 14, 60, 100, 8), Rgb(0xffffff, 0.55f));
+            return s;
+        }
+
+        s.Fill(SpriteCanvas.Circle(new(48, 64), 40), Rgb(0xffffff));
         return s;
     }
 
