@@ -57,5 +57,15 @@ internal sealed class FixtureStore(IAssetStore inner) : IAssetStore
         _own.TryGetValue(typeof(T), out var list) ? [.. list.OfType<T>()] : inner.LoadAll<T>(labels);
 
     public Task<IReadOnlyList<T>> LoadAllAsync<T>(IReadOnlyList<string> labels, CancellationToken cancellationToken = default)
-        where T : class => Task.FromResult(LoadAll<T>(labels));
+        where T : class => HoldLoads is { } hold ? LoadAllAfter<T>(hold, labels) : Task.FromResult(LoadAll<T>(labels));
+
+    /// <summary>While set, every list loaded asynchronously answers only once this task has ended.</summary>
+    public Task? HoldLoads { get; set; }
+
+    private async Task<IReadOnlyList<T>> LoadAllAfter<T>(Task hold, IReadOnlyList<string> labels)
+        where T : class
+    {
+        await hold;
+        return LoadAll<T>(labels);
+    }
 }
