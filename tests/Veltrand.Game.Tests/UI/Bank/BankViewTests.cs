@@ -1,8 +1,10 @@
 using Veltrand.Engine.Input;
+using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Controls;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.UI.Bank;
+using Veltrand.UI.Money;
 using Veltrand.UI.Popups;
 using static Veltrand.UI.Bank.BankTabWidget;
 
@@ -181,23 +183,34 @@ public sealed class BankViewTests : IDisposable
     }
 
     [Fact]
-    public void NavigateReachesEveryButtonOfTheBank()
+    public void NavigateReachesEveryButtonOfTheBankAndThePlusButtonsOfItsMoneyPanel()
     {
         _rig.SetLevel(2);
-        var bank = _rig.OpenBank(TabType.Money);
-        var buttons = All<Button>(bank.SceneObject).Where(b => b.Interactable).Select(b => b.SceneObject).ToHashSet();
-        var reached = new HashSet<Veltrand.Engine.Scenes.SceneObject>();
-        foreach (var key in new[] { Key.Down, Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Right })
-        {
-            _rig.Ui.Tap(key);
-            if (_rig.Ui.Host.Ui.Events.Selected is { } selected)
-            {
-                reached.Add(selected);
-            }
-        }
+        _rig.OpenBank(TabType.Money);
+        var panel = _rig.Manager.GetView<MoneyView>(_rig.Ui.Store.MoneyPanel.Asset!);
+        Assert.NotNull(panel);
+        var buttons = Interactable(_rig.Manager.SceneObject);
+        Assert.Equal(3, buttons.Count(b => b.IsUnder(panel.SceneObject) && b.Name == "Plus"));
 
-        Assert.Empty(buttons.Except(reached).Select(b => b.Path));
+        Assert.Empty(buttons.Except(_rig.Ui.ReachedByKeys()).Select(b => b.Path));
     }
+
+    [Fact]
+    public void APopupOverTheBankHoldsNavigateWhileTheBankAndItsPanelStayBelow()
+    {
+        _rig.SetLevel(2);
+        _rig.Player.Inventory.SetPropsValue(BankRig.Soft, 0);
+        var bank = _rig.OpenBank(TabType.Boxes);
+        _rig.Ui.Click(bank.Lots[0].SceneObject.Find("Buy")!);
+        _rig.Ui.Frames(2);
+        var popup = _rig.Manager.GetView<NoMoneyView>(_rig.Ui.Store.NoMoneyPopup.Asset!)!.SceneObject;
+
+        Assert.Equal(Interactable(popup), _rig.Ui.ReachedByKeys());
+        Assert.NotNull(_rig.Manager.GetView<MoneyView>(_rig.Ui.Store.MoneyPanel.Asset!));
+    }
+
+    private static HashSet<Veltrand.Engine.Scenes.SceneObject> Interactable(Veltrand.Engine.Scenes.SceneObject root) =>
+        All<Button>(root).Where(b => b.Interactable).Select(b => b.SceneObject).ToHashSet();
 
     private static List<T> All<T>(Veltrand.Engine.Scenes.SceneObject root, bool includeInactive = false)
         where T : class

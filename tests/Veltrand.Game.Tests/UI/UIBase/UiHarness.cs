@@ -240,6 +240,39 @@ public sealed class UiHarness : IDisposable
         Press();
     }
 
+    /// <summary>
+    /// Every control the arrow keys reach, through the view manager, from the one the first key selects: each
+    /// control reached is selected again and stepped up, down, left and right.
+    /// </summary>
+    public HashSet<SceneObject> ReachedByKeys()
+    {
+        var events = Host.Ui.Events;
+        events.SetSelected(null);
+        Tap(Key.Down);
+        var reached = new HashSet<SceneObject>();
+        var queue = new Queue<SceneObject>();
+        if (events.Selected is { } first)
+        {
+            reached.Add(first);
+            queue.Enqueue(first);
+        }
+
+        while (queue.TryDequeue(out var from))
+        {
+            foreach (var key in (Key[])[Key.Up, Key.Down, Key.Left, Key.Right])
+            {
+                events.SetSelected(from);
+                Tap(key);
+                if (events.Selected is { } to && reached.Add(to))
+                {
+                    queue.Enqueue(to);
+                }
+            }
+        }
+
+        return reached;
+    }
+
     /// <summary>A click of pointer 0 at the centre of <paramref name="target"/>'s rectangle as last laid out.</summary>
     public void Click(SceneObject target)
     {
