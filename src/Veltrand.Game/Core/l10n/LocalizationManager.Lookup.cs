@@ -69,6 +69,12 @@ public sealed partial class LocalizationManager
     /// </summary>
     internal static string Format(string format, object? arg0, object? arg1, object? arg2)
     {
+        // A text that is just its argument (the countdowns' labels) shows the argument itself, not a copy of it.
+        if (format == "{0}" && arg0 is string only)
+        {
+            return only;
+        }
+
         try
         {
             return string.Format(format, arg0, arg1, arg2);

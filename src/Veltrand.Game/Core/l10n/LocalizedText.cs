@@ -116,26 +116,41 @@ public sealed class LocalizedText : Component
         }
     }
 
-    private void HandleLanguageChangeWrapper() => HandleLanguageChange().Forget();
-
-    private async Task HandleLanguageChange()
+    // Without its own file to read, a text refreshes at once, with no task: countdowns rewrite labels every second.
+    private void HandleLanguageChangeWrapper()
     {
-        var text = _text;
-        if (text == null || IsDestroyed)
+        if (_text == null || IsDestroyed)
         {
             return;
         }
 
         var refresh = ++_refreshes;
-        var manager = LocalizationManager.Instance;
-        if (!_preserveFont && manager.CurrentFont is { } font && text.Font != font)
+        var lookupKey = PrepareLookup(_text);
+        if (_async)
+        {
+            ShowAsync(_text, lookupKey, refresh).Forget();
+        }
+        else
+        {
+            Show(_text, LocalizationManager.Instance.GetLocalizedString(lookupKey), refresh);
+        }
+    }
+
+    private string PrepareLookup(TextElement text)
+    {
+        if (!_preserveFont && LocalizationManager.Instance.CurrentFont is { } font && text.Font != font)
         {
             text.Font = font;
         }
 
-        var lookupKey = string.IsNullOrWhiteSpace(_key) ? _origText : LocalizationUtils.MakeStableKey(_key);
-        var localized = _async ? await manager.GetLocalizedStringAsync(lookupKey) : manager.GetLocalizedString(lookupKey);
+        return string.IsNullOrWhiteSpace(_key) ? _origText : LocalizationUtils.MakeStableKey(_key);
+    }
 
+    private async Task ShowAsync(TextElement text, string lookupKey, int refresh) =>
+        Show(text, await LocalizationManager.Instance.GetLocalizedStringAsync(lookupKey), refresh);
+
+    private void Show(TextElement text, string localized, int refresh)
+    {
         // A later refresh (another language, key or arguments) may have finished first; it wins.
         if (refresh != _refreshes || text.IsDestroyed)
         {

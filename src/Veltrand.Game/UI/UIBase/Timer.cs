@@ -45,6 +45,9 @@ public sealed class Timer : Component
     private long _shownMinutes = -1;
     private long _shownSeconds = -1;
 
+    // "00" to "99": seconds, minutes and the hours of up to four days.
+    private static readonly string[] Digits = [.. Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture))];
+
     /// <summary>Run once when the count ends.</summary>
     public SceneEvent OnExpired = new();
 
@@ -120,6 +123,10 @@ public sealed class Timer : Component
 
     private static long WholeHours(TimeSpan time) => (long)Math.Floor(time.TotalHours);
 
+    // Labels change every second for as long as an offer runs: the values shown come from one table, not new strings.
+    private static string TwoDigits(long value) =>
+        value is >= 0 and < 100 ? Digits[value] : value.ToString("00", CultureInfo.InvariantCulture);
+
     private static void SetShown(SceneObject? label, bool shown) => label?.SetActive(shown);
 
     private static void Paint(TextElement? label, Color color)
@@ -146,7 +153,7 @@ public sealed class Timer : Component
         }
 
         shown = value;
-        var text = value.ToString("00", CultureInfo.InvariantCulture);
+        var text = TwoDigits(value);
         if (label.GetComponent<LocalizedText>() is { } localized)
         {
             localized.SetArguments(text);

@@ -158,14 +158,13 @@ public sealed class LobbySceneTests : IDisposable
         Load();
         var offers = _ui.Manager.GetView<LobbyView>(_ui.Store.LobbyScreen.Asset!)!.OfferWidgets;
         Assert.Equal(2, offers.Count(o => o.SceneObject.ActiveSelf && !o.IsExpired));
-        // A timer's label that changes takes a new string once a second; the benchmark counts those.
-        foreach (var offer in offers)
-        {
-            offer.SceneObject.SetActive(false);
-        }
 
+        // Both offers count down meanwhile: every batch of a second rewrites their seconds labels.
+        var seconds = offers.Select(o => o.SceneObject.Find("Timer/Content/Seconds")!.GetComponent<TextElement>()!).ToList();
         _ui.Frames(60);
+        var before = seconds.Select(s => s.Text).ToList();
         Assert.Equal(0, Veltrand.Tests.Shared.Allocations.SteadyState(_ui.Frame));
+        Assert.All(seconds.Zip(before), s => Assert.NotEqual(s.Second, s.First.Text));
 
         _ui.Host.Ui.Events.UseMouse = true;
         var screen = _ui.Host.Ui.ScreenSize;
