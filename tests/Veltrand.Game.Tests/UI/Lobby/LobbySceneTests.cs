@@ -6,11 +6,13 @@ using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.Tasks;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.Lobby;
 using Veltrand.UI.UIBase;
@@ -43,6 +45,43 @@ public sealed class LobbySceneTests : IDisposable
         Assert.Equal(car.LobbyCameraPosition!.Position, CameraObject.Position);
         Assert.Equal(car.LobbyCameraFov, Rig.Camera!.FieldOfView);
         Assert.Equal((car.MinYangle, car.MaxYangle), (Rig.MinYaw, Rig.MaxYaw));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackFromARaceTheLobbyOpensTheScreenOfThatRaceWithoutStartingTheGameAgain(bool tournament)
+    {
+        _ui.Frame();
+        var races = _ui.Views.Resolve<RacesManager>();
+        var race = DataFixtures.Make<RaceData>("loop");
+        var stage = DataFixtures.Make<FastRaceData>("loop_stage", e => e.Races = [new FastRaceData.RaceInfo { Race = race }]);
+
+        // The race as a race session runs it: loaded, named quick or a tournament's, then left.
+        races.StartLoadingRace(race);
+        if (tournament)
+        {
+            races.SetTournamentRace(DataFixtures.Make<TournamentData>("cup", t => t.FastRaces = [new DataId<FastRaceData>(stage)]));
+        }
+        else
+        {
+            races.SetFastRace([stage]);
+        }
+
+        var left = races.LeaveRaceAsync();
+        _ui.RunUntil(left, 20);
+        Assert.True(left.IsCompletedSuccessfully, left.Exception?.ToString());
+
+        var started = 0;
+        using var listening = _ui.Broker.Subscribe<GameStartedGameEvent>(_ => started++);
+        Load();
+        _ui.Frames(40);
+
+        Assert.Same(tournament ? _ui.Store.TournamentScreen.Asset : _ui.Store.LobbyScreen.Asset, _ui.Manager.GetCurrentScreen());
+        Assert.Equal(tournament, Lobby.FromTournament);
+        Assert.False(Lobby.IsFirstRaceSinceAppStart);
+        Assert.Equal(0, started);
+        Assert.True(_ui.ClientSettings.FirstLaunch);
     }
 
     [Fact]
@@ -197,6 +236,9 @@ public sealed class LobbySceneTests : IDisposable
         b.BindSelf<RacesManager>();
         b.BindSelf<TournamentManager>();
         b.BindSelf<GarageCarConstructor>();
+
+        // The race world a left race is replaced with.
+        b.BindInstance(new FrameClock());
     }
 
     private void Load()
