@@ -7,7 +7,8 @@ namespace Veltrand.Desktop.Rendering;
 /// <summary>
 /// The cube maps asked for this frame (the realtime reflection's), each requested face drawn from the request's
 /// position into an OpenGL cube map with a 90° view, in OpenGL's face order and frame (the game's +z face is
-/// OpenGL's −z). Kept per cube texture until it is released; main thread, window open.
+/// OpenGL's −z). Kept per cube texture until it is released. A cube that asks for read-back is drawn face by face
+/// into a plain picture instead and handed back in the game's face frames (a bake's). Main thread, window open.
 /// </summary>
 internal sealed unsafe class CubeCaptures : IDisposable
 {
@@ -36,10 +37,16 @@ internal sealed unsafe class CubeCaptures : IDisposable
                 continue;
             }
 
-            var target = Ensure(request.Target);
             var eye = GlFrame.ToGl(request.Position);
             var far = Math.Max(1f, request.FarClip);
             var projection = Perspective90(0.1f, far);
+            if (request.Target.ReadBack)
+            {
+                ReadBack(request, eye, projection, drawScene);
+                continue;
+            }
+
+            var target = Ensure(request.Target);
             for (var face = 0; face < 6; face++)
             {
                 if (((int)request.Faces & (1 << face)) == 0)
@@ -62,6 +69,57 @@ internal sealed unsafe class CubeCaptures : IDisposable
                 GlFrame.EndView();
                 Rlgl.DisableFramebuffer();
             }
+        }
+    }
+
+    // Each face over transparent black, so the bake can tell what was drawn from the sky behind it; rows come back
+    // bottom first as OpenGL keeps them and are turned.
+    private static void ReadBack(CubeCaptureRequest request, Vector3 eye, Matrix4x4 projection, Action drawScene)
+    {
+        var cube = request.Target;
+        var size = cube.Size;
+        var target = Raylib.LoadRenderTexture(size, size);
+        var face = new byte[size * size * 4];
+        var row = size * 4;
+        try
+        {
+            for (var f = 0; f < 6; f++)
+            {
+                if (((int)request.Faces & (1 << f)) == 0)
+                {
+                    continue;
+                }
+
+                var (forward, up, _) = CubeRenderTexture.FaceFrame(f);
+                var view = Matrix4x4.CreateLookAt(eye, eye + GlFrame.ToGl(forward), GlFrame.ToGl(up));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(target.Id);
+                Rlgl.Viewport(0, 0, size, size);
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.ClearScreenBuffers();
+                GlFrame.BeginView(0, 0, size, size, projection, view);
+                drawScene();
+                GlFrame.EndView();
+                Rlgl.DisableFramebuffer();
+                var pixels = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, size, size, PixelFormat.UncompressedR8G8B8A8);
+                try
+                {
+                    for (var y = 0; y < size; y++)
+                    {
+                        new ReadOnlySpan<byte>(pixels + ((size - 1 - y) * row), row).CopyTo(face.AsSpan(y * row, row));
+                    }
+                }
+                finally
+                {
+                    Raylib.MemFree(pixels);
+                }
+
+                cube.StoreFace(f, face);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
         }
     }
 
