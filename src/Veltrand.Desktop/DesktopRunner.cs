@@ -68,10 +68,17 @@ public static class DesktopRunner
             }
         }
 
+        ReflectionBakeCommand? bake = null;
+        if (options.BakeReflections is { } tracks && (bake = ReflectionBakeCommand.Resolve(tracks, folders, out var bakeProblem)) == null)
+        {
+            Console.Error.WriteLine($"Veltrand: {bakeProblem}");
+            return 2;
+        }
+
         var contentServer = StartContentServer(ref options, folders);
         try
         {
-            return RunWith(options, folders, script);
+            return RunWith(options, folders, script, bake);
         }
         finally
         {
@@ -79,7 +86,7 @@ public static class DesktopRunner
         }
     }
 
-    private static int RunWith(ProgramOptions options, DataFolders folders, InputScript? script)
+    private static int RunWith(ProgramOptions options, DataFolders folders, InputScript? script, ReflectionBakeCommand? bake)
     {
         string? failure = null;
         using var failures = options.Headless || options.Frames != null ? RunFailures.Listen(m => failure ??= m) : null;
@@ -94,7 +101,7 @@ public static class DesktopRunner
         bool Exists(string path) => running?.Scenes.Find(path) is { ActiveInHierarchy: true };
         var status = options.Headless
             ? RunHeadless(options, library, folders, Overlay(new NullInputBackend(), script, Exists), h => running = h, () => failure != null)
-            : RunWindowed(options, library, folders, Overlay(new RaylibInputBackend(), script, Exists), h => running = h, () => failure != null);
+            : RunWindowed(options, library, folders, Overlay(new RaylibInputBackend(), script, Exists), h => running = h, () => failure != null, bake);
         if (failure != null)
         {
             Console.Error.WriteLine($"Veltrand: {failure}");
@@ -133,7 +140,7 @@ public static class DesktopRunner
     /// world; no state replaces it and no save is touched). The game makes its own in its composition root.
     /// </summary>
     private static PlatformServices? StartDeveloperPlatform(GameHost host, ProgramOptions options, DataFolders folders) =>
-        options.Scene == null ? null : CompositionRoot.StartPlatform(host, folders);
+        options.Scene == null && options.BakeReflections == null ? null : CompositionRoot.StartPlatform(host, folders);
 
     /// <summary>Loads the developer scene, or starts the game through its composition root (returned).</summary>
     private static CompositionRoot? StartScene(GameHost host, ProgramOptions options, DataFolders folders)
@@ -154,7 +161,7 @@ public static class DesktopRunner
     /// </summary>
     internal static ContentServer.ContentServer? StartContentServer(ref ProgramOptions options, DataFolders folders)
     {
-        if (options.Scene != null)
+        if (options.Scene != null || options.BakeReflections != null)
         {
             return null;
         }
@@ -227,7 +234,7 @@ public static class DesktopRunner
     private static AutoPlay? AutoPlayOf(ProgramOptions options, CompositionRoot? game) =>
         options.AutoPlay is { } races && game != null ? AutoPlay.Start(races, game.Container, options.ManualDrive) : null;
 
-    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed)
+    private static int RunWindowed(ProgramOptions options, SceneLibrary library, DataFolders folders, IInputBackend input, Action<GameHost> started, Func<bool> failed, ReflectionBakeCommand? bakeCommand)
     {
         using var window = RaylibWindow.Open(options.WindowWidth, options.WindowHeight, "Veltrand", capped: options.FrameLog == null);
         var renderer = new RaylibRenderer(Path.Combine(folders.ReadOnly, "fonts"), Path.Combine(folders.ReadOnly, "sprites"), Path.Combine(folders.ReadOnly, "shaders", "ui"));
@@ -246,10 +253,11 @@ public static class DesktopRunner
         var watch = new System.Diagnostics.Stopwatch();
         var sceneLoaded = false;
         AutoPlay? autoPlay = null;
+        Experimental.ReflectionBaker.ReflectionBake? bake = null;
         var frames = 0;
         while (true)
         {
-            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed() || input is ScriptedOverlayBackend { Ended: true } || autoPlay?.IsDone == true;
+            var last = (options.Frames is { } limit && frames + 1 >= limit) || window.CloseRequested || host.QuitRequested || failed() || input is ScriptedOverlayBackend { Ended: true } || autoPlay?.IsDone == true || bake?.IsDone == true;
             if (last && options.Screenshot != null)
             {
                 renderer.CaptureNextFrame(options.Screenshot);
@@ -275,8 +283,15 @@ public static class DesktopRunner
                 if (!sceneLoaded)
                 {
                     sceneLoaded = true;
-                    game = StartScene(host, options, folders);
-                    autoPlay = AutoPlayOf(options, game);
+                    if (bakeCommand is not null)
+                    {
+                        bake = bakeCommand.Start(host);
+                    }
+                    else
+                    {
+                        game = StartScene(host, options, folders);
+                        autoPlay = AutoPlayOf(options, game);
+                    }
                 }
 
                 autoPlay?.Frame();
@@ -306,6 +321,12 @@ public static class DesktopRunner
         if (renderer.CaptureError is { } error)
         {
             Log.Error($"[host] {error}");
+            return 1;
+        }
+
+        if (bake is not null && (bake.Failure != null || !bake.IsDone))
+        {
+            Console.Error.WriteLine($"Veltrand: {bake.Failure ?? "[reflections] the run ended before the bake did; the track being baked wrote nothing"}");
             return 1;
         }
 

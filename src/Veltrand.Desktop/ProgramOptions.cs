@@ -30,6 +30,8 @@ public sealed record ProgramOptions
           --window WxH       open the window at W by H pixels (default: 1280x720)
           --input FILE       lay timed input from FILE over the window's (keys, pad, mouse; for tests)
           --content-url URL  the remote content's root for this run instead of the game settings' (port 0: a free one)
+          --bake-reflections TRACKS  render the reflection atlases of the starter tracks named (asset names joined
+                             by ',', or all) under every mood into content/, then quit (needs a window)
           --help             show this text
         """;
 
@@ -84,6 +86,9 @@ public sealed record ProgramOptions
 
     /// <summary>A developer's stand-in for a phone's tilt sensor, worked by two keys no action binds.</summary>
     public bool VirtualTilt { get; init; }
+
+    /// <summary>The starter tracks whose reflection atlases are baked ("all" or names joined by ','); null: no bake.</summary>
+    public string? BakeReflections { get; init; }
 
     /// <summary>Reads <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -270,6 +275,14 @@ public sealed record ProgramOptions
 
                     options = options with { WindowWidth = w, WindowHeight = h };
                     break;
+                case "--bake-reflections":
+                    if (!TryValue(args, ref i, out var tracks, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { BakeReflections = tracks };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -297,6 +310,12 @@ public sealed record ProgramOptions
         if (options.Developer && options.Scene != null)
         {
             error = "--dev opens the panel over the game; it cannot be used with --scene";
+            return null;
+        }
+
+        if (options.BakeReflections != null && (options.Headless || options.Scene != null || options.AutoPlay != null))
+        {
+            error = "--bake-reflections renders in a window on its own; it cannot be used with --headless, --scene or --autoplay";
             return null;
         }
 

@@ -30,6 +30,7 @@ public class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "1"], out _)!.Headless);
         Assert.True(ProgramOptions.Parse(["--dev"], out _)!.Developer);
         Assert.True(ProgramOptions.Parse(["--autoplay", "1", "--manual-drive"], out _)!.ManualDrive);
+        Assert.Equal("track_canyon,track_harbour", ProgramOptions.Parse(["--bake-reflections", "track_canyon,track_harbour"], out _)!.BakeReflections);
     }
 
     [Theory]
@@ -53,6 +54,9 @@ public class ProgramOptionsTests
     [InlineData("--content-url needs an http or https address, not 'ftp://127.0.0.1/'", "--content-url", "ftp://127.0.0.1/")]
     [InlineData("--content-url needs an http or https address, not 'remote/'", "--content-url", "remote/")]
     [InlineData("--manual-drive goes with --autoplay", "--manual-drive")]
+    [InlineData("--bake-reflections needs a value", "--bake-reflections")]
+    [InlineData("--bake-reflections renders in a window on its own; it cannot be used with --headless, --scene or --autoplay", "--headless", "--bake-reflections", "all")]
+    [InlineData("--bake-reflections renders in a window on its own; it cannot be used with --headless, --scene or --autoplay", "--bake-reflections", "all", "--scene", "demo")]
     public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

@@ -35,6 +35,15 @@ public class ProgramTests
     }
 
     [Fact]
+    public void AReflectionBakeOfAnUnknownTrackIsRefusedBeforeTheWindowOpens()
+    {
+        var (status, _, error) = ConsoleCollection.Capture(() => Program.Main(["--bake-reflections", "track_canyon,track_nowhere"]));
+
+        Assert.Equal(2, status);
+        Assert.Contains("Veltrand: --bake-reflections: no starter track 'track_nowhere' (there are track_canyon, track_harbour, track_tutorial)", error);
+    }
+
+    [Fact]
     public void TheProgramUnderTestKeepsItsFilesOutOfTheUsersDataFolder()
     {
         ConsoleCollection.Capture(() => Program.Main(["--headless", "--frames", "1"]));
