@@ -110,6 +110,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("loop of states that skip themselves", "data/states/CheckInetState.json", "fields._nextDefaultState", "loop through CheckInetState -> IntroState -> CheckInetState, and each may skip itself")]
     [InlineData("lobby glide of no time", "scenes/Lobby.json", "_transitionTime", "the camera glide takes 0 s; it must be above 0")]
     [InlineData("fewer card slots than draws", "scenes/ui/SelectRewardPopup.json", "_rewardArea", "2 card slots; the loot box 'box_silver' deals 3 cards")]
+    [InlineData("reflection atlas sub-scene missing", "scenes/track_canyon.json", "AtlasSubSceneGUID", "probe group 0's atlas 1 names the entity scene f2d38c7ee2af4bff93dfa70e4c816330, which is not under entities/")]
+    [InlineData("reflection atlas image missing", "entities/reflections/track_canyon_g0_a2.json", "ReflectionTexture", "'render/reflections/track_canyon_g0_a2.png' is no PNG image of the content folder")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -445,6 +447,12 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "bank clip missing":
                 File.Delete(Path.Combine(_content.Path, "sounds", "ui", "click.wav"));
+                break;
+            case "reflection atlas sub-scene missing":
+                File.Delete(Path.Combine(_content.Path, "entities", "reflections", "track_canyon_g0_a1.json"));
+                break;
+            case "reflection atlas image missing":
+                File.Delete(Path.Combine(_content.Path, "render", "reflections", "track_canyon_g0_a2.png"));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
