@@ -12,7 +12,8 @@ namespace Veltrand.Desktop.Rendering;
 /// <summary>
 /// Draws meshes from GPU buffers with one shader that lights them as <see cref="DirectionalLight.Shade"/> does
 /// (ambient, flat or as a sky-to-ground gradient, plus the light's diffuse term where the shadow map lets it reach,
-/// per pixel), then fogs them; the road mixes in the planar mirror's picture, the cars' paint the realtime cube map.
+/// per pixel), then fogs them; the road mixes in the planar mirror's picture, the cars' paint the realtime cube map or,
+/// where none runs, the two nearest probes of the baked reflection atlas.
 /// Unlit, they show their plain colour. Each mesh is uploaded once,
 /// the first time it is drawn, in chunks of at most 65,535 vertices (16-bit indices), and unloaded once it has
 /// not been drawn for a while. Positions stay in the game's frame: the model matrix mirrors z, and the triangles
@@ -62,6 +63,44 @@ internal sealed unsafe class LitMeshPass : IDisposable
         uniform sampler2D texture2;
         uniform samplerCube environmentMap;
         uniform float uReflection;
+        uniform int uReflectionSource;
+        uniform sampler2D reflectionAtlas;
+        uniform vec2 uAtlasCells;
+        uniform vec2 uAtlasProbes;
+        uniform vec2 uAtlasWeights;
+
+        // One probe's cell of the atlas along a direction of OpenGL's frame: the bake folded its surroundings, in the
+        // game's frame, into the cell as an octahedron (x across, z down, the lower half in the corners).
+        vec3 atlasProbe(float index, vec3 direction)
+        {
+            vec3 d = vec3(direction.xy, -direction.z);
+            d /= abs(d.x) + abs(d.y) + abs(d.z);
+            vec2 p = d.y >= 0.0 ? d.xz : (1.0 - abs(d.zx)) * vec2(d.x >= 0.0 ? 1.0 : -1.0, d.z >= 0.0 ? 1.0 : -1.0);
+            vec2 cell = vec2(mod(index, uAtlasCells.x), floor(index / uAtlasCells.x));
+            // Half a texel in from the cell's edge, so the filter never reaches the neighbouring probe.
+            vec2 inset = 0.5 * uAtlasCells / vec2(textureSize(reflectionAtlas, 0));
+            vec2 uv = clamp(p * 0.5 + 0.5, inset, 1.0 - inset);
+            return texture(reflectionAtlas, (cell + uv) / uAtlasCells).rgb;
+        }
+
+        // The surroundings the paint reflects and how much of them there is: the realtime cube map, or the two
+        // nearest baked probes, each fading out over its blend distance outside its box.
+        vec4 reflected(vec3 direction)
+        {
+            if (uReflectionSource == 1)
+            {
+                return vec4(texture(environmentMap, direction).rgb, 1.0);
+            }
+
+            vec2 near = 1.0 - clamp(uAtlasWeights, 0.0, 1.0);
+            if (near.x + near.y <= 0.0)
+            {
+                return vec4(0.0);
+            }
+
+            vec3 c = (atlasProbe(uAtlasProbes.x, direction) * near.x + atlasProbe(uAtlasProbes.y, direction) * near.y) / (near.x + near.y);
+            return vec4(c, max(near.x, near.y));
+        }
 
         float lightReaching(vec3 n)
         {
@@ -113,10 +152,11 @@ internal sealed unsafe class LitMeshPass : IDisposable
             vec3 color = uAlbedo.rgb * (ambient + uLightColor * diffuse);
             if (uReflection > 0.0)
             {
-                // Shiny car paint: the surroundings in the realtime cube map, stronger at grazing angles.
+                // Shiny car paint: its surroundings, stronger at grazing angles.
                 vec3 toSurface = normalize(fragWorld - uCameraPosition);
                 float fresnel = 0.35 + 0.65 * pow(1.0 - max(0.0, dot(-toSurface, n)), 3.0);
-                color = mix(color, texture(environmentMap, reflect(toSurface, n)).rgb, uReflection * fresnel);
+                vec4 env = reflected(reflect(toSurface, n));
+                color = mix(color, env.rgb, uReflection * fresnel * env.a);
             }
 
             if (uReflective == 1)
@@ -159,6 +199,10 @@ internal sealed unsafe class LitMeshPass : IDisposable
     private readonly int _wetness;
     private readonly int _targetSize;
     private readonly int _reflection;
+    private readonly int _reflectionSource;
+    private readonly int _atlasCells;
+    private readonly int _atlasProbes;
+    private readonly int _atlasWeights;
     private readonly Texture2D _noCubemap;
     private int _frame;
     private float _reflectionStrength;
@@ -184,7 +228,12 @@ internal sealed unsafe class LitMeshPass : IDisposable
         _wetness = Raylib.GetShaderLocation(_shader, "uWetness");
         _targetSize = Raylib.GetShaderLocation(_shader, "uTargetSize");
         _reflection = Raylib.GetShaderLocation(_shader, "uReflection");
+        _reflectionSource = Raylib.GetShaderLocation(_shader, "uReflectionSource");
+        _atlasCells = Raylib.GetShaderLocation(_shader, "uAtlasCells");
+        _atlasProbes = Raylib.GetShaderLocation(_shader, "uAtlasProbes");
+        _atlasWeights = Raylib.GetShaderLocation(_shader, "uAtlasWeights");
         _shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(_shader, "environmentMap");
+        _shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_shader, "reflectionAtlas");
         // A cube sampler must always have a cube map bound, or the draw fails: one black texel stands in.
         var black = stackalloc byte[6 * 4];
         _noCubemap = new Texture2D { Id = Rlgl.LoadTextureCubemap(black, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -213,7 +262,24 @@ internal sealed unsafe class LitMeshPass : IDisposable
     public void UseReflection(Texture2D? cube, float strength)
     {
         _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = cube is { Id: not 0 } c ? c : _noCubemap;
+        _material.Maps[(int)MaterialMapIndex.Roughness].Texture = default;
         _reflectionStrength = cube is { Id: not 0 } ? Math.Clamp(strength, 0f, 1f) : 0f;
+        Raylib.SetShaderValue(_shader, _reflectionSource, 1, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// The baked atlas the cars' paint reflects at <paramref name="strength"/> from now on this frame: probe cells of
+    /// <paramref name="cells"/> (columns, rows), the two probes' cells and their fading weights (0 inside the box, 1 gone).
+    /// </summary>
+    public void UseReflectionAtlas(Texture2D atlas, Vector2 cells, Vector2 probes, Vector2 weights, float strength)
+    {
+        _material.Maps[(int)MaterialMapIndex.Cubemap].Texture = _noCubemap;
+        _material.Maps[(int)MaterialMapIndex.Roughness].Texture = atlas;
+        _reflectionStrength = Math.Clamp(strength, 0f, 1f);
+        Raylib.SetShaderValue(_shader, _reflectionSource, 2, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _atlasCells, Vector2.Max(cells, Vector2.One), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _atlasProbes, probes, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _atlasWeights, weights, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The shadow map the surfaces read from now on this frame (<paramref name="soft"/>: filtered over nine texels).</summary>

@@ -26,8 +26,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const string RealtimeReflectionEnabledGlobal = "_RealtimeReflectionEnabled";
     private const float CarReflection = 0.5f;
 
+    // The baked reflection atlas's globals, as the reflection controller sets them.
+    private const string AtlasEnabledGlobal = "_EnableReflectionAtlas";
+    private const string AtlasGlobal = "_ReflectionAtlas";
+    private const string AtlasLayoutGlobal = "_AtlasColumnsAndRows";
+    private const string FirstProbeGlobal = "_FirstProbePositionAndIndex";
+    private const string SecondProbeGlobal = "_SecondProbePositionAndIndex";
+    private const string FirstBoxGlobal = "_FirstProbeBoundingBoxSizeAndWeight";
+    private const string SecondBoxGlobal = "_SecondProbeBoundingBoxSizeAndWeight";
+
     private readonly List<EngineCamera> _cameras = [];
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Raylib_cs.Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly string _fontFolder;
     private readonly string _spriteFolder;
     private readonly string? _shaderFolder;
@@ -188,6 +198,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadRenderTexture(_mirror);
         }
 
+        foreach (var atlas in _atlases.Values)
+        {
+            if (atlas is { } a)
+            {
+                Raylib.UnloadTexture(a);
+            }
+        }
+
         foreach (var font in _fonts.Values)
         {
             if (font is { } f)
@@ -208,7 +226,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    // The realtime reflection's faces, seen from its position; the cars' paint then reflects its cube map.
+    // The realtime reflection's faces, seen from its position; the cars' paint then reflects its cube map, or the
+    // baked atlas's probes where no realtime reflection runs.
     private void DrawCubeCaptures(RenderRegistry registry, SceneEnvironment environment)
     {
         var requests = registry.PendingCubeCaptures;
@@ -220,9 +239,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturing = null;
         }
 
-        var on = registry.Globals.GetFloat(RealtimeReflectionEnabledGlobal) > 0f;
-        var cube = on ? _cubes.Find(registry.Globals.GetTexture(RearReflectionGlobal)) : null;
-        _meshes.UseReflection(cube?.Cube, CarReflection * environment.ReflectionIntensity);
+        var globals = registry.Globals;
+        var on = globals.GetFloat(RealtimeReflectionEnabledGlobal) > 0f;
+        var cube = on ? _cubes.Find(globals.GetTexture(RearReflectionGlobal)) : null;
+        var strength = CarReflection * environment.ReflectionIntensity;
+        if (cube is null && globals.GetFloat(AtlasEnabledGlobal) > 0f && globals.HasVector(FirstProbeGlobal) && Atlas(globals.GetTexture(AtlasGlobal)) is { } atlas)
+        {
+            // The layout global carries rows first, then columns.
+            var layout = globals.GetVector(AtlasLayoutGlobal);
+            var probes = new Vector2(globals.GetVector(FirstProbeGlobal).W, globals.GetVector(SecondProbeGlobal).W);
+            var weights = new Vector2(globals.GetVector(FirstBoxGlobal).W, globals.GetVector(SecondBoxGlobal).W);
+            _meshes.UseReflectionAtlas(atlas, new Vector2(layout.Y, layout.X), probes, weights, strength);
+            return;
+        }
+
+        _meshes.UseReflection(cube?.Cube, strength);
+    }
+
+    // A baked atlas image, loaded once per file.
+    private Raylib_cs.Texture2D? Atlas(Texture? texture)
+    {
+        if (texture is not FileTexture file || file.IsReleased)
+        {
+            return null;
+        }
+
+        if (!_atlases.TryGetValue(file.Path, out var loaded))
+        {
+            var t = Raylib.LoadTexture(file.Path);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                loaded = t;
+            }
+            else
+            {
+                Log.Warning($"[render] The reflection atlas '{file.Path}' could not be loaded");
+            }
+
+            _atlases[file.Path] = loaded;
+        }
+
+        return loaded;
     }
 
     private void DrawShadows(RenderRegistry registry, DirectionalLight light, EngineCamera main, RenderSettings settings)

@@ -31,7 +31,7 @@ namespace Veltrand.Ecs.Roads;
 /// drawn as they are (<see cref="EntityWorldView"/>): bodies in their skins, rolling and steering wheels, stop lights,
 /// nitro parts and flames. A plain camera follows the first car; an overlay shows the speed, rpm and minimap events.
 /// The scene's weather controller, reflection controller and realtime reflection (when it has them) get the race's
-/// services, so the race's mood lights the scene.
+/// services, so the race's mood lights the scene, and the mood's baked reflection atlases load with the track.
 /// </summary>
 public sealed class RaceVisualsScene : Component
 {
@@ -154,7 +154,9 @@ public sealed class RaceVisualsScene : Component
         races.StartLoadingRace(race);
         InjectLighting(races, _race.Broker);
         var manager = _race.World.EntityManager;
-        manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track });
+        // The mood's reflection atlases load with the blocks, as the races manager adds them to a race.
+        var atlases = IReflectionController.Instance?.GetScenesByAtlas(race.Mood.Asset?.ReflectionAtlasIndex ?? 0) ?? [];
+        manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track, BlocksSubScenesGuids = [.. track.BlocksSubScenesGuids, .. atlases] });
         var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
         preview.DrawRacingLine = false;
         preview.StartView = true;
