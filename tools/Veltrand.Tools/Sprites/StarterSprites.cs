@@ -48,6 +48,8 @@ public static class StarterSprites
                 return Star();
             case "pips":
                 return Pip(leaf);
+            case "garage":
+                return Garage(leaf, tint);
             default:
                 return Badge(tint, leaf);
         }
@@ -226,6 +228,34 @@ public static class StarterSprites
 
         s.Fill(SpriteCanvas.Circle(new(48, 64), 40), Rgb(0xffffff));
         return s;
+    }
+
+    // The garage's card backs, buttons and marks.
+    private static SpriteCanvas Garage(string leaf, Vector4 tint)
+    {
+        switch (leaf)
+        {
+            case "card_normal" or "card_upgrade":
+                var back = leaf == "card_normal" ? Rgb(0x34495e) : Rgb(0x1e8449);
+                var card = new SpriteCanvas(256, 200);
+                card.Fill(SpriteCanvas.RoundedRect(2, 2, 252, 196, 22), p => Vector4.Lerp(Shade(back, 1.25f), Shade(back, 0.8f), p.Y / 200f) with { W = 1f });
+                return card;
+            case "start_ready" or "start_short":
+                var colour = leaf == "start_ready" ? Rgb(0x27ae60) : Rgb(0xc0392b);
+                var button = new SpriteCanvas(256, 72);
+                button.Fill(SpriteCanvas.RoundedRect(1, 1, 254, 70, 20), p => Vector4.Lerp(Shade(colour, 1.15f), Shade(colour, 0.85f), p.Y / 72f) with { W = 1f });
+                return button;
+            case "chosen":
+                var mark = new SpriteCanvas(128, 128);
+                mark.Fill(SpriteCanvas.Circle(new(64, 64), 60), Rgb(0x27ae60));
+                mark.Fill(SpriteCanvas.Polygon(new(30, 64), new(42, 52), new(60, 70), new(54, 86)), Rgb(0xffffff));
+                mark.Fill(SpriteCanvas.Polygon(new(54, 86), new(48, 74), new(88, 36), new(100, 48)), Rgb(0xffffff));
+                return mark;
+            case "get_car":
+                return Car(tint, card: true);
+            default:
+                return Arrow(Rgb(0x2ecc71));
+        }
     }
 
     // Everything else: a rounded badge with a mark of its own.

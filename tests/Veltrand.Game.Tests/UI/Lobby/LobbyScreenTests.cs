@@ -1,6 +1,7 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
+using Veltrand.Game.Tests.UI.Garage;
 using Veltrand.Game.Tests.UI.Settings;
 using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
@@ -16,8 +17,8 @@ namespace Veltrand.Game.Tests.UI.Lobby;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class LobbyScreenTests : IDisposable
 {
-    // The settings' services too: the avatar opens the settings popup.
-    private readonly SettingsRig _rig = new();
+    // The settings' and the garage's services too: the avatar opens the settings popup, a button the garage.
+    private readonly SettingsRig _rig = new(GarageRig.Bind);
 
     public void Dispose() => _rig.Dispose();
 
