@@ -112,6 +112,9 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("fewer card slots than draws", "scenes/ui/SelectRewardPopup.json", "_rewardArea", "2 card slots; the loot box 'box_silver' deals 3 cards")]
     [InlineData("reflection atlas sub-scene missing", "scenes/track_canyon.json", "AtlasSubSceneGUID", "probe group 0's atlas 1 names the entity scene f2d38c7ee2af4bff93dfa70e4c816330, which is not under entities/")]
     [InlineData("reflection atlas image missing", "entities/reflections/track_canyon_g0_a2.json", "ReflectionTexture", "'render/reflections/track_canyon_g0_a2.png' is no PNG image of the content folder")]
+    [InlineData("garage category with cars left out", "scenes/ui/GarageScreen.json", "_carCategories", "object 'GarageScreen', GarageView: the category 'category_sport' has cars but is not one of the screen's categories")]
+    [InlineData("garage filters fewer than categories", "scenes/ui/GarageScreen.json", "_filters", "object 'GarageScreen', GarageView: 1 filter buttons for 2 categories with cars")]
+    [InlineData("garage card template of no card", "scenes/ui/GarageScreen.json", "_cardWidgetPrefab", "object 'GarageScreen', GarageView: the root of the card template 'ui/RewardTile' carries no CarWidget")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -319,6 +322,15 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "lobby glide of no time":
                 Replace("scenes/Lobby.json", "\"_transitionTime\": 0.5", "\"_transitionTime\": 0");
+                break;
+            case "garage category with cars left out":
+                Replace("scenes/ui/GarageScreen.json", ", \"category_sport: ba3c956a27b743fcaa4c8c31f139b79f\"]", "]");
+                break;
+            case "garage filters fewer than categories":
+                Replace("scenes/ui/GarageScreen.json", "\"_filters\": [{\"ref\": \"filter0\"}, {\"ref\": \"filter1\"}, {\"ref\": \"filter2\"}]", "\"_filters\": [{\"ref\": \"filter0\"}]");
+                break;
+            case "garage card template of no card":
+                Replace("scenes/ui/GarageScreen.json", "\"ui/CarWidget\"", "\"ui/RewardTile\"");
                 break;
             case "fewer card slots than draws":
                 var cards = Path.Combine(_content.Path, "scenes", "ui", "SelectRewardPopup.json");

@@ -240,6 +240,12 @@ public static class StarterSprites
                 var card = new SpriteCanvas(256, 200);
                 card.Fill(SpriteCanvas.RoundedRect(2, 2, 252, 196, 22), p => Vector4.Lerp(Shade(back, 1.25f), Shade(back, 0.8f), p.Y / 200f) with { W = 1f });
                 return card;
+            case "card_frame":
+                var frame = new SpriteCanvas(256, 200);
+                var rim = SpriteCanvas.RoundedRect(1, 1, 254, 198, 22);
+                var inside = SpriteCanvas.RoundedRect(9, 9, 238, 182, 16);
+                frame.Fill(p => rim(p) && !inside(p), Rgb(0xffffff));
+                return frame;
             case "start_ready" or "start_short":
                 var colour = leaf == "start_ready" ? Rgb(0x27ae60) : Rgb(0xc0392b);
                 var button = new SpriteCanvas(256, 72);

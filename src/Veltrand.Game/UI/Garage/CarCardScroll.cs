@@ -17,6 +17,9 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
 {
     public const int MaxFixedCards = 4;
 
+    // Positions pass through canvas units and back: a card standing on a mark may read a hair past it.
+    private const float Slack = 0.5f;
+
     [SerializeField]
     private RectTransform? _startingTransform = null;
 
@@ -131,13 +134,13 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
         if (d > 0f)
         {
             var m = d < _stepX ? _stepX : d < 2f * _stepX ? 2f * _stepX : 3f * _stepX;
-            return firstX + m > _minScrollX ? (firstX < _minScrollX ? _minScrollX - firstX : 0f, true) : (m, false);
+            return firstX + m > _minScrollX + Slack ? (firstX < _minScrollX - Slack ? _minScrollX - firstX : 0f, true) : (m, false);
         }
 
         if (d < 0f)
         {
             var m = d > -_stepX ? -_stepX : d > -2f * _stepX ? -2f * _stepX : -3f * _stepX;
-            return lastX + m < _maxScrollX ? (lastX > _maxScrollX ? _maxScrollX - lastX : 0f, true) : (m, false);
+            return lastX + m < _maxScrollX - Slack ? (lastX > _maxScrollX + Slack ? _maxScrollX - lastX : 0f, true) : (m, false);
         }
 
         return (0f, false);

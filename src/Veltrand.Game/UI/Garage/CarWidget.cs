@@ -91,19 +91,6 @@ public sealed partial class CarWidget : Component
 
     public Button? Button => _carButton;
 
-    /// <summary>The number of stars a car can show: the levels of its car unit.</summary>
-    public static int StarCount(RovakDesc car) => car.CarId.Asset?.DefaultUnits.CarUnit.Asset?.Levels.Length ?? 0;
-
-    /// <summary>The stars lit: the car's level skill, as a whole number.</summary>
-    public static int CarLevel(RovakDesc car) => SkillsSettings.Instance?.CarLevel.Asset is { } level ? car.Skills.GetSkillInt(level) : 0;
-
-    /// <summary>The car's rating: its score skill, as a whole number.</summary>
-    public static int Rating(RovakDesc car) => SkillsSettings.Instance?.CarScore.Asset is { } score ? car.Skills.GetSkillInt(score) : 0;
-
-    /// <summary>"held/required" with the held count capped at the required one.</summary>
-    public static string CountText(int held, int required) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(held, required), required);
-
     public void SetCard(RovakDesc car, int playerCardCount, int requiredCardCount, int score)
     {
         ArgumentNullException.ThrowIfNull(car);
@@ -119,15 +106,8 @@ public sealed partial class CarWidget : Component
             _carIcon.Sprite = data?.FullImage ?? string.Empty;
         }
 
-        var stars = StarCount(car);
-        var level = CarLevel(car);
-        for (var i = 0; i < _stars.Length; i++)
-        {
-            _stars[i].SceneObject.SetActive(i < stars);
-            _stars[i].Color = i < level ? _activeStar : _inactiveStar;
-        }
-
-        var rating = Rating(car);
+        CarStars.Apply(_stars, car, _activeStar, _inactiveStar);
+        var rating = CarStars.Rating(car);
         if (_rating != null)
         {
             LocalizationUtils.SetLocalizedKeyOrOrigText(_rating, "{0}cd", rating.ToString(CultureInfo.InvariantCulture));
@@ -156,7 +136,7 @@ public sealed partial class CarWidget : Component
         if (_cardCount != null)
         {
             _cardCount.SceneObject.SetActive(requiredCardCount != 0);
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_cardCount, "{0}cd", CountText(playerCardCount, requiredCardCount));
+            LocalizationUtils.SetLocalizedKeyOrOrigText(_cardCount, "{0}cd", new CarCardItem(null, playerCardCount, requiredCardCount).CountText);
         }
     }
 
@@ -176,7 +156,11 @@ public sealed partial class CarWidget : Component
 
     public bool IsChosenCard => _playerStatus is { SceneObject.ActiveSelf: true };
 
-    protected override void Awake() => _carButton?.OnClick.AddListener(RaiseClick);
+    protected override void Awake()
+    {
+        _carButton?.OnClick.AddListener(RaiseClick);
+        SetActive(false);
+    }
 
     protected override void OnDestroy() => _carButton?.OnClick.RemoveListener(RaiseClick);
 

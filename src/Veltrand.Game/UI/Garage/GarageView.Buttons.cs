@@ -43,10 +43,8 @@ public sealed partial class GarageView
             return;
         }
 
-        var (held, required) = CardItem(lot.Items.Select(p => (p.Prop.Asset, p.Count))) is { } item
-            ? (_player.Inventory.GetPropsCount(item.Card), item.Count)
-            : (0, 0);
-        if (held < required)
+        var cards = CarCardItem.OfLot(lot, _player);
+        if (cards.Held < cards.Required)
         {
             if (store.BankScreen.Asset is { } bank)
             {
@@ -77,7 +75,7 @@ public sealed partial class GarageView
     public void OnStartButtonClicked()
     {
         var store = ViewConfigStore.Instance;
-        if (Tournament?.Id.Asset is { } tournament && _activeCarDesc != null && Rating(_activeCarDesc) < tournament.NeededScore)
+        if (Tournament?.Id.Asset is { } tournament && _activeCarDesc != null && CarStars.Rating(_activeCarDesc) < tournament.NeededScore)
         {
             if (store?.LowRatingPopup.Asset is { } lowRating)
             {
@@ -158,9 +156,21 @@ public sealed partial class GarageView
         }
     }
 
-    partial void OpenPurchaseForLot(StoreLotData lot);
+    private void OpenPurchaseForLot(StoreLotData lot)
+    {
+        if (ViewConfigStore.Instance?.CarPurchasePopup.Asset is { } popup)
+        {
+            _viewManager.Show<CarPurchaseView>(popup, v => v.SetLot(lot));
+        }
+    }
 
-    partial void OpenPurchaseForCar(RovakDesc car);
+    private void OpenPurchaseForCar(RovakDesc car)
+    {
+        if (ViewConfigStore.Instance?.CarPurchasePopup.Asset is { } popup)
+        {
+            _viewManager.Show<CarPurchaseView>(popup, v => v.SetCar(car));
+        }
+    }
 
     partial void OpenUpgrade();
 }

@@ -25,21 +25,6 @@ public sealed partial class GarageView
         }
     }
 
-    /// <summary>The first car-card item of a list of props: its prop and count, or none.</summary>
-    public static (CarCardData Card, int Count)? CardItem(IEnumerable<(PropData? Prop, int Count)> items)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        foreach (var (prop, count) in items)
-        {
-            if (prop is CarCardData card)
-            {
-                return (card, count);
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>
     /// The card state of a car: an owned car levels with the cards its car unit's next level asks for (held in the
     /// player's bag); a store car is got with the cards its lot asks for.
@@ -47,27 +32,14 @@ public sealed partial class GarageView
     public (CardStatus Status, int Held, int Required) CardState(RovakDesc car)
     {
         ArgumentNullException.ThrowIfNull(car);
-        var props = PropSettings.Instance;
         if (_player.OwnsCar(car))
         {
-            var unit = props?.SpecialUnitKind.Asset is { } kind ? car.GetUnit(kind) : null;
-            var item = unit == null ? null : CardItem(unit.GetPlayerPropsToLevelUp().Select(p => (p.Prop.Asset, p.Count)));
-            if (item is not { } needed)
-            {
-                return (CardStatus.Owned, 0, 0);
-            }
-
-            var held = _player.Inventory.GetPropsCount(needed.Card, props?.PlayerBag.Asset);
-            return (held > 0 && held >= needed.Count ? CardStatus.Upgradable : CardStatus.Owned, held, needed.Count);
+            var levelUp = CarCardItem.OfLevelUp(CarCardItem.CarLevelUnit(car), _player);
+            return levelUp.Card == null ? (CardStatus.Owned, 0, 0) : (levelUp.Enough ? CardStatus.Upgradable : CardStatus.Owned, levelUp.Held, levelUp.Required);
         }
 
-        if (LotOf(car) is { } lot && CardItem(lot.Items.Select(p => (p.Prop.Asset, p.Count))) is { } cards)
-        {
-            var held = _player.Inventory.GetPropsCount(cards.Card);
-            return (held > 0 && held >= cards.Count ? CardStatus.Buyable : CardStatus.Unavailable, held, cards.Count);
-        }
-
-        return (CardStatus.Unavailable, 0, 0);
+        var cards = LotOf(car) is { } lot ? CarCardItem.OfLot(lot, _player) : CarCardItem.None;
+        return cards.Card == null ? (CardStatus.Unavailable, 0, 0) : (cards.Enough ? CardStatus.Buyable : CardStatus.Unavailable, cards.Held, cards.Required);
     }
 
     private StoreLotData? LotOf(RovakDesc car)
@@ -321,11 +293,24 @@ public sealed partial class GarageView
         }
     }
 
-    private void RefreshSummary(CarWidget widget) => SetSummary(widget);
+    private void RefreshSummary(CarWidget widget)
+    {
+        if (_activeCarDesc != null)
+        {
+            _carInfoWidget?.SetCarInfo(_activeCarDesc, widget.PlayerCardCount, widget.RequiredCardCount, NeededScore);
+        }
+    }
 
-    private void RefreshSkills() => SetSkills();
+    private void RefreshSkills()
+    {
+        if (_activeCarDesc == null)
+        {
+            return;
+        }
 
-    partial void SetSummary(CarWidget widget);
-
-    partial void SetSkills();
+        foreach (var skill in _skillWidgets)
+        {
+            skill.SetCar(_activeCarDesc, _availableCars);
+        }
+    }
 }

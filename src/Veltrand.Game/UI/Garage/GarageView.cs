@@ -38,6 +38,20 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
     [SerializeField]
     private CarFilter[] _filters = [];
 
+    /// <summary>The car summary's template, placed to fill its slot when the screen starts.</summary>
+    [SerializeField]
+    private SceneTemplate? _carInfoTemplate = null;
+
+    [SerializeField]
+    private RectTransform? _carInfoSlot = null;
+
+    /// <summary>The skill bars' template, placed to fill its slot when the screen starts.</summary>
+    [SerializeField]
+    private SceneTemplate? _skillsTemplate = null;
+
+    [SerializeField]
+    private RectTransform? _skillsSlot = null;
+
     [SerializeField]
     private Button? _upgradeButton = null;
 
@@ -70,6 +84,8 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
     private readonly Dictionary<CarData, CarWidget> _cardWidgets = [];
     private readonly Dictionary<CarData, int> _sortOrders = [];
     private readonly List<CarData> _visibleCards = [];
+    private readonly List<CarSkillWidget> _skillWidgets = [];
+    private CarInfoWidget? _carInfoWidget;
     private CarData? _activeCar;
     private RovakDesc? _activeCarDesc;
     private CarData? _chosenCar;
@@ -178,6 +194,7 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
             return;
         }
 
+        PlaceWidgets();
         BuildCarList();
     }
 
@@ -196,6 +213,19 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
         foreach (var filter in _filters)
         {
             filter.ClickAction -= OnFilterClicked;
+        }
+    }
+
+    private void PlaceWidgets()
+    {
+        if (_carInfoWidget == null && _carInfoTemplate != null && _carInfoSlot != null)
+        {
+            _carInfoWidget = _factory.Instantiate<CarInfoWidget>(_carInfoTemplate, _carInfoSlot.SceneObject);
+        }
+
+        if (_skillWidgets.Count == 0 && _skillsTemplate != null && _skillsSlot != null)
+        {
+            _factory.Instantiate(_skillsTemplate, _skillsSlot.SceneObject).GetComponentsInChildren(_skillWidgets);
         }
     }
 

@@ -21,8 +21,9 @@ internal sealed class GarageRig : IDisposable
 {
     public GarageRig(params (string Name, string Json)[] templates)
     {
-        Ui = new UiHarness((b, _) => Bind(b), bank: true, templates);
+        Ui = new UiHarness(bank: true, templates);
         Ui.RunUntil(Ui.Views.Resolve<StoreService>().InitializeAsync());
+        Ui.RunUntil(Ui.Views.Resolve<RacesManager>().InitializeAsync());
     }
 
     public UiHarness Ui { get; }
@@ -30,6 +31,9 @@ internal sealed class GarageRig : IDisposable
     public MetaPlayer Player => Ui.Player;
 
     public StoreService Store => Ui.Views.Resolve<StoreService>();
+
+    /// <summary>The store's lots read again, as after a download (a test's own lots laid over the shipped ones).</summary>
+    public void ReloadLots() => Ui.RunUntil(Store.InitializeAsync());
 
     public static CarData Car(string name) => DataBase.GetAllData<CarData>().First(c => c.Name == name);
 
@@ -70,9 +74,10 @@ internal sealed class GarageRig : IDisposable
 
     public static bool Shown(GarageView garage, string path) => garage.SceneObject.Find(path) is { ActiveInHierarchy: true };
 
-    /// <summary>The services the garage asks for beyond the interface's and the bank's.</summary>
+    /// <summary>The services the garage asks for beyond the interface's and the bank's (the harness binds them for every test).</summary>
     public static void Bind(DiBinder b)
     {
+        b.BindSelf<ReadinessService>();
         b.BindSelf<DesignerScripts>();
         b.BindSelf<LootBoxManager>();
         b.BindSelf<RewardDicerService>();

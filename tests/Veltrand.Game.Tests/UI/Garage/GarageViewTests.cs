@@ -1,4 +1,9 @@
-using Veltrand.Game.Tests.UI.UIBase;
+using Veltrand.Core.Data;
+using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Game.Tests.UI.Settings;
+using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.Bank;
 using Veltrand.UI.Garage;
 using static Veltrand.UI.Garage.CarWidget;
 
@@ -27,7 +32,89 @@ public sealed class GarageViewTests : IDisposable
     }
 
     [Fact]
-    public void AStoreCarWhoseLotAsksNoCardsIsFadedWithoutACount()
+    public void AStoreCarOfAModelOwnedGivesNoCardAndTheShownCardsFollowTheLotsSortOrder()
+    {
+        _rig.Level(4);
+        _rig.Own("car_meridian", current: true);
+        _rig.Own("car_kestrel");
+        var garage = _rig.Open();
+        Assert.Equal(["car_meridian", "car_kestrel", "car_titan"], garage.AvailableCars.Select(c => c.CarId.Asset!.Name));
+
+        // The chosen car's category first; the owned cars stand at order 0, in the profile's order.
+        Assert.Equal(["car_meridian", "car_kestrel"], Names(garage.VisibleCards));
+        Assert.Equal("car_meridian", garage.ActiveCar!.Name);
+        Assert.Equal([true, true, false], garage.Filters.Select(f => f.SceneObject.ActiveSelf));
+        Assert.Equal([true, false], garage.Filters.Take(2).Select(f => f.IsActive));
+    }
+
+    [Fact]
+    public void AFilterShowsItsCategoryAndMakesItsFirstCardActive()
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        var garage = _rig.Open();
+        _rig.Ui.Click(garage.Filters[1].SceneObject);
+        Assert.Equal(["car_titan"], Names(garage.VisibleCards));
+        Assert.Equal("car_titan", garage.ActiveCar!.Name);
+        Assert.False(garage.CardWidgets[GarageRig.Car("car_kestrel")].SceneObject.ActiveSelf);
+        Assert.Equal([false, true], garage.Filters.Take(2).Select(f => f.IsActive));
+
+        _rig.Ui.Click(garage.Filters[0].SceneObject);
+        Assert.Equal("car_kestrel", garage.ActiveCar!.Name);
+    }
+
+    [Fact]
+    public void WithoutAChosenCarNoCategoryIsAppliedAndEveryCardShows()
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        var tournament = _rig.Ui.Views.Resolve<Veltrand.GamePlay.Services.TournamentManager>().GetTournamentInfo(DataBase.GetAllData<TournamentData>()[0]);
+        var garage = _rig.Open(isRace: true, tournament: tournament);
+        Assert.Null(garage.ChosenCar);
+        Assert.Equal(["car_kestrel", "car_meridian", "car_titan"], Names(garage.VisibleCards));
+        Assert.All(garage.Filters, f => Assert.False(f.IsActive));
+        Assert.False(GarageRig.Shown(garage, "Start"));
+    }
+
+    [Theory]
+    // race intent, card clicked → select, upgrade, start shown
+    [InlineData(false, "car_kestrel", false, true, false)]
+    [InlineData(false, "car_meridian", true, false, false)]
+    [InlineData(true, "car_kestrel", false, true, true)]
+    [InlineData(true, "car_meridian", true, false, false)]
+    public void TheStartButtonShowsOnlyWithRaceIntentOnTheChosenCar(bool isRace, string card, bool select, bool upgrade, bool start)
+    {
+        _rig.Level(2);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Own("car_meridian");
+        var garage = _rig.Open(isRace: isRace);
+        _rig.Ui.Click(garage.CardWidgets[GarageRig.Car(card)].SceneObject);
+        Assert.Equal(card, garage.ActiveCar!.Name);
+        Assert.Equal((select, upgrade, start), (GarageRig.Shown(garage, "Select"), GarageRig.Shown(garage, "Upgrade"), GarageRig.Shown(garage, "Start")));
+        Assert.False(GarageRig.Shown(garage, "Get"));
+        Assert.Equal(isRace && start ? "2" : string.Empty, start ? FuelLabel(garage) : string.Empty);
+    }
+
+    [Fact]
+    public void SelectingMakesTheActiveCarThePlayersAndMovesTheChosenMark()
+    {
+        _rig.Level(2);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Own("car_meridian");
+        var garage = _rig.Open(isRace: true);
+        var meridian = garage.CardWidgets[GarageRig.Car("car_meridian")];
+        _rig.Ui.Click(meridian.SceneObject);
+        _rig.Ui.Click(garage.SceneObject.Find("Select")!);
+
+        Assert.Equal("car_meridian", _rig.Player.CurrentCar!.CarId.Asset!.Name);
+        Assert.Equal("car_meridian", garage.ChosenCar!.Name);
+        Assert.True(meridian.IsChosenCard);
+        Assert.False(garage.CardWidgets[GarageRig.Car("car_kestrel")].IsChosenCard);
+        Assert.Equal((false, true, true), (GarageRig.Shown(garage, "Select"), GarageRig.Shown(garage, "Upgrade"), GarageRig.Shown(garage, "Start")));
+    }
+
+    [Fact]
+    public void AStoreCarWhoseLotAsksNoCardsIsFadedWithoutACountAndItsGetButtonOpensThePurchasePopup()
     {
         _rig.Level(2);
         _rig.Own("car_kestrel", current: true);
@@ -37,5 +124,116 @@ public sealed class GarageViewTests : IDisposable
         Assert.Equal((0, 0), (meridian.PlayerCardCount, meridian.RequiredCardCount));
         Assert.False(meridian.SceneObject.Find("NameBack/Cards")!.ActiveSelf);
         Assert.True(meridian.SceneObject.Find("Fader")!.ActiveSelf);
+
+        _rig.Ui.Click(meridian.SceneObject);
+        Assert.Equal((false, false, true), (GarageRig.Shown(garage, "Select"), GarageRig.Shown(garage, "Upgrade"), GarageRig.Shown(garage, "Get")));
+        _rig.Ui.Click(garage.SceneObject.Find("Get")!);
+        _rig.Ui.Frame();
+        Assert.True(_rig.IsOpen(_rig.Ui.Store.CarPurchasePopup.Asset));
+        Assert.False(_rig.IsOpen(_rig.Ui.Store.BankScreen.Asset));
     }
+
+    [Theory]
+    // titan cards held → status, the count shown, whether get opens the bank's loot boxes
+    [InlineData(0, CardStatus.Unavailable, "0/1", true)]
+    [InlineData(1, CardStatus.Buyable, "1/1", false)]
+    [InlineData(3, CardStatus.Buyable, "1/1", false)]
+    public void AStoreCarAskingForCardsCountsTheHeldOnesAndWithoutThemGetOpensTheLootBoxes(int held, CardStatus status, string count, bool bank)
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        var card = DataBase.GetAllData<CarCardData>().Single(c => c.Car.Asset!.Name == "car_titan");
+        if (held > 0)
+        {
+            _rig.Player.Inventory.AddProps(card, held);
+        }
+
+        var garage = _rig.Open();
+        var titan = garage.CardWidgets[GarageRig.Car("car_titan")];
+        Assert.Equal(status, titan.Status);
+
+        // The sport cars show under their own filter.
+        _rig.Ui.Click(garage.Filters[1].SceneObject);
+        Assert.Equal(count, Text(titan.SceneObject, "NameBack/Cards"));
+        _rig.Ui.Click(garage.SceneObject.Find("Get")!);
+        _rig.Ui.Frame();
+        Assert.Equal(bank, _rig.IsOpen(_rig.Ui.Store.BankScreen.Asset));
+        if (bank)
+        {
+            Assert.Equal(BankTabWidget.TabType.Boxes, _rig.Ui.Manager.GetView<BankView>(_rig.Ui.Store.BankScreen.Asset!)!.Tab);
+        }
+        else
+        {
+            Assert.True(_rig.IsOpen(_rig.Ui.Store.CarPurchasePopup.Asset));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void APlayerAtLevelOneNeverSeesTheGetButton(int level, bool shown)
+    {
+        var meridian = DataBase.GetAllData<StoreLotData>().Single(l => l.Reward.CarTemplates![0].Car.Asset!.Name == "car_meridian");
+        _rig.Ui.Data.Set(DataFixtures.Make<StoreLotData>("lot_starter", l =>
+        {
+            l.NeededLevel = 1;
+            l.Reward = meridian.Reward;
+        }));
+        _rig.ReloadLots();
+        _rig.Level(level);
+        _rig.Own("car_kestrel", current: true);
+        var garage = _rig.Open();
+        _rig.Ui.Click(garage.CardWidgets[GarageRig.Car("car_meridian")].SceneObject);
+        Assert.Equal("car_meridian", garage.ActiveCar!.Name);
+        Assert.Equal(shown, GarageRig.Shown(garage, "Get"));
+    }
+
+    [Fact]
+    public void ACarGotInTheStoreBecomesTheChosenOwnedCar()
+    {
+        _rig.Level(2);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Player.AddMoney(9000, PropSettings.Instance!.SoftCurrency.Asset!, "test", "test");
+        var garage = _rig.Open(isRace: true);
+        var meridian = GarageRig.Car("car_meridian");
+        _rig.Ui.Click(garage.CardWidgets[meridian].SceneObject);
+        _rig.Store.BuyLot(DataBase.GetAllData<StoreLotData>().Single(l => l.Reward.CarTemplates![0].Car.Asset == meridian));
+        _rig.Ui.Frame();
+
+        Assert.Equal(CardStatus.Owned, garage.CardWidgets[meridian].Status);
+        Assert.Same(meridian, garage.ChosenCar);
+        Assert.Same(meridian, _rig.Player.CurrentCar!.CarId.Asset);
+        Assert.True(_rig.Player.OwnsCar(garage.AvailableCars[^1]));
+        Assert.Equal((false, false, true, true), (GarageRig.Shown(garage, "Get"), GarageRig.Shown(garage, "Select"), GarageRig.Shown(garage, "Upgrade"), GarageRig.Shown(garage, "Start")));
+    }
+
+    [Fact]
+    public void BackLeadsToTheLobbyWhenTheGarageWasNotOpenedFromATournament()
+    {
+        _rig.Level(2);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Open();
+        _rig.Ui.Tap(Veltrand.Engine.Input.Key.Escape);
+        _rig.Ui.Frames(2);
+        Assert.True(_rig.IsOpen(_rig.Ui.Store.LobbyScreen.Asset));
+        Assert.False(_rig.IsOpen(_rig.Ui.Store.GarageScreen.Asset));
+    }
+
+    [Fact]
+    public void NavigateReachesEveryButtonOfTheGarage()
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Own("car_meridian");
+        var garage = _rig.Open(isRace: true);
+        Assert.Empty(SettingsRig.Unreachable(garage.SceneObject));
+        _rig.Ui.Click(garage.CardWidgets[GarageRig.Car("car_meridian")].SceneObject);
+        Assert.Empty(SettingsRig.Unreachable(garage.SceneObject));
+    }
+
+    private static string[] Names(IEnumerable<CarData> cars) => [.. cars.Select(c => c.Name)];
+
+    private static string Text(Veltrand.Engine.Scenes.SceneObject root, string path) => root.Find(path)!.GetComponent<Veltrand.Engine.Rendering.TextElement>()!.Text;
+
+    private static string FuelLabel(GarageView garage) => Text(garage.SceneObject, "Start/FuelAmount");
 }

@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
-using Veltrand.Game.Tests.UI.Garage;
 using Veltrand.Game.Tests.UI.Settings;
 using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
@@ -17,8 +16,8 @@ namespace Veltrand.Game.Tests.UI.Lobby;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class LobbyScreenTests : IDisposable
 {
-    // The settings' and the garage's services too: the avatar opens the settings popup, a button the garage.
-    private readonly SettingsRig _rig = new(GarageRig.Bind);
+    // The settings' services too: the avatar opens the settings popup.
+    private readonly SettingsRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Application;
-using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Store;
@@ -29,18 +28,10 @@ internal sealed class SettingsRig : IDisposable
     private Subscriptions _subscriptions;
 
     public SettingsRig(params (string Name, string Json)[] templates)
-        : this(null, templates)
-    {
-    }
-
-    /// <param name="more">Services of the screens a test opens beyond the settings' own.</param>
-    /// <param name="templates">Templates of the test, by name.</param>
-    public SettingsRig(Action<DiBinder>? more, params (string Name, string Json)[] templates)
     {
         Ui = new UiHarness(
             (b, _) =>
         {
-            more?.Invoke(b);
             b.BindSelf<ReadinessService>();
             b.BindSelf<CongratulationsManager>();
             b.BindSelf<PopupManager>();

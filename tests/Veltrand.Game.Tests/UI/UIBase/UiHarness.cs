@@ -14,6 +14,7 @@ using Veltrand.Engine.Tasks;
 using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.Core.l10n;
 using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Game.Tests.UI.Garage;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Services;
 using Veltrand.Presentation.Audio;
@@ -116,6 +117,9 @@ public sealed class UiHarness : IDisposable
         Views = Container.CreateChild([], b =>
         {
             b.BindInstance(Manager);
+
+            // The lobby, the mode popup and the race start open the garage: its services are there for every test.
+            GarageRig.Bind(b);
             if (bank)
             {
                 b.BindSelf<ReadinessService>();
