@@ -143,9 +143,10 @@ public sealed class RaceWidget : Component
     /// <summary>The race start screen, for this race.</summary>
     public void OnClicked()
     {
-        if (_tournament != null && _race != null && ViewConfigStore.Instance?.StartEpisodeRaceScreen.Asset is { } start)
+        if (_tournament is { } tournament && _race is { } race && ViewConfigStore.Instance?.StartEpisodeRaceScreen.Asset is { } start)
         {
-            _uiViewManager.Show(start);
+            var number = _number;
+            _uiViewManager.Show<StartRaceView>(start, v => v.SetRaceInfo(tournament, race, number));
         }
     }
 

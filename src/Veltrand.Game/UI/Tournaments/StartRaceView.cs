@@ -136,7 +136,8 @@ public sealed partial class StartRaceView : BehaviourView, IBackButtonHandler
     {
         if (ViewConfigStore.Instance?.TournamentScreen.Asset is { } screen)
         {
-            _viewManager?.Show(screen);
+            var tournament = _tournament;
+            _viewManager?.Show<TournamentView>(screen, v => v.Tournament = tournament);
         }
     }
 

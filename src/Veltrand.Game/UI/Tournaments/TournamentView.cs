@@ -125,9 +125,10 @@ public sealed class TournamentView : BehaviourView, IBackButtonHandler
         Tournament ??= _tournamentManager.ActiveTournament;
         if (Tournament is not { } info || info.Id.Asset is not { } tournament)
         {
-            // Nothing to show: the list lets the player pick one.
+            // Nothing to show: Back leads to the list.
             Log.Warning("[ui] The tournament screen opened without a tournament");
-            OnBackButtonClicked();
+            _finalRaceWidget?.SceneObject.SetActive(false);
+            _finishButton?.SceneObject.SetActive(false);
             return;
         }
 

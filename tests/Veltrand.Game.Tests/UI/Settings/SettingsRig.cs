@@ -40,6 +40,8 @@ internal sealed class SettingsRig : IDisposable
             b.BindInstance(new SaveFolder(_folder.Path, runInline: true));
             b.BindSelf<SaveManager>();
             b.BindSelf<KyIapManager>();
+            // The lobby's tournaments button opens the list, which asks for the tournaments.
+            Tournaments.TournamentRig.TournamentServices(b);
         },
             templates);
         QualityAutoAdjuster.UsePreferences(Preferences);

@@ -11,7 +11,7 @@ namespace Veltrand.Game.Tests.UI.Tournaments;
 [Collection(DataBaseCollection.Name)]
 public sealed class ModeSelectionTests : IDisposable
 {
-    private readonly UiHarness _ui = new();
+    private readonly UiHarness _ui = new(TournamentRig.Services);
 
     public void Dispose() => _ui.Dispose();
 

@@ -21,7 +21,11 @@ public sealed class StartRaceScreenTests : IDisposable
 {
     private static readonly MetaTime Now = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
-    private readonly UiHarness _ui = new((b, _) => b.BindInstance(new FixedClock()).As<MetaTimeService>());
+    private readonly UiHarness _ui = new((b, m) =>
+    {
+        b.BindInstance(new FixedClock()).As<MetaTimeService>();
+        TournamentRig.Services(b, m);
+    });
 
     public void Dispose() => _ui.Dispose();
 
@@ -164,6 +168,7 @@ public sealed class StartRaceScreenTests : IDisposable
 
         _ui.Frames(2);
         Assert.Same(_ui.Store.TournamentScreen.Asset, _ui.Manager.GetCurrentScreen());
+        Assert.Same(tournament, _ui.Manager.GetView<TournamentView>(_ui.Store.TournamentScreen.Asset!)!.Tournament);
     }
 
     [Fact]

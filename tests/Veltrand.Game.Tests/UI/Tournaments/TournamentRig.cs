@@ -44,17 +44,24 @@ internal sealed class TournamentRig : IDisposable
 
     public static CurrencyData Soft => PropSettings.Instance!.SoftCurrency.Asset!;
 
+    /// <summary>The tournament screens' services, the lobby scene's too.</summary>
     public static void Services(DiBinder b, UIViewManager manager)
     {
-        b.BindSelf<DesignerScripts>();
         b.BindSelf<ReadinessService>();
+        b.BindSelf<GarageCarConstructor>();
+        TournamentServices(b);
+    }
+
+    /// <summary>The tournament manager and what it stands on, for a harness that opens a tournament screen.</summary>
+    public static void TournamentServices(DiBinder b)
+    {
+        b.BindSelf<DesignerScripts>();
         b.BindSelf<LootBoxManager>();
         b.BindSelf<RewardDicerService>();
         b.BindSelf<ScenesService>();
         b.BindSelf<SimulationWorldService>();
         b.BindSelf<RacesManager>();
         b.BindSelf<TournamentManager>();
-        b.BindSelf<GarageCarConstructor>();
     }
 
     /// <summary>The manager knows exactly <paramref name="tournaments"/> from now on.</summary>

@@ -16,7 +16,7 @@ namespace Veltrand.Game.Tests.UI.UIBase;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class PopupManagerTests : IDisposable
 {
-    private readonly UiHarness _ui = new(bank: true);
+    private readonly UiHarness _ui = new((b, _) => Tournaments.TournamentRig.TournamentServices(b), bank: true);
     private readonly CongratulationsManager _congratulations;
     private readonly ReadinessService _readiness;
     private readonly PopupManager _popups;
