@@ -1,5 +1,6 @@
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.Garage;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Tournaments;
@@ -10,6 +11,11 @@ public static class RaceGarage
     public static void Open(UIViewManager? viewManager, UIViewConfig garage, TournamentInfo? tournament, FastRaceData? race)
     {
         ArgumentNullException.ThrowIfNull(garage);
-        viewManager?.Show(garage);
+        viewManager?.Show<GarageView>(garage, g =>
+        {
+            g.IsRace = true;
+            g.Tournament = tournament;
+            g.Race = race;
+        });
     }
 }

@@ -2,6 +2,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.UI.Settings;
 using Veltrand.Game.Tests.UI.UIBase;
+using Veltrand.UI.Garage;
 using Veltrand.UI.Tournaments;
 using Veltrand.UI.UIBase;
 
@@ -42,6 +43,10 @@ public sealed class ModeSelectionTests : IDisposable
         {
             Assert.Same(Config(opened), _ui.Manager.GetCurrentScreen());
             Assert.Null(_ui.Manager.GetView(_ui.Store.ModeSelectionPopup.Asset!));
+            if (_ui.Manager.GetView<GarageView>(_ui.Store.GarageScreen.Asset!) is { } garage)
+            {
+                Assert.Equal((true, null, null), (garage.IsRace, garage.Tournament, garage.Race));
+            }
         }
     }
 

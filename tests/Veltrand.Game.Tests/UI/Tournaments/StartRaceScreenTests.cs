@@ -10,6 +10,7 @@ using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.Garage;
 using Veltrand.UI.Tournaments;
 using Veltrand.UI.UIBase;
 
@@ -181,7 +182,12 @@ public sealed class StartRaceScreenTests : IDisposable
 
         _ui.Click(view.SceneObject.Find("Start")!);
         _ui.Frames(2);
+        var garage = _ui.Manager.GetView<GarageView>(_ui.Store.GarageScreen.Asset!);
+        Assert.NotNull(garage);
         Assert.Same(_ui.Store.GarageScreen.Asset, _ui.Manager.GetCurrentScreen());
+        Assert.True(garage.IsRace);
+        Assert.Same(tournament, garage.Tournament);
+        Assert.Same(race, garage.Race);
     }
 
     [Theory]
