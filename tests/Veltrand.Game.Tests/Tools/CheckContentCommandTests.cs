@@ -95,6 +95,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("view template of no view", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "the root of the template 'ui/RewardTile' carries no view component (a BehaviourView)")]
     [InlineData("view template of another view", "data/ui/views/WarningPopup.json", "fields.ViewAsset", "the root of the template 'ui/EmptyScreen' carries no WarningView")]
     [InlineData("bank lot of no width", "scenes/ui/BankScreen.json", "_offerWidgetRect", "object 'BankScreen', BankView: the lot width is 0; it must be above 0")]
+    [InlineData("fewer part slots than parts", "scenes/ui/CarUnitPopup.json", "_partWidgets", "object 'CarUnitPopup', CarUnitView: 2 part slots, but a unit level has 3 parts")]
+    [InlineData("upgrade slot of a skill without maximum", "scenes/ui/UpgradeSlots.json", "_skill", "UpgradeWidget: skill 'skill_max_speed' has the display maximum 0; it must be above 0")]
     [InlineData("view catalogue field empty", "data/ui/ViewConfigStore.json", "fields.RateUsPopup", "names no view configuration")]
     [InlineData("error box of another view", "scenes/ui/InterfaceRoot.json", "_errorBox", "UIViewManager: the root of the template 'ui/WarningPopup' carries no SystemErrorBox")]
     [InlineData("sprite missing", "data/props/currencies/currency_soft.json", "Image", "names the sprite 'ui/currency/nowhere', which is not in sprites/")]
@@ -283,6 +285,20 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "view catalogue field empty":
                 EditFields("data/ui/ViewConfigStore.json", f => f["RateUsPopup"] = string.Empty);
+                break;
+            case "fewer part slots than parts":
+                var units = Path.Combine(_content.Path, "scenes", "ui", "CarUnitPopup.json");
+                var unitPopup = JsonNode.Parse(File.ReadAllText(units))!;
+                var slots = unitPopup["objects"]![0]!["components"]!.AsArray().First(c => (string?)c!["type"] == "CarUnitView")!["fields"]!["_partWidgets"]!.AsArray();
+                while (slots.Count > 2)
+                {
+                    slots.RemoveAt(slots.Count - 1);
+                }
+
+                File.WriteAllText(units, unitPopup.ToJsonString());
+                break;
+            case "upgrade slot of a skill without maximum":
+                EditFields("data/skills/skill_max_speed.json", f => f["DisplayMaxValue"]!["_value"] = 0);
                 break;
             case "bank lot of no width":
                 Replace("scenes/ui/BankScreen.json", "\"SizeDelta\": [400, 600], \"AnchoredPosition\": [0, 0]", "\"SizeDelta\": [0, 600], \"AnchoredPosition\": [0, 0]");

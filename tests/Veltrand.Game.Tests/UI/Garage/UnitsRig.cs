@@ -1,8 +1,10 @@
 using Veltrand.Core.Data;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
+using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.Core.GameEventsSubSystem;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.UI.UIBase;
@@ -141,6 +143,21 @@ internal sealed class UnitsRig : IDisposable
         view.SceneObject.Find(path) ?? throw new InvalidOperationException($"no '{path}' under {view.SceneObject.Path}");
 
     public static string Text(BehaviourView view, string path) => Find(view, path).GetComponent<TextElement>()!.Text;
+
+    /// <summary>A click of the mouse's left button at the centre of <paramref name="target"/>: the interface's click action sees it too.</summary>
+    public void MouseClick(SceneObject target)
+    {
+        Ui.Host.Ui.Events.UseMouse = true;
+        // The mouse counts from the window's top; the interface from its bottom.
+        var centre = target.GetComponent<RectTransform>()!.ScreenBounds().Center;
+        var at = new System.Numerics.Vector2(centre.X, Ui.Host.Ui.ScreenSize.Y - centre.Y);
+        foreach (var down in new[] { false, true, false })
+        {
+            Ui.Input.Next.PointerPosition = at;
+            Ui.Input.Next.SetButton(MouseButton.Left, down);
+            Ui.Frame();
+        }
+    }
 
     public bool IsOpen(DataId<UIViewConfig> config) => Ui.Manager.GetView(config.Asset!) != null;
 
