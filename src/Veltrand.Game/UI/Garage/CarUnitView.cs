@@ -56,9 +56,6 @@ public sealed partial class CarUnitView : BehaviourView
     [SerializeField]
     private SceneObject[] _upgradeStars = [];
 
-    [SerializeField]
-    private Button? _closeButton = null;
-
     private CarUnitData? _unit;
     private CurrencyAmount _price;
     private ItemCraftData? _craft;
@@ -101,7 +98,6 @@ public sealed partial class CarUnitView : BehaviourView
     protected override void Awake()
     {
         _viewManager = SceneObject.GetComponentInParent<UIViewManager>();
-        _closeButton?.OnClick.AddListener(Close);
         if (_buyButton != null)
         {
             _buyButton.OnClick += OnBuyClicked;

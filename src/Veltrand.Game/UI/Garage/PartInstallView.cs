@@ -39,9 +39,6 @@ public sealed class PartInstallView : BehaviourView
     [SerializeField]
     private TextElement? _available = null;
 
-    [SerializeField]
-    private Button? _closeButton = null;
-
     private CurrencyAmount _price;
     private CarUnitData? _unit;
     private CarUnitPartData? _part;
@@ -132,7 +129,6 @@ public sealed class PartInstallView : BehaviourView
     protected override void Awake()
     {
         _viewManager = SceneObject.GetComponentInParent<UIViewManager>();
-        _closeButton?.OnClick.AddListener(Close);
         _thisView?.OnCloseAction.AddListener(() => _closedItself = true);
         if (_buyButton != null)
         {

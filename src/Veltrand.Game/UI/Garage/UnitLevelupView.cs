@@ -57,9 +57,6 @@ public sealed class UnitLevelupView : BehaviourView
     [SerializeField]
     private PaymentButton? _buyButton = null;
 
-    [SerializeField]
-    private Button? _closeButton = null;
-
     private CarUnitData? _unit;
     private CarUnitKindData? _kind;
     private CurrencyAmount _price;
@@ -121,7 +118,6 @@ public sealed class UnitLevelupView : BehaviourView
     protected override void Awake()
     {
         _viewManager = SceneObject.GetComponentInParent<UIViewManager>();
-        _closeButton?.OnClick.AddListener(() => _thisView?.Close());
         if (_buyButton != null)
         {
             _buyButton.OnClick += OnBuyClicked;

@@ -361,7 +361,8 @@ public sealed class UpgradeWidget : Component
         return string.IsNullOrEmpty(format) ? value.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, format, value);
     }
 
-    // Each shown bar takes its share of the full width, widened or narrowed by how many bars show.
+    // Each shown bar takes its share of the full width, widened or narrowed by how many bars show; they follow each
+    // other from the left in the order value, change, rest.
     private void AdjustWidths()
     {
         var shown = 0;
@@ -369,17 +370,22 @@ public sealed class UpgradeWidget : Component
         shown += _modifierRect is { SceneObject.ActiveSelf: true } ? 1 : 0;
         shown += _specBackRect is { SceneObject.ActiveSelf: true } ? 1 : 0;
         var factor = WidthFactor(shown);
-        Size(_valueRect, _valueShare, factor);
-        Size(_modifierRect, _modifierShare, factor);
-        Size(_specBackRect, _restShare, factor);
+        var left = Place(_valueRect, _valueShare, factor, 0f);
+        left = Place(_modifierRect, _modifierShare, factor, left);
+        Place(_specBackRect, _restShare, factor, left);
     }
 
-    private void Size(RectTransform? bar, float share, float factor)
+    private float Place(RectTransform? bar, float share, float factor, float left)
     {
-        if (bar != null && bar.SceneObject.ActiveSelf)
+        if (bar == null || !bar.SceneObject.ActiveSelf)
         {
-            bar.SizeDelta = new Vector2(Math.Max(0f, share) * _startWidth * factor, bar.SizeDelta.Y);
+            return left;
         }
+
+        var width = Math.Max(0f, share) * _startWidth * factor;
+        bar.SizeDelta = new Vector2(width, bar.SizeDelta.Y);
+        bar.AnchoredPosition = new Vector2(left, bar.AnchoredPosition.Y);
+        return left + width;
     }
 
     private void BindBuy()
