@@ -4,6 +4,7 @@ using Veltrand.Engine.Tweens;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Events;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Bank;
 
@@ -135,17 +136,9 @@ public sealed partial class BankView : IBeginDragHandler, IDragHandler, IEndDrag
         _deltaTween = null;
     }
 
-    // Screen pixels of the row per canvas unit: screen width over the reference width of the interface's canvas.
     private float ScreenScale()
     {
-        Canvas? top = null;
-        for (var o = SceneObject; o != null; o = o.Parent)
-        {
-            top = o.GetComponent<Canvas>() ?? top;
-        }
-
-        var width = SceneObject.Manager.Ui.System?.ScreenSize.X ?? 0f;
-        _scale = top != null && top.ReferenceResolution.X > 0f && width > 0f ? width / top.ReferenceResolution.X : 1f;
+        _scale = CanvasScale.Across(SceneObject);
         return _scale;
     }
 

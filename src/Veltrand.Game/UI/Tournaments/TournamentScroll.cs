@@ -4,6 +4,7 @@ using Veltrand.Engine.Tweens;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Events;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Tournaments;
 
@@ -62,7 +63,7 @@ public sealed class TournamentScroll : Component, IBeginDragHandler, IDragHandle
         ArgumentNullException.ThrowIfNull(widgets);
         _widgets.Clear();
         _widgets.AddRange(widgets);
-        _scale = ScreenScale();
+        _scale = CanvasScale.Across(SceneObject);
         var width = (_widgetRect?.SizeDelta.X ?? 0f) * _scale;
         var padding = _paddingX * _scale;
         _stepX = width + padding;
@@ -257,19 +258,6 @@ public sealed class TournamentScroll : Component, IBeginDragHandler, IDragHandle
     {
         _deltaTween?.Kill();
         _deltaTween = null;
-    }
-
-    // Screen pixels per canvas unit: screen width over the reference width of the interface's canvas.
-    private float ScreenScale()
-    {
-        Canvas? top = null;
-        for (var o = SceneObject; o != null; o = o.Parent)
-        {
-            top = o.GetComponent<Canvas>() ?? top;
-        }
-
-        var width = SceneObject.Manager.Ui.System?.ScreenSize.X ?? 0f;
-        return top != null && top.ReferenceResolution.X > 0f && width > 0f ? width / top.ReferenceResolution.X : 1f;
     }
 
     private float X(RectTransform? rect) => (rect?.AnchoredPosition.X ?? 0f) * _scale;
