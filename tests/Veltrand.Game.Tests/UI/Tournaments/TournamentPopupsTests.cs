@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veltrand.Core.Data;
 using Veltrand.Engine.Input;
+using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
@@ -13,7 +14,16 @@ namespace Veltrand.Game.Tests.UI.Tournaments;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class TournamentPopupsTests : IDisposable
 {
-    private readonly TournamentRig _rig = new();
+    private const string PlaceRow = """
+        { "objects": [ { "name": "PlaceRow", "components": [ { "type": "RectTransform" },
+            { "type": "PlaceWidget", "fields": { "_chosenColor": "#f1c40f", "_place": { "ref": "place" }, "_name": { "ref": "name" }, "_points": { "ref": "points" } } } ],
+          "children": [
+            { "id": "place", "name": "Place", "components": [ { "type": "RectTransform" }, { "type": "TextElement", "fields": { "Color": "#ffffff" } } ] },
+            { "id": "name", "name": "Name", "components": [ { "type": "RectTransform" }, { "type": "TextElement", "fields": { "Color": "#ffffff" } } ] },
+            { "id": "points", "name": "Points", "components": [ { "type": "RectTransform" }, { "type": "TextElement", "fields": { "Color": "#ffffff" } } ] } ] } ] }
+        """;
+
+    private readonly TournamentRig _rig = new(("test/PlaceRow", PlaceRow));
 
     public void Dispose() => _rig.Dispose();
 
@@ -104,6 +114,22 @@ public sealed class TournamentPopupsTests : IDisposable
         _rig.Ui.Tap(key, button);
         _rig.Ui.Frames(2);
         Assert.Null(_rig.Manager.GetView(rewards));
+    }
+
+    [Fact]
+    public void APlaceRowWritesItsNumbersAndNameAndPaintsAllThreeForThePlayer()
+    {
+        var row = _rig.Ui.Container.Resolve<Veltrand.Core.Services.IPrefabInstanceFactory>()
+            .Instantiate<PlaceWidget>(_rig.Ui.Host.Scenes.Library.Template("test/PlaceRow"), _rig.Manager.SceneObject);
+        row.SetPlace(3);
+        row.SetName("Mira Castell");
+        row.SetPoints(1250);
+        _rig.Ui.Frame();
+        Assert.Equal(["3", "Mira Castell", "1250"], new[] { "Place", "Name", "Points" }.Select(p => TournamentRig.Text(row.SceneObject, p)));
+
+        row.HighlightPlayer();
+        var yellow = Veltrand.Engine.Rendering.Color.FromBytes(0xf1, 0xc4, 0x0f);
+        Assert.All(new[] { "Place", "Name", "Points" }, p => Assert.Equal(yellow, row.SceneObject.Find(p)!.GetComponent<TextElement>()!.Color));
     }
 
     private static Reward.PropsCount Count(PropData prop, int count) => new() { Prop = new DataId<PropData>(prop), Count = count };

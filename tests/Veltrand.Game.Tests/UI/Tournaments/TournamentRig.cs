@@ -23,14 +23,16 @@ namespace Veltrand.Game.Tests.UI.Tournaments;
 /// </summary>
 internal sealed class TournamentRig : IDisposable
 {
-    public TournamentRig()
+    /// <param name="templates">Templates of the test, by name.</param>
+    public TournamentRig(params (string Name, string Json)[] templates)
     {
+        Ui = new(Services, templates);
         Ui.Host.Ui.ScreenSize = new Vector2(2400f, 1080f);
         Ui.Frame();
         SetLevel(1);
     }
 
-    public UiHarness Ui { get; } = new(Services);
+    public UiHarness Ui { get; }
 
     public UIViewManager Manager => Ui.Manager;
 
