@@ -63,7 +63,7 @@ public sealed class TournamentPopupsTests : IDisposable
 
         Assert.Equal("Rewards: Street Cup: Heat 1", TournamentRig.Text(view.SceneObject, "Panel/Title"));
         var rows = view.Rows;
-        Assert.Equal([true, true, true, false], rows.Select(r => r.SceneObject.ActiveSelf));
+        Assert.Equal([true, true, true, false, false, false], rows.Select(r => r.SceneObject.ActiveSelf));
         Assert.Equal(["1 Place", "2 Place", "3 Place"], rows.Take(3).Select(r => TournamentRig.Text(r.SceneObject, "Place")));
 
         var first = rows[0].Tiles;
@@ -80,7 +80,7 @@ public sealed class TournamentPopupsTests : IDisposable
     [Theory]
     // where the mouse clicks (a share of the screen from the bottom-left) → the popup closes
     [InlineData(0.05f, 0.5f, true)]
-    [InlineData(0.5f, 0.985f, true)]
+    [InlineData(0.97f, 0.2f, true)]
     [InlineData(0.5f, 0.5f, false)]
     public void AClickOutsideTheTableClosesEitherPopup(float x, float y, bool closes)
     {
