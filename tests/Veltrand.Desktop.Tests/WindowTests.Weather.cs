@@ -44,9 +44,8 @@ public partial class WindowTests
         var night = WeatherShot(display, "race-weather/night", quality: 2);
 
         // Pale blue-white streaks over the sky, right of the overlay's text.
-        static bool Streak((byte R, byte G, byte B, byte A) p) => p.R > 175 && p.G > 180 && p.B > 195 && p.B - p.R < 40;
-        var streaks = CountPixels(rain, 520, 0, 1280, 180, Streak) + CountPixels(rain, 0, 130, 520, 180, Streak);
-        var none = CountPixels(night, 520, 0, 1280, 180, Streak) + CountPixels(night, 0, 130, 520, 180, Streak);
+        var streaks = CountPixels(rain, 520, 0, 1280, 180, RainStreak) + CountPixels(rain, 0, 130, 520, 180, RainStreak);
+        var none = CountPixels(night, 520, 0, 1280, 180, RainStreak) + CountPixels(night, 0, 130, 520, 180, RainStreak);
         Assert.True(streaks > 120 && none < 20, $"rain-streak pixels in the sky: {streaks} in the rain, {none} at night");
 
         // The wet road mirrors the red car: its reflection lies on the road just below it.
@@ -72,6 +71,9 @@ public partial class WindowTests
         Assert.True(hills > 760 * 60 / 4, $"hill pixels above the horizon: {hills}");
         Assert.True(sky > 760 * 40 * 9 / 10, $"sky pixels at the top: {sky}");
     }
+
+    /// <summary>A pixel of a rain streak: pale blue-white.</summary>
+    private static bool RainStreak((byte R, byte G, byte B, byte A) p) => p.R > 175 && p.G > 180 && p.B > 195 && p.B - p.R < 40;
 
     /// <summary>A display for the test's runs; the caller disposes of it.</summary>
     private static TestDisplay WeatherDisplay()

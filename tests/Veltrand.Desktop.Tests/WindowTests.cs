@@ -193,7 +193,7 @@ public partial class WindowTests
     }
 
     [SkippableFact]
-    public void TheCanyonRaceShowsTheFieldRacingBehindTheChaseCameraUnderItsOverlay()
+    public void TheCanyonRaceShowsTheFieldRacingBehindTheChaseCameraUnderItsOverlayInTheRain()
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -219,6 +219,12 @@ public partial class WindowTests
 
             // The overlay's two lines of white text at the top left.
             Assert.True(CountPixels(image, 20, 70, 440, 120, p => p.R > 230 && p.G > 230 && p.B > 230) > 500, "no overlay");
+
+            // The canyon race's rainy mood: streaks fall at the camera over a grey sky, right of the overlay.
+            var streaks = CountPixels(image, 520, 0, 1280, 180, RainStreak);
+            Assert.True(streaks > 120, $"rain-streak pixels in the sky: {streaks}");
+            var sky = image[1200, 4];
+            Assert.True(sky.R > 60 && Math.Abs(sky.R - sky.B) < 30, $"the rain sky at the top right is #{sky.R:x2}{sky.G:x2}{sky.B:x2}");
         }
         finally
         {

@@ -45,4 +45,26 @@ public sealed class SceneEnvironment
 
     /// <summary>How strongly shiny surfaces reflect the environment, 0..1.</summary>
     public float ReflectionIntensity { get; set; } = 1f;
+
+    /// <summary>Back to the defaults: the scenes that set the environment are gone (a single-mode load).</summary>
+    public void Reset()
+    {
+        var defaults = new SceneEnvironment();
+        Sun = defaults.Sun;
+        Fog = defaults.Fog;
+        FogColor = defaults.FogColor;
+        FogMode = defaults.FogMode;
+        FogStartDistance = defaults.FogStartDistance;
+        FogEndDistance = defaults.FogEndDistance;
+        FogDensity = defaults.FogDensity;
+        AmbientMode = defaults.AmbientMode;
+        AmbientIntensity = defaults.AmbientIntensity;
+        AmbientSkyColor = defaults.AmbientSkyColor;
+        AmbientEquatorColor = defaults.AmbientEquatorColor;
+        AmbientGroundColor = defaults.AmbientGroundColor;
+        AmbientLight = defaults.AmbientLight;
+        Skybox = defaults.Skybox;
+        CustomReflection = defaults.CustomReflection;
+        ReflectionIntensity = defaults.ReflectionIntensity;
+    }
 }

@@ -10,7 +10,7 @@ public sealed partial class SceneManager
     /// <summary>
     /// Loads the scene file <paramref name="name"/> from <see cref="Library"/>. The file is read and checked first, so
     /// a broken file throws and leaves the open scenes as they were; then a single-mode load unloads every open scene
-    /// but <see cref="KeptScene"/>, and the new scene's objects are built and go live (Awake and OnEnable now, Start before their first update).
+    /// but <see cref="KeptScene"/> and resets the lighting environment, and the new scene's objects are built and go live (Awake and OnEnable now, Start before their first update).
     /// Scenes of the same name may be open together.
     /// </summary>
     /// <exception cref="SceneFileException">The file is missing or broken.</exception>
@@ -31,6 +31,9 @@ public sealed partial class SceneManager
                     UnloadNow(_scenes[i]);
                 }
             }
+
+            // A race's mood (fog, sky, ambient light) must not light the lobby that follows it.
+            Rendering.Environment.Reset();
         }
 
         var scene = new Scene(this, name) { IsLoaded = true };

@@ -17,7 +17,8 @@ namespace Veltrand.Ecs.Roads;
 /// input (or, with <see cref="ScriptedPlayer"/>, by the scripted player's on-screen stick) against the bots drawn
 /// from the tournament's racers, its track drawn by a <see cref="TrackPreview"/>, the cars as
 /// <see cref="CarPartsView"/> draws them, a chase camera behind the camera-focus car, and an overlay with the
-/// race's phase, the player's place, road position, speed and nitro.
+/// race's phase, the player's place, road position, speed and nitro. With a <see cref="RaceName"/> the scene's weather
+/// and reflections take the race's mood.
 /// </summary>
 public sealed class RaceScene : Component
 {
@@ -46,6 +47,10 @@ public sealed class RaceScene : Component
     /// <summary>Name of the TrackData asset.</summary>
     [SerializeField]
     public string Track { get; set; } = "track_tutorial";
+
+    /// <summary>Name of the RaceData asset raced: its track (in place of <see cref="Track"/>) and its mood; empty: the track alone.</summary>
+    [SerializeField]
+    public string RaceName { get; set; } = "";
 
     /// <summary>Name of the CarData asset of the player's car.</summary>
     [SerializeField]
@@ -151,12 +156,14 @@ public sealed class RaceScene : Component
         {
             ContentFolder = content,
             Track = Track,
+            Race = RaceName.Length == 0 ? null : RaceName,
             Car = Car,
             Tournament = Tournament.Length == 0 ? null : Tournament,
             Seed = Seed == 0 ? null : (uint)Seed,
             Work = SceneObject.Manager.Work,
             Input = SceneObject.Manager.InputDevices,
         });
+        RaceSceneLighting.Inject(SceneObject.Manager, _race.Races, _race.Race.Broker);
         var manager = _race.World.EntityManager;
         _cars = manager.Query().WithAll<CarEcs, PhysicsCollider, LocalToWorld, WheelUnitRefItemEcs>().Build();
         _players = manager.Query().WithAll<CarEcs, PlayerTagEcs, LocalToWorld>().Build();

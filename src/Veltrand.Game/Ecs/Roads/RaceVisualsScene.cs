@@ -152,11 +152,9 @@ public sealed class RaceVisualsScene : Component
         _race.MakeDefault();
         var races = _race.Container.Resolve<RacesManager>();
         races.StartLoadingRace(race);
-        InjectLighting(races, _race.Broker);
+        RaceSceneLighting.Inject(SceneObject.Manager, races, _race.Broker);
         var manager = _race.World.EntityManager;
-        // The mood's reflection atlases load with the blocks, as the races manager adds them to a race.
-        var atlases = IReflectionController.Instance?.GetScenesByAtlas(race.Mood.Asset?.ReflectionAtlasIndex ?? 0) ?? [];
-        manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track, BlocksSubScenesGuids = [.. track.BlocksSubScenesGuids, .. atlases] });
+        manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track, BlocksSubScenesGuids = RacesManager.RaceBlocks(track, race, IReflectionController.Instance) });
         var preview = SceneObject.CreateChild("track").AddComponent<TrackPreview>();
         preview.DrawRacingLine = false;
         preview.StartView = true;
@@ -176,33 +174,6 @@ public sealed class RaceVisualsScene : Component
             listener.Subscribe<CurrentSpeedGameEvent>(e => (_speed, _rpm) = (e.Speed, e.EngineRpm)),
             listener.Subscribe<MinimapStateGameEvent>(e => (_rivals, _zoom) = (e.EnemiesPositions.Length, e.Zoom)),
         ];
-    }
-
-    // The scene's lighting and reflections take the race's services here, as the race scene's container would give
-    // them: the mood applies at once, the reflections wait for the race's sub-scenes.
-    private void InjectLighting(RacesManager races, IGameEventListener listener)
-    {
-        var scenes = SceneObject.Manager;
-        var weather = new List<WeatherController>();
-        scenes.FindComponents(weather);
-        foreach (var controller in weather)
-        {
-            controller.Inject(races, listener);
-        }
-
-        var reflections = new List<ReflectionController>();
-        scenes.FindComponents(reflections);
-        foreach (var controller in reflections)
-        {
-            controller.Inject(listener);
-        }
-
-        var realtime = new List<RealtimeReflection>();
-        scenes.FindComponents(realtime);
-        foreach (var reflection in realtime)
-        {
-            reflection.Inject(listener);
-        }
     }
 
     private void Spawn(EntityManager manager)

@@ -236,10 +236,8 @@ public sealed partial class RacesManager
         var reflections = await WaitForReflectionController(track);
 
         // The track asset keeps its authored list: this race's blocks travel with the track entity.
-        var atlas = race.Mood.Asset?.ReflectionAtlasIndex ?? 0;
-        Id128[] blocks = [.. track.BlocksSubScenesGuids, .. reflections.GetScenesByAtlas(atlas)];
         var trackEntity = world.EntityManager.CreateEntity();
-        world.EntityManager.AddComponent(trackEntity, new TrackDataEcs { Track = track, BlocksSubScenesGuids = blocks });
+        world.EntityManager.AddComponent(trackEntity, new TrackDataEcs { Track = track, BlocksSubScenesGuids = RaceBlocks(track, race, reflections) });
 
         _eventSender.SendEmptyEvent<RaceMapsLoadingFinishedGameEvent>(this);
         Log.Info("[raceman] Race loading finished: " + race.Name);
@@ -250,6 +248,14 @@ public sealed partial class RacesManager
             Log.Warning("RacesManager RaceLoad Set chosen preset");
             quality!.LoadDefaultPreset();
         }
+    }
+
+    /// <summary>The block group of <paramref name="race"/>: the track's authored blocks, then the reflection atlases of the race's mood (none without a controller).</summary>
+    public static Id128[] RaceBlocks(TrackData track, RaceData race, IReflectionController? reflections)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(race);
+        return [.. track.BlocksSubScenesGuids, .. reflections?.GetScenesByAtlas(race.Mood.Asset?.ReflectionAtlasIndex ?? 0) ?? []];
     }
 
     private static async Task<IReflectionController> WaitForReflectionController(TrackData track)

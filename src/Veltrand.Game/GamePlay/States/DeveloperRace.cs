@@ -4,6 +4,7 @@ using Veltrand.Ecs;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Tasks;
+using Veltrand.Experimental.ReflectionBaker;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.EcsComponents;
@@ -16,7 +17,8 @@ namespace Veltrand.GamePlay.States;
 /// A whole race on a shipped track, set up as the game will set one up, for tests, benchmarks and developer
 /// scenes: a race world of the shipped content made the default world, a player profile whose current car is a
 /// new car of the model asked for, the races manager set to the tournament or quick-race entries named (whose
-/// racers the bots are drawn from), the track handed to the simulation, and a <see cref="RaceSession"/> that
+/// racers the bots are drawn from) and to the race named (its mood), the track handed to the simulation with the
+/// mood's reflection atlases, and a <see cref="RaceSession"/> that
 /// plays the game states. The design-data store must be loaded (its singletons preloaded) before. Main thread only.
 /// </summary>
 public sealed class DeveloperRace : IDisposable
@@ -45,7 +47,9 @@ public sealed class DeveloperRace : IDisposable
     public static DeveloperRace Create(DeveloperRaceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var track = Find<TrackData>(options.Track);
+        var raceData = options.Race is { } raceName ? Find<RaceData>(raceName) : null;
+        var track = raceData is null ? Find<TrackData>(options.Track)
+            : raceData.Track.Asset ?? throw new ArgumentException($"race {raceData.Name} names no track in the design data", nameof(options));
         var model = Find<CarData>(options.Car);
         var tournament = options.Tournament is { } name ? Find<TournamentData>(name) : null;
         var entries = options.FastRaces.Select(Find<FastRaceData>).ToList();
@@ -77,7 +81,14 @@ public sealed class DeveloperRace : IDisposable
             }
 
             var manager = race.World.EntityManager;
-            manager.AddComponent(manager.CreateEntity(), new TrackDataEcs { Track = track });
+            var trackData = new TrackDataEcs { Track = track };
+            if (raceData is not null)
+            {
+                races.StartLoadingRace(raceData);
+                trackData.BlocksSubScenesGuids = RacesManager.RaceBlocks(track, raceData, IReflectionController.Instance);
+            }
+
+            manager.AddComponent(manager.CreateEntity(), trackData);
             var fade = (GameSettings.Instance ?? new GameSettings()).WrongWayFadeOutScreenDuration;
             return new DeveloperRace(race, track, new RaceSession(race, fade));
         }

@@ -13,6 +13,12 @@ public sealed record DeveloperRaceOptions
     /// <summary>The TrackData asset.</summary>
     public string Track { get; init; } = "track_tutorial";
 
+    /// <summary>
+    /// The RaceData asset raced, whose track replaces <see cref="Track"/> and whose mood lights the race (the races
+    /// manager's current race); null: the track alone, without a race or a mood.
+    /// </summary>
+    public string? Race { get; init; }
+
     /// <summary>The CarData asset of the player's car.</summary>
     public string Car { get; init; } = "car_kestrel";
 

@@ -2,7 +2,10 @@ using Veltrand.Core.Data;
 using Veltrand.Ecs;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Tasks;
+using Veltrand.Experimental;
+using Veltrand.Experimental.ReflectionBaker;
 using Veltrand.Game.Tests.Ecs.Core.Systems.RaceSession;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.GamePlay;
@@ -105,5 +108,43 @@ public sealed class RealQuickRaceTests : IDisposable
         _session.Run(races.LeaveRaceAsync());
         Assert.Null(races.CurrentRace);
         Assert.NotSame(world, worlds.Current);
+    }
+
+    [Fact]
+    public void The_rain_race_entered_through_the_races_manager_lights_its_track_scene_with_the_rainy_mood()
+    {
+        // As the game's container does: the track scene's components get the game's services when they are made.
+        _session.Scenes.ComponentInitializer = _session.Container.ComponentInitializer;
+        var races = _session.Service<RacesManager>();
+        var race = DataBase.GetAllData<RaceData>().Single(r => r.Name == "race_canyon_rain");
+        var entry = DataBase.GetAllData<FastRaceData>().Single(f => f.Name == "fast_tutorial");
+        var mood = race.Mood.Asset!;
+
+        _session.Run(races.EnterRaceAsync(race, entry, null, true));
+        var reflections = _session.Scenes.FindComponent<ReflectionController>()!;
+        for (var i = 0; i < MaxFrames && reflections.MoodAtlasIndex < 0; i++)
+        {
+            _session.Frame();
+        }
+
+        _session.Frame(); // the rain strength reaches the shaders a frame after the mood
+
+        var weather = _session.Scenes.FindComponent<WeatherController>()!;
+        Assert.Same(mood, weather.LightingSettingsVariable);
+        Assert.Equal(mood.ReflectionAtlasIndex, reflections.MoodAtlasIndex);
+        var rendering = _session.Scenes.Rendering;
+        Assert.NotNull(rendering.Globals.GetTexture(ReflectionController.AtlasGlobal));
+        Assert.Equal(1f, rendering.Globals.GetFloat("_RainStrength"));
+        Assert.True(Assert.Single(weather.RainObjects).ActiveInHierarchy);
+        Assert.True(rendering.Environment.Fog);
+        Assert.Equal(mood.LightSettings.Fog.End, rendering.Environment.FogEndDistance);
+        Assert.Equal(mood.LightSettings.Intensity, rendering.Environment.Sun!.Intensity);
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
+
+        // The next scene (the lobby's, in the game) is lit as authored: nothing of the rain's fog and sky is left.
+        _session.Run(races.LeaveRaceAsync());
+        _session.Scenes.LoadScene("l10n");
+        Assert.False(rendering.Environment.Fog);
+        Assert.Null(rendering.Environment.Skybox);
     }
 }
