@@ -6,6 +6,7 @@ using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
+using Veltrand.UI.Tournaments;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Lobby;
@@ -143,9 +144,9 @@ public sealed partial class LobbyManager : Component
             {
                 Show(store?.LobbyScreen.Asset);
             }
-            else
+            else if (store?.TournamentScreen.Asset is { } tournamentScreen)
             {
-                Show(store?.TournamentScreen.Asset);
+                _viewManager?.Show<TournamentView>(tournamentScreen, v => v.Tournament = _tournaments?.ActiveTournament);
             }
 
             return;

@@ -15,6 +15,7 @@ using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.Lobby;
+using Veltrand.UI.Tournaments;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.Game.Tests.UI.Lobby;
@@ -59,9 +60,12 @@ public sealed class LobbySceneTests : IDisposable
 
         // The race as a race session runs it: loaded, named quick or a tournament's, then left.
         races.StartLoadingRace(race);
+        var tournaments = _ui.Views.Resolve<TournamentManager>();
         if (tournament)
         {
-            races.SetTournamentRace(DataFixtures.Make<TournamentData>("cup", t => t.FastRaces = [new DataId<FastRaceData>(stage)]));
+            var cup = DataFixtures.Make<TournamentData>("cup", t => t.FastRaces = [new DataId<FastRaceData>(stage)]);
+            tournaments.ActivateTournament(cup);
+            races.SetTournamentRace(cup);
         }
         else
         {
@@ -78,6 +82,11 @@ public sealed class LobbySceneTests : IDisposable
         _ui.Frames(40);
 
         Assert.Same(tournament ? _ui.Store.TournamentScreen.Asset : _ui.Store.LobbyScreen.Asset, _ui.Manager.GetCurrentScreen());
+        if (tournament)
+        {
+            Assert.Same(tournaments.ActiveTournament, _ui.Manager.GetView<TournamentView>(_ui.Store.TournamentScreen.Asset!)!.Tournament);
+        }
+
         Assert.Equal(tournament, Lobby.FromTournament);
         Assert.False(Lobby.IsFirstRaceSinceAppStart);
         Assert.Equal(0, started);
