@@ -7,7 +7,7 @@ namespace Veltrand.Tools.Sprites;
 /// Draws one sprite from its name alone: the folder chooses the motif (a coin, a gem, a gear, a car, a face, a
 /// landscape, a quality frame...), the name's stable hash its tint, so the same name always gives the same PNG.
 /// </summary>
-public static class StarterSprites
+public static partial class StarterSprites
 {
     /// <summary>The sprite <paramref name="name"/> as PNG bytes.</summary>
     public static byte[] Png(string name)
@@ -44,6 +44,8 @@ public static class StarterSprites
                 return Slot(tint);
             case "tutorial":
                 return Tutorial(leaf);
+            case "results":
+                return Results(tint, leaf);
             case "stars":
                 return Star();
             case "pips":
