@@ -155,29 +155,28 @@ public sealed class RaceResultsViewTests : IDisposable
         Assert.Empty(TileTexts(view));
     }
 
-    public static TheoryData<string> LeaveWays => new() { "click", "back" };
-
     [Theory]
-    [MemberData(nameof(LeaveWays))]
-    public void LeavingCountsTheRaceReportsTheFunnelOnceAndLeavesHoweverOftenItIsPressed(string way)
+    [InlineData("click submit click back click")]
+    [InlineData("back back")]
+    public void LeavingCountsTheRaceReportsTheFunnelOnceAndLeavesHoweverOftenItIsPressed(string presses)
     {
         var view = Open(Kind.Quick, 3, null);
         var races = _rig.Player.RaceCount;
         var button = view.SceneObject.Find("Lobby")!;
-        for (var i = 0; i < 3; i++)
+        foreach (var press in presses.Split(' '))
         {
-            if (way == "back")
+            switch (press)
             {
-                _rig.Ui.Tap(Key.Escape);
-            }
-            else if (i == 1)
-            {
-                _rig.Ui.Host.Ui.Events.SetSelected(button);
-                _rig.Ui.Tap(Key.Enter);
-            }
-            else
-            {
-                _rig.Ui.Click(button);
+                case "back":
+                    _rig.Ui.Tap(Key.Escape);
+                    break;
+                case "submit":
+                    _rig.Ui.Host.Ui.Events.SetSelected(button);
+                    _rig.Ui.Tap(Key.Enter);
+                    break;
+                default:
+                    _rig.Ui.Click(button);
+                    break;
             }
         }
 
