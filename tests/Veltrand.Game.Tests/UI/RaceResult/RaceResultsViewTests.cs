@@ -233,6 +233,15 @@ public sealed class RaceResultsViewTests : IDisposable
         Assert.Empty(SettingsRig.Unreachable(view.SceneObject));
     }
 
+    [Fact]
+    public void AResultsFrameAllocatesNothingOnceWarm()
+    {
+        _rig.Ads.Ready = true;
+        Open(Kind.Stage, 2, FullReward());
+        _rig.Ui.Frames(60);
+        Assert.Equal(0, Veltrand.Tests.Shared.Allocations.SteadyState(_rig.Ui.Frame));
+    }
+
     private RaceResultsView Open(Kind kind, int place, Reward? reward, int racers = 5)
     {
         var stage = ResultsRig.Stage("stage", retryable: kind == Kind.RetryableStage);
