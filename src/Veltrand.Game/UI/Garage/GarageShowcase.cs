@@ -91,6 +91,9 @@ public sealed class GarageShowcase : Component
             b.BindSelf<GarageCarConstructor>();
             b.BindSelf<StoreService>();
             b.BindSelf<CarUnitManager>();
+            // The upgrade screen's unit popups offer quality-ups by recipe.
+            b.BindInterfaces<ItemCraftCarUnitAcceptor>();
+            b.BindSelf<ItemCraftService>();
         });
         factory.Inject(views);
         factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
