@@ -108,7 +108,10 @@ public partial class WindowTests
     private static PngImage RunPopupsScript(params string[] script) => RunScript("ui-popups", script).Image;
 
     /// <summary>Runs <paramref name="scene"/> in a 1280 × 720 window under the input script; the last frame's picture and the log.</summary>
-    private static (PngImage Image, string Log) RunScript(string scene, params string[] script)
+    private static (PngImage Image, string Log) RunScript(string scene, params string[] script) => RunScript(scene, [], script);
+
+    /// <summary>As <see cref="RunScript(string, string[])"/>, with more of the program's options.</summary>
+    private static (PngImage Image, string Log) RunScript(string scene, string[] options, string[] script)
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -122,7 +125,7 @@ public partial class WindowTests
         try
         {
             File.WriteAllLines(input, script);
-            var (status, log) = RunProgram(display.Name!, "--scene", scene, "--window", "1280x720", "--frames", "20000", "--input", input, "--screenshot", shot);
+            var (status, log) = RunProgram(display.Name!, ["--scene", scene, "--window", "1280x720", .. options, "--frames", "20000", "--input", input, "--screenshot", shot]);
             Assert.True(status == 0, $"the program exited with {status}:\n{log}");
             return (PngImage.Read(shot), log);
         }

@@ -12,13 +12,10 @@ public partial class WindowTests
     public void TheEngineButtonOpensTheEnginesUnitPopupWithItsPartSlots()
     {
         // The engine button is the first of five 420-unit buttons, 40 apart, centred 230 units above the bottom.
-        var (image, log) = RunFixedScript(
+        var (image, log) = RunScript(
             "ui-upgrade",
-            "wait Showcase/Interface/UpgradeScreen",
-            "5 mouse 149 597 up",
-            "8 mouse 149 597 down",
-            "11 mouse 149 597 up",
-            "40 end");
+            ["--fixed-frames"],
+            ["wait Showcase/Interface/UpgradeScreen", "5 mouse 149 597 up", "8 mouse 149 597 down", "11 mouse 149 597 up", "40 end"]);
 
         Assert.Contains("[ui] Show CarUnitPopup", log);
         // The popup's panel, and the unit's name in yellow letters in its title.
@@ -30,31 +27,5 @@ public partial class WindowTests
         Assert.True(CountPixels(image, 945, 220, 985, 260, p => p.G > 180 && p.R < 100) < 20, "the third part shows an up arrow");
         // The skill lines write their values in light letters.
         Assert.True(CountPixels(image, 200, 430, 450, 590, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "no skill values");
-    }
-
-    /// <summary>Runs <paramref name="scene"/> in a 1280 × 720 window under the input script, each frame 1/60 s; the last frame's picture and the log.</summary>
-    private static (PngImage Image, string Log) RunFixedScript(string scene, params string[] script)
-    {
-        using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
-
-        var input = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.txt");
-        var shot = Path.Combine(Path.GetTempPath(), $"veltrand-{scene}-{Guid.NewGuid():N}.png");
-        try
-        {
-            File.WriteAllLines(input, script);
-            var (status, log) = RunProgram(display.Name!, "--scene", scene, "--window", "1280x720", "--fixed-frames", "--frames", "20000", "--input", input, "--screenshot", shot);
-            Assert.True(status == 0, $"the program exited with {status}:\n{log}");
-            return (PngImage.Read(shot), log);
-        }
-        finally
-        {
-            File.Delete(input);
-            File.Delete(shot);
-        }
     }
 }

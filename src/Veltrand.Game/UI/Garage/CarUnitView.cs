@@ -21,8 +21,6 @@ namespace Veltrand.UI.Garage;
 /// </summary>
 public sealed partial class CarUnitView : BehaviourView
 {
-    private readonly QualityUpLookup _lookup = new();
-
     [SerializeField]
     private ClosableView? _thisView = null;
 
@@ -57,9 +55,7 @@ public sealed partial class CarUnitView : BehaviourView
     private SceneObject[] _upgradeStars = [];
 
     private CarUnitData? _unit;
-    private CurrencyAmount _price;
-    private ItemCraftData? _craft;
-    private bool _offersLevelUp;
+    private UnitOffer? _offer;
     private MetaPlayer? _player;
     private CarUnitManager? _units;
     private ItemCraftService? _crafts;
@@ -74,10 +70,10 @@ public sealed partial class CarUnitView : BehaviourView
     public CarUnitData? Unit => _unit;
 
     /// <summary>The price on the buy button while it shows.</summary>
-    public CurrencyAmount Price => _price;
+    public CurrencyAmount Price => _offer?.Price ?? default;
 
     /// <summary>The quality-up recipe offered, once its lookup has answered.</summary>
-    public ItemCraftData? Craft => _craft;
+    public ItemCraftData? Craft => _offer?.Craft;
 
     [Inject]
     public void Inject(MetaPlayer player, CarUnitManager units, ItemCraftService crafts)
@@ -98,6 +94,7 @@ public sealed partial class CarUnitView : BehaviourView
     protected override void Awake()
     {
         _viewManager = SceneObject.GetComponentInParent<UIViewManager>();
+        _offer = new UnitOffer(_buyButton);
         if (_buyButton != null)
         {
             _buyButton.OnClick += OnBuyClicked;
@@ -106,7 +103,7 @@ public sealed partial class CarUnitView : BehaviourView
 
     protected override void OnDisable()
     {
-        _lookup.Cancel();
+        _offer?.Clear();
         UnbindParts();
     }
 
@@ -117,33 +114,30 @@ public sealed partial class CarUnitView : BehaviourView
             _buyButton.OnClick -= OnBuyClicked;
         }
 
-        _lookup.Dispose();
+        _offer?.Dispose();
     }
 
     private void Close() => _thisView?.Close();
 
     private void RefreshUnit()
     {
-        _lookup.Cancel();
-        _craft = null;
-        _offersLevelUp = false;
+        _offer?.Clear();
         _upgradeWarning?.SetActive(false);
-        _buyButton?.SceneObject.SetActive(false);
         var unit = _unit;
         var car = _player?.CurrentCar;
         var soft = PropSettings.Instance?.SoftCurrency.Asset;
-        if (unit == null || car == null || soft == null || _units == null)
+        if (unit == null || car == null || soft == null || _units == null || _offer == null)
         {
             return;
         }
 
-        ShowUnit(unit);
-        ShowSkillLines();
+        UnitLook.Show(unit, _unitName, _unitIcon, _unitBackground);
+        UnitStars.Show(_stars, unit, _activeStar, _inactiveStar);
+        UnitLook.ShowSkillLines(_skillWidgets, Kind, AllCars);
         var prices = unit.GetPricesToLevelUp();
         if (_units.CanLevelUpCarUnit(car, unit, soft, out _) && prices.Length > 0)
         {
-            _offersLevelUp = true;
-            Offer(MetaPlayer.GetDiscountedPrice(prices[0]));
+            _offer.OfferLevelUp(prices[0]);
             return;
         }
 
@@ -165,102 +159,19 @@ public sealed partial class CarUnitView : BehaviourView
             return;
         }
 
-        OfferQualityUpAsync(car, unit).Forget();
-    }
-
-    private void ShowUnit(CarUnitData unit)
-    {
-        var slot = unit.Slot.Asset;
-        if (_unitName != null)
-        {
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_unitName, slot?.Title ?? string.Empty);
-        }
-
-        if (_unitIcon != null)
-        {
-            _unitIcon.Sprite = slot?.Image ?? string.Empty;
-        }
-
-        if (_unitBackground != null)
-        {
-            _unitBackground.Sprite = unit.Quality.Asset?.UnitBackground ?? string.Empty;
-        }
-
-        UnitStars.Show(_stars, unit, _activeStar, _inactiveStar);
-    }
-
-    // The kind's own skill and the car score; the other lines stay hidden.
-    private void ShowSkillLines()
-    {
-        var primary = Kind?.PrimarySkill.Guid;
-        var score = SkillsSettings.Instance?.CarScore.Guid;
-        foreach (var line in _skillWidgets)
-        {
-            var id = line.Skill?.Guid;
-            var shown = id != null && (id == primary || id == score);
-            line.SceneObject.SetActive(shown);
-            if (shown)
-            {
-                line.SetSkillData(AllCars, 0);
-            }
-        }
-    }
-
-    private async Task OfferQualityUpAsync(RovakDesc car, CarUnitData unit)
-    {
-        var craft = await _lookup.FindAsync(_crafts!, car, unit);
-        if (craft == null || IsDestroyed || !ReferenceEquals(unit, _unit))
-        {
-            return;
-        }
-
-        _craft = craft;
-        Offer(QualityUpLookup.PriceOf(craft) ?? new CurrencyAmount(PropSettings.Instance?.SoftCurrency.Asset, 0));
-    }
-
-    private void Offer(CurrencyAmount price)
-    {
-        _price = price;
-        if (_buyButton != null)
-        {
-            _buyButton.SceneObject.SetActive(true);
-            _buyButton.SetPrice(price, true);
-        }
+        _offer.OfferQualityUpAsync(_crafts!, car, unit).Forget();
     }
 
     private void OnBuyClicked(bool canPay)
     {
         var car = _player?.CurrentCar;
         var unit = _unit;
-        if (car == null || unit == null || Kind is not { } kind || (!_offersLevelUp && _craft == null))
+        if (car == null || unit == null || Kind is not { } kind || _offer == null
+            || !_offer.Buy(canPay, _viewManager, _units!, _crafts!, car, unit, out var quality))
         {
             return;
         }
 
-        if (!canPay)
-        {
-            if (_viewManager != null && _price.Currency.Asset is { } currency)
-            {
-                PopupManager.ShowNoMoneyWarning(_viewManager, _price.Amount, currency);
-            }
-
-            return;
-        }
-
-        // One purchase per offer: the popup shows the next one when the congratulation closes.
-        _buyButton?.SceneObject.SetActive(false);
-        var quality = !_offersLevelUp;
-        if (quality)
-        {
-            _crafts!.CraftItem(_craft!, car, needOutputSlotFree: false);
-        }
-        else
-        {
-            _units!.LevelUpCarUnit(car, unit, PropSettings.Instance!.SoftCurrency.Asset!);
-        }
-
-        _offersLevelUp = false;
-        _craft = null;
         _unit = car.GetUnit(kind);
         var strings = UiStrings.Instance ?? new UiStrings();
         Congratulate(_viewManager, quality ? strings.UnitQualityUp : strings.UnitLevelUp, _unit, quality, () =>

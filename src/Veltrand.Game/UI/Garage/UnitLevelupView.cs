@@ -25,8 +25,6 @@ public sealed class UnitLevelupView : BehaviourView
     /// <summary>The congratulation's text key after a quality-up.</summary>
     public const string QualityUpKey = "QualityUp";
 
-    private readonly QualityUpLookup _lookup = new();
-
     [SerializeField]
     private ClosableView? _thisView = null;
 
@@ -59,9 +57,7 @@ public sealed class UnitLevelupView : BehaviourView
 
     private CarUnitData? _unit;
     private CarUnitKindData? _kind;
-    private CurrencyAmount _price;
-    private ItemCraftData? _craft;
-    private bool _offersLevelUp;
+    private UnitOffer? _offer;
     private MetaPlayer? _player;
     private CarUnitManager? _units;
     private ItemCraftService? _crafts;
@@ -70,10 +66,10 @@ public sealed class UnitLevelupView : BehaviourView
     public CarUnitData? Unit => _unit;
 
     /// <summary>The price on the buy button while it shows.</summary>
-    public CurrencyAmount Price => _price;
+    public CurrencyAmount Price => _offer?.Price ?? default;
 
     /// <summary>The quality-up recipe offered, once its lookup has answered.</summary>
-    public ItemCraftData? Craft => _craft;
+    public ItemCraftData? Craft => _offer?.Craft;
 
     [Inject]
     public void Inject(MetaPlayer player, CarUnitManager units, ItemCraftService crafts)
@@ -87,44 +83,41 @@ public sealed class UnitLevelupView : BehaviourView
     {
         ArgumentNullException.ThrowIfNull(unit);
         ArgumentNullException.ThrowIfNull(kind);
-        _lookup.Cancel();
+        _offer?.Clear();
         _unit = unit;
         _kind = kind;
-        _craft = null;
-        _offersLevelUp = false;
-        _buyButton?.SceneObject.SetActive(false);
         var car = _player?.CurrentCar;
         var soft = PropSettings.Instance?.SoftCurrency.Asset;
         ShowUnit(unit, car);
-        if (car == null || soft == null || _units == null)
+        if (car == null || soft == null || _units == null || _offer == null)
         {
             return;
         }
 
         if (qualityUp)
         {
-            OfferQualityUpAsync(car, unit).Forget();
+            _offer.OfferQualityUpAsync(_crafts!, car, unit).Forget();
             return;
         }
 
         var prices = unit.GetPricesToLevelUp();
         if (_units.CanLevelUpCarUnit(car, unit, soft, out _) && prices.Length > 0)
         {
-            _offersLevelUp = true;
-            Offer(MetaPlayer.GetDiscountedPrice(prices[0]));
+            _offer.OfferLevelUp(prices[0]);
         }
     }
 
     protected override void Awake()
     {
         _viewManager = SceneObject.GetComponentInParent<UIViewManager>();
+        _offer = new UnitOffer(_buyButton);
         if (_buyButton != null)
         {
             _buyButton.OnClick += OnBuyClicked;
         }
     }
 
-    protected override void OnDisable() => _lookup.Cancel();
+    protected override void OnDisable() => _offer?.Clear();
 
     protected override void OnDestroy()
     {
@@ -133,27 +126,12 @@ public sealed class UnitLevelupView : BehaviourView
             _buyButton.OnClick -= OnBuyClicked;
         }
 
-        _lookup.Dispose();
+        _offer?.Dispose();
     }
 
     private void ShowUnit(CarUnitData unit, RovakDesc? car)
     {
-        var slot = unit.Slot.Asset;
-        if (_unitName != null)
-        {
-            LocalizationUtils.SetLocalizedKeyOrOrigText(_unitName, slot?.Title ?? string.Empty);
-        }
-
-        if (_unitIcon != null)
-        {
-            _unitIcon.Sprite = slot?.Image ?? string.Empty;
-        }
-
-        if (_unitBackground != null)
-        {
-            _unitBackground.Sprite = unit.Quality.Asset?.UnitBackground ?? string.Empty;
-        }
-
+        UnitLook.Show(unit, _unitName, _unitIcon, _unitBackground);
         if (_carName != null)
         {
             LocalizationUtils.SetLocalizedKeyOrOrigText(_carName, car?.CarId.Asset?.Title ?? string.Empty);
@@ -168,73 +146,18 @@ public sealed class UnitLevelupView : BehaviourView
             _stars[i].Color = i < reached ? _activeStar : _inactiveStar;
         }
 
-        var primary = _kind?.PrimarySkill.Guid;
-        var score = SkillsSettings.Instance?.CarScore.Guid;
-        foreach (var line in _skillWidgets)
-        {
-            var id = line.Skill?.Guid;
-            var shown = id != null && (id == primary || id == score);
-            line.SceneObject.SetActive(shown);
-            if (shown)
-            {
-                line.SetSkillData(null, 0);
-            }
-        }
-    }
-
-    private async Task OfferQualityUpAsync(RovakDesc car, CarUnitData unit)
-    {
-        var craft = await _lookup.FindAsync(_crafts!, car, unit);
-        if (craft == null || IsDestroyed || !ReferenceEquals(unit, _unit))
-        {
-            return;
-        }
-
-        _craft = craft;
-        Offer(QualityUpLookup.PriceOf(craft) ?? new CurrencyAmount(PropSettings.Instance?.SoftCurrency.Asset, 0));
-    }
-
-    private void Offer(CurrencyAmount price)
-    {
-        _price = price;
-        if (_buyButton != null)
-        {
-            _buyButton.SceneObject.SetActive(true);
-            _buyButton.SetPrice(price, true);
-        }
+        UnitLook.ShowSkillLines(_skillWidgets, _kind, null);
     }
 
     private void OnBuyClicked(bool canPay)
     {
         var car = _player?.CurrentCar;
-        if (car == null || _unit == null || _kind is not { } kind || (!_offersLevelUp && _craft == null))
+        if (car == null || _unit == null || _kind is not { } kind || _offer == null
+            || !_offer.Buy(canPay, _viewManager, _units!, _crafts!, car, _unit, out var quality))
         {
             return;
         }
 
-        if (!canPay)
-        {
-            if (_viewManager != null && _price.Currency.Asset is { } currency)
-            {
-                PopupManager.ShowNoMoneyWarning(_viewManager, _price.Amount, currency);
-            }
-
-            return;
-        }
-
-        _buyButton?.SceneObject.SetActive(false);
-        var quality = !_offersLevelUp;
-        if (quality)
-        {
-            _crafts!.CraftItem(_craft!, car, needOutputSlotFree: false);
-        }
-        else
-        {
-            _units!.LevelUpCarUnit(car, _unit, PropSettings.Instance!.SoftCurrency.Asset!);
-        }
-
-        _offersLevelUp = false;
-        _craft = null;
         _unit = car.GetUnit(kind);
         CarUnitView.Congratulate(_viewManager, quality ? QualityUpKey : LevelUpKey, _unit, quality, () => HandOver(car, kind));
     }
