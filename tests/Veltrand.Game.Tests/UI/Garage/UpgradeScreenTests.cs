@@ -33,6 +33,40 @@ public sealed class UpgradeScreenTests : IDisposable
     }
 
     [Theory]
+    // the engine's state, money, car level → can level up, up arrow
+    [InlineData("nothing to do", 1000, 1, false, false)]
+    [InlineData("a part held", 1000, 1, false, true)]
+    [InlineData("a part held, no money", 0, 1, false, false)]
+    [InlineData("level complete", 1000, 1, true, true)]
+    [InlineData("level complete, no money", 0, 1, false, false)]
+    [InlineData("unit complete, car level 2", 0, 2, false, false)]
+    [InlineData("unit complete, car level 3", 0, 3, false, true)]
+    public void AUnitButtonPointsUpWhileAPartALevelOrTheNextQualityIsWithinReach(string state, int money, int carLevel, bool canLevelUp, bool arrow)
+    {
+        _rig.Money(money);
+        _rig.CarLevel(carLevel);
+        var engine = _rig.Car.GetUnit(DataBase.GetAllData<CarUnitKindData>().Single(k => k.Name == "kind_engine"))!;
+        var parts = engine.CurrentLevelInfo.Parts;
+        switch (state)
+        {
+            case "a part held" or "a part held, no money":
+                _rig.Player.Inventory.AddProps(parts[0].Item.Asset!, 1);
+                break;
+            case "level complete" or "level complete, no money":
+                Array.Fill(engine.Desc.Installed, true);
+                break;
+            case "unit complete, car level 2" or "unit complete, car level 3":
+                engine.CurrentLevel = engine.Levels.Length - 1;
+                Array.Fill(engine.Desc.Installed, true);
+                break;
+        }
+
+        var button = Open().UnitWidgets.Single(w => w.Kind!.Name == "kind_engine");
+        Assert.Equal(canLevelUp, button.CanLevelUp);
+        Assert.Equal(arrow, button.ShowsUpArrow);
+    }
+
+    [Theory]
     // car cards the next car level asks for, held → up button
     [InlineData(0, 0, false)]
     [InlineData(3, 2, false)]
