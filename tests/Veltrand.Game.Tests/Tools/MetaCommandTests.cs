@@ -66,7 +66,7 @@ public sealed class MetaCommandTests : IDisposable
             "add-soft:20000", "add-hard:200",
             "give:unit_turbo_stock", "install-unit:unit_turbo_stock",
             "give:part_pistons", "install-part:part_pistons",
-            "level-up:unit_car_standard",
+            "give:card_kestrel", "level-up:unit_car_kestrel",
             "give:part_nitro_bottle:3", "give:part_injector:3",
             "install-part:part_nitro_bottle", "install-part:part_injector", "level-up:unit_nitro_stock",
             "install-part:part_nitro_bottle", "install-part:part_injector", "level-up:unit_nitro_stock",
@@ -92,7 +92,7 @@ public sealed class MetaCommandTests : IDisposable
 
         var copies = document["custom-items"]!["CarUnits"]!.AsArray().ToDictionary(u => (string)u!["BaseItem"]!["_id"]!, u => u!["Desc"]!);
         Assert.Equal([true, false, false], copies["unit_engine_stock"]["Installed"]!.AsArray().Select(f => (bool)f!));
-        Assert.Equal(1, (int)copies["unit_car_standard"]["Level"]!);
+        Assert.Equal(1, (int)copies["unit_car_kestrel"]["Level"]!);
         Assert.False(copies.ContainsKey("unit_nitro_stock"));
 
         var cards = document["race-rewards"]!;

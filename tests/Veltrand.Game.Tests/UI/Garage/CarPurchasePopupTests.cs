@@ -101,7 +101,9 @@ public sealed class CarPurchasePopupTests : IDisposable
     {
         var car = _rig.Own("car_kestrel");
         _rig.Money(soft);
+        _rig.Cards("car_kestrel", 1);
         var view = OpenCar(car);
+        Assert.Equal("1/1", Text(view, "Panel/Cards/Count"));
         Assert.Equal(500, view.Price.Amount);
         Assert.Equal("500", Text(view, "Panel/Buy/Amount"));
         Assert.Equal(levelsUp, view.SceneObject.Find("Panel/Buy")!.GetComponent<PaymentButton>()!.IsActive);
@@ -111,6 +113,7 @@ public sealed class CarPurchasePopupTests : IDisposable
 
         Assert.Equal(levelsUp ? 1 : 0, CarCardItem.CarLevelUnit(car)!.CurrentLevel);
         Assert.Equal(levelsUp ? soft - 500 : soft, _rig.Player.SoftMoney);
+        Assert.Equal(levelsUp ? 0 : 1, _rig.Player.Inventory.GetPropsCount(CarPurchaseRig.Named<CarCardData>("card_kestrel")));
         Assert.Equal(levelsUp, _rig.Ui.Manager.GetView(Config) == null);
         Assert.Equal(!levelsUp, _rig.Ui.Manager.GetView(NoMoney) != null);
     }
@@ -120,6 +123,7 @@ public sealed class CarPurchasePopupTests : IDisposable
     {
         var car = _rig.Own("car_kestrel");
         _rig.Money(10_000);
+        _rig.Cards("car_kestrel", 3);
         for (var i = 0; i < 2; i++)
         {
             _rig.Units.LevelUpCarUnit(car, CarCardItem.CarLevelUnit(car)!, CarPurchaseRig.Soft);

@@ -62,6 +62,10 @@ internal sealed class CarPurchaseRig : IDisposable
         return car;
     }
 
+    /// <summary>Puts <paramref name="count"/> cards of the car model in the player's bag.</summary>
+    public void Cards(string model, int count) =>
+        Player.Inventory.AddProps(DataBase.GetAllData<CarCardData>().Single(c => c.Car.Asset?.Name == model), count, PropSettings.Instance!.PlayerBag.Asset);
+
     /// <summary>Gives the player a car of the model and makes it current.</summary>
     public RovakDesc Own(string model)
     {

@@ -111,6 +111,7 @@ public sealed class CarWidgetsTests : IDisposable
         var widget = Info();
         var car = _rig.Own("car_kestrel");
         _rig.Money(10_000);
+        _rig.Cards("car_kestrel", 1);
         widget.SetCarInfo(car, 0, 0, 0);
         Assert.Equal([true, true, true, false, false], Stars(widget).Select(s => s.SceneObject.ActiveSelf));
         Assert.Equal(1, Stars(widget).Count(s => s.Color == Gold));
