@@ -58,6 +58,11 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("wrong type", Kestrel, "fields.Title", "could not be converted to System.String")]
     [InlineData("unknown field", Kestrel, "fields.Bogus", "unknown field")]
     [InlineData("33 wheel sockets", Kestrel, "fields.ChassisPrefab", "has 33 wheel sockets; a car has at most 32")]
+    [InlineData("more unit parts than part slots", "data/units/unit_engine_stock.json", "fields.Levels[0].Parts", "level 0 has 3 parts; the unit popup (ui/TestUnitPopup.json) has 2 part slots")]
+    [InlineData("car-level unit asking for no cards", "data/cars/car_kestrel.json", "fields.DefaultUnits.CarUnit", "its car-level unit 'unit_car_standard' asks for no car cards at any level-up")]
+    [InlineData("car-level unit asking for another car's cards", "data/units/unit_car_kestrel.json", "fields.Levels[1].LevelUpPlayerProps[0].Prop", "asks for cards of 'car_titan', whose car-level unit this is not")]
+    [InlineData("car cards taken from outside the bag", "data/units/unit_car_kestrel.json", "fields.Levels[0].LevelUpPlayerProps[0].Placement", "car cards are held in the player's bag")]
+    [InlineData("lot asking for another car's cards", "data/store/cars/lot_titan.json", "fields.Items[0].Prop", "asks for cards of 'car_kestrel', not of the lot's car 'car_titan'")]
     [InlineData("max speed skill 0", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is 0")]
     [InlineData("time to max speed skill negative", Kestrel, "fields.SkillBases[3].BaseValue", "must be positive, is -2")]
     [InlineData("nitro time to max speed skill 0", NitroTimeSkill, "fields.BaseValue", "the skill must be positive, is 0")]
@@ -335,6 +340,24 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "attribution event token of a wrong form":
                 EditFields("data/core/BuildProfileVars.json", f => f["AttributionTokens"]!["Purchase"] = "T9XU4O");
+                break;
+            case "more unit parts than part slots":
+                File.WriteAllText(Path.Combine(_content.Path, "scenes", "ui", "TestUnitPopup.json"), """
+                    { "objects": [ { "name": "TestUnitPopup", "components": [ { "type": "CarUnitView", "fields": { "_partWidgets": [ { "ref": "a" }, { "ref": "b" } ] } } ],
+                        "children": [ { "id": "a", "name": "A" }, { "id": "b", "name": "B" } ] } ] }
+                    """);
+                break;
+            case "car-level unit asking for no cards":
+                EditFields(Kestrel, f => f["DefaultUnits"]!["CarUnit"] = "unit_car_standard: 73f39cbdc6b14f6bb0070637fbcd4953");
+                break;
+            case "car-level unit asking for another car's cards":
+                EditFields("data/units/unit_car_kestrel.json", f => f["Levels"]![1]!["LevelUpPlayerProps"]![0]!["Prop"] = "card_titan: 7f28251fb33e404cace5a273e7fe3d0d");
+                break;
+            case "car cards taken from outside the bag":
+                EditFields("data/units/unit_car_kestrel.json", f => f["Levels"]![0]!["LevelUpPlayerProps"]![0]!.AsObject().Remove("Placement"));
+                break;
+            case "lot asking for another car's cards":
+                EditFields("data/store/cars/lot_titan.json", f => f["Items"]![0]!["Prop"] = ReadFields("data/units/unit_car_kestrel.json")["fields"]!["Levels"]![0]!["LevelUpPlayerProps"]![0]!["Prop"]!.GetValue<string>());
                 break;
             case "lobby glide of no time":
                 Replace("scenes/Lobby.json", "\"_transitionTime\": 0.5", "\"_transitionTime\": 0");
