@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
 
     // The sweep of one body's own shapes in progress: what the collecting filter needs.
     private PhysicsBody? _sweptBody;
+    private Func<Entity, bool>? _sweepSkip;
     private RigidBodyShape? _sweptShape;
     private JQuaternion _sweptOrientation;
     private JVector _sweptPosition;
@@ -84,9 +85,10 @@ public sealed partial class PhysicsWorld
     /// collider and its surface normal (pointing out of it, towards the swept body). A collider the body overlaps at
     /// the start is met at fraction 0, with the normal that would push them apart. Hits come in the tree's order, not
     /// sorted. Convex shapes only (boxes, spheres, capsules, hulls); a mesh part of the body sweeps nothing. Returns
-    /// how many hits were added. Allocates nothing once <paramref name="hits"/> has room.
+    /// how many hits were added. Allocates nothing once <paramref name="hits"/> has room. Colliders whose entity
+    /// <paramref name="skip"/> answers true for are left out before their exact sweep, which is the costly part.
     /// </summary>
-    public int CastBodyCollider(int bodyIndex, Vector3 start, Vector3 end, Quaternion orientation, List<RaycastHit> hits)
+    public int CastBodyCollider(int bodyIndex, Vector3 start, Vector3 end, Quaternion orientation, List<RaycastHit> hits, Func<Entity, bool>? skip = null)
     {
         ArgumentNullException.ThrowIfNull(hits);
         var body = Body(bodyIndex);
@@ -94,6 +96,7 @@ public sealed partial class PhysicsWorld
         var rotation = Normalized(orientation);
         _queryFilter = body.Filter;
         _sweptBody = body;
+        _sweepSkip = skip;
         _sweepHits = hits;
         _sweptOrientation = rotation.ToJitter();
         _sweptPosition = (start + Vector3.Transform(body.CenterOfMass, rotation)).ToJitter();
@@ -114,6 +117,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             _sweptBody = null;
+            _sweepSkip = null;
             _sweptShape = null;
             _sweepHits = null;
         }
@@ -217,7 +221,8 @@ public sealed partial class PhysicsWorld
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => RayPreFilter(proxy);
 
     private bool BodySweepPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body != _sweptBody && CollisionFilter.CanCollide(_queryFilter, body.Filter);
+        proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body != _sweptBody && CollisionFilter.CanCollide(_queryFilter, body.Filter)
+        && _sweepSkip?.Invoke(body.Entity) != true;
 
     // Keeps every exact hit and answers false, so the tree goes on to the next candidate.
     private bool CollectBodySweepHit(DynamicTree.SweepCastResult result)

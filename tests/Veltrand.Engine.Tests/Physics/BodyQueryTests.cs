@@ -45,6 +45,12 @@ public sealed class BodyQueryTests
         Assert.All(byEntity, h => Assert.True(Vector3.Distance(-Vector3.UnitX, h.SurfaceNormal) < 1e-3f, h.SurfaceNormal.ToString()));
         Assert.Equal(6f, byEntity[0].Position.X, 3);
         Assert.Equal(0, physics.CastBodyCollider(body, Vector3.Zero, new Vector3(-10, 0, 0), turn, hits));
+
+        // A skipped collider is left out; the rest are met as before.
+        hits.Clear();
+        Assert.Equal(1, physics.CastBodyCollider(body, Vector3.Zero, new Vector3(10, 0, 0), turn, hits, e => e == near));
+        Assert.Equal(far, hits[0].Entity);
+        Assert.Equal(0.6f, hits[0].Fraction, 3);
     }
 
     [Fact]

@@ -35,12 +35,16 @@ public sealed class SoftImpactSystem : SystemBase
     private EntityQuery _cars = null!;
     private ComponentLookup<CarEcs> _isCar;
 
+    // Cars are never obstacles; leaving them out of the sweep saves its exact casts in a pack.
+    private Func<Entity, bool> _skipCars = null!;
+
     protected override void OnCreate()
     {
         RequireForUpdate<PhysicsWorldSingleton>();
         RequireForUpdate<CarImpactSystem.CarImpactSystemEcs>();
         _cars = Query().WithAll<SoftBodyTagEcs, PhysicsCollider>().Build();
         _isCar = GetComponentLookup<CarEcs>();
+        _skipCars = _isCar.HasComponent;
     }
 
     protected override void OnUpdate()
@@ -67,7 +71,7 @@ public sealed class SoftImpactSystem : SystemBase
             var length = speed * (SoftTime + dt);
             var position = physics.GetPosition(body);
             _hits.Clear();
-            if (physics.CastBodyCollider(body, position, position + (direction * length), physics.GetRotation(body), _hits) == 0
+            if (physics.CastBodyCollider(body, position, position + (direction * length), physics.GetRotation(body), _hits, _skipCars) == 0
                 || Obstacle(physics, body, direction, length) is not { } hit)
             {
                 continue;
@@ -86,14 +90,14 @@ public sealed class SoftImpactSystem : SystemBase
         }
     }
 
-    /// <summary>The first nearest hit that is an obstacle: not a car (the sweep leaves out the car itself), not floor, and closed on by the car's hull.</summary>
+    /// <summary>The first nearest hit that is an obstacle: not floor (the sweep leaves out every car), and closed on by the car's hull.</summary>
     private RaycastHit? Obstacle(PhysicsWorld physics, int body, Vector3 direction, float length)
     {
         RaycastHit? best = null;
         var bestFraction = float.PositiveInfinity;
         foreach (var hit in _hits)
         {
-            if (!(hit.Fraction < bestFraction) || _isCar.HasComponent(hit.Entity) || hit.SurfaceNormal.Y > MaxObstacleNormalY)
+            if (!(hit.Fraction < bestFraction) || hit.SurfaceNormal.Y > MaxObstacleNormalY)
             {
                 continue;
             }
