@@ -119,6 +119,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("fewer card slots than draws", "scenes/ui/SelectRewardPopup.json", "_rewardArea", "2 card slots; the loot box 'box_silver' deals 3 cards")]
     [InlineData("reflection atlas sub-scene missing", "scenes/track_canyon.json", "AtlasSubSceneGUID", "probe group 0's atlas 1 names the entity scene f2d38c7ee2af4bff93dfa70e4c816330, which is not under entities/")]
     [InlineData("reflection atlas image missing", "entities/reflections/track_canyon_g0_a2.json", "ReflectionTexture", "'render/reflections/track_canyon_g0_a2.png' is no PNG image of the content folder")]
+    [InlineData("race mood beyond the baked atlases", "data/races/race_canyon_rain.json", "fields.Mood", "mood 'mood_rain' has atlas index 3, but probe group 0 of scene 'track_canyon' has 3 atlas sub-scenes")]
+    [InlineData("track scene without weather", "scenes/track_harbour.json", "", "the scene of track 'track_harbour' has no WeatherController: race 'race_harbour_night' would not take its mood 'mood_night'")]
     [InlineData("garage category with cars left out", "scenes/ui/GarageScreen.json", "_carCategories", "object 'GarageScreen', GarageView: the category 'category_sport' has cars but is not one of the screen's categories")]
     [InlineData("garage filters fewer than categories", "scenes/ui/GarageScreen.json", "_filters", "object 'GarageScreen', GarageView: 1 filter buttons for 2 categories with cars")]
     [InlineData("garage card template of no card", "scenes/ui/GarageScreen.json", "_cardWidgetPrefab", "object 'GarageScreen', GarageView: the root of the card template 'ui/RewardTile' carries no CarWidget")]
@@ -504,6 +506,12 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "reflection atlas image missing":
                 File.Delete(Path.Combine(_content.Path, "render", "reflections", "track_canyon_g0_a2.png"));
+                break;
+            case "race mood beyond the baked atlases":
+                Replace("data/races/moods/mood_rain.json", "\"ReflectionAtlasIndex\": 2", "\"ReflectionAtlasIndex\": 3");
+                break;
+            case "track scene without weather":
+                Replace("scenes/track_harbour.json", "\"type\": \"WeatherController\", \"fields\": { \"PostProcessingProfile\": { \"ref\": \"volume\" }, \"RainStrength\": { \"ref\": \"rainStrength\" }, \"UseRainObjects\": true, \"RainObjects\": [ { \"ref\": \"rain\" } ], \"Sun\": { \"ref\": \"sun\" } }", "\"type\": \"GlobalPropertyController\"");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
