@@ -3,8 +3,11 @@ namespace Veltrand.Desktop.Tests;
 /// <summary>The game played unattended in a real window, from a fresh persistent folder.</summary>
 public partial class WindowTests
 {
-    /// <summary>A frame in the middle of the countdown's "2": the countdown begins about 70 frames in, each number stands a second.</summary>
-    private const int CountdownFrame = 160;
+    /// <summary>
+    /// A frame in the middle of the countdown's "2": the countdown begins about 135 frames in (after the lobby, the
+    /// mode popup and the garage), each number stands a second.
+    /// </summary>
+    private const int CountdownFrame = 226;
 
     [SkippableFact]
     public void TheCountdownShowsItsNumberInTheWindow()
@@ -44,7 +47,7 @@ public partial class WindowTests
         }
     }
 
-    /// <summary>Past the first tutorial step's trigger (about frame 490 with nobody driving): the step holds the race, so the picture stands.</summary>
+    /// <summary>Past the first tutorial step's trigger (about frame 555 with nobody driving): the step holds the race, so the picture stands.</summary>
     private const int TutorialStepFrame = 600;
 
     [SkippableFact]

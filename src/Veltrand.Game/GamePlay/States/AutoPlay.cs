@@ -8,7 +8,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Entities;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
+using Veltrand.GamePlay.GameEvents;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.Popups;
 using Veltrand.UI.UIBase;
@@ -16,30 +16,38 @@ using Veltrand.UI.UIBase;
 namespace Veltrand.GamePlay.States;
 
 /// <summary>
-/// A developer's player for unattended runs: in the lobby it does what the play button will (a quick race through
-/// the races manager), in the race the scripted player steers and taps the brake above a cruising speed (the car
-/// accelerates by itself and would leave the road in the first tight turn), a finger answers each tutorial step
-/// with the input it teaches, and on the results it does what their lobby button will (leave the race); after the
-/// races asked for, back in the lobby, it is done. The download screen waits for its congratulations and its rating
-/// prompt pauses the game: it closes each congratulation and answers the prompt "later", as a person would. A player
-/// who drives leaves only the buttons to it. Call <see cref="Frame"/> once a frame before the frame runs. Main
-/// thread only.
+/// A developer's player for unattended runs that presses the real buttons, as a person would, with a finger of its
+/// own on the interface and the Back key: in the lobby the play button, in the mode popup the quick race, in the
+/// garage its start button (buying the missing fuel when the fuel popup asks); in the race the scripted player
+/// steers and taps the brake above a cruising speed (the car accelerates by itself and would leave the road in the
+/// first tight turn), and a finger answers each tutorial step with the input it teaches; after the race two reward
+/// cards and the cards' next button, then the results' lobby button. Back in the lobby after the races asked for, it
+/// is done. Congratulations are closed with Back, the rating prompt is answered "later", and any other popup standing
+/// in the lobby is closed with Back. A player who drives leaves only the buttons to it. Call <see cref="Frame"/> once
+/// a frame before the frame runs. Main thread only.
 /// </summary>
 public sealed class AutoPlay
 {
     /// <summary>Frames the lobby stands before the next race is entered, as a person would look at it.</summary>
     public const int LobbyFrames = 30;
 
+    /// <summary>Frames after a press before the next look, as a person would read what it opened (which opens a frame later).</summary>
+    public const int LookFrames = 20;
+
     /// <summary>Lane speed (m/s) above which the brake is tapped: every starter turn holds at it.</summary>
     public const float Cruise = 22f;
 
     private const string BrakePath = "<Keyboard>/s";
+
+    private const string BackPath = "<Keyboard>/escape";
 
     private readonly int _races;
     private readonly GameStateManager _states;
     private readonly RacesManager _racesManager;
     private readonly SimulationWorldService _worlds;
     private readonly UIViewManager _views;
+    private readonly AutoPlayButtonFinger _buttons;
+    private readonly OnScreenButton _back;
     private readonly ScriptedPlayer? _player;
     private readonly OnScreenButton? _brake;
     private readonly AutoPlayTutorialFinger? _finger;
@@ -47,7 +55,8 @@ public sealed class AutoPlay
     private EntityQuery _players = null!;
     private GameState? _seen;
     private int _framesInState;
-    private bool _acted;
+    private int _settle;
+    private bool _leftResults;
 
     private AutoPlay(int races, DiContainer container, bool manualDrive)
     {
@@ -56,21 +65,20 @@ public sealed class AutoPlay
         _racesManager = container.Resolve<RacesManager>();
         _worlds = container.Resolve<SimulationWorldService>();
         _views = container.Resolve<UIViewManager>();
+        var listener = container.Resolve<IGameEventListener>();
+        listener.Subscribe<RaceRequestedGameEvent>(_ => Entered++);
+        var scenes = container.Resolve<SceneManager>();
+        _buttons = new AutoPlayButtonFinger(scenes);
+        var holder = scenes.CreateKeptObject("autoplay");
+        _back = Key(holder, "back", BackPath);
         if (manualDrive)
         {
             return;
         }
 
-        var scenes = container.Resolve<SceneManager>();
-        _finger = new AutoPlayTutorialFinger(container.Resolve<IGameEventListener>(), _views, scenes);
-        var holder = scenes.CreateKeptObject("autoplay");
+        _finger = new AutoPlayTutorialFinger(listener, _views, scenes);
         _player = ScriptedPlayer.Create(holder);
-        var brake = holder.CreateChild("brake");
-        brake.SetActive(false);
-        _brake = brake.AddComponent<OnScreenButton>();
-        _brake.ControlPath = BrakePath;
-        _brake.TracksPointer = false;
-        brake.SetActive(true);
+        _brake = Key(holder, "brake", BrakePath);
     }
 
     /// <summary>Races entered so far.</summary>
@@ -103,7 +111,7 @@ public sealed class AutoPlay
         {
             _seen = state;
             _framesInState = 0;
-            _acted = false;
+            _leftResults = false;
         }
 
         _framesInState++;
@@ -114,12 +122,32 @@ public sealed class AutoPlay
             HoldCruise(world.EntityManager, _brake);
         }
 
-        if (state is ContentDownloadingState or MetaState && _framesInState >= LobbyFrames)
+        if (_buttons.IsBusy)
         {
-            AnswerDownloadPopups();
+            _buttons.Frame();
+            _settle = _buttons.IsBusy ? 0 : LookFrames;
+            return;
         }
 
-        if (_acted || _states.RequestedState != null)
+        if (_back.IsHeld)
+        {
+            _back.OnPointerUp();
+            _settle = LookFrames;
+            return;
+        }
+
+        if (_settle > 0)
+        {
+            _settle--;
+            return;
+        }
+
+        if (state is ContentDownloadingState or MetaState && _framesInState >= LobbyFrames && AnswerPopups())
+        {
+            return;
+        }
+
+        if (_states.RequestedState != null)
         {
             return;
         }
@@ -127,41 +155,112 @@ public sealed class AutoPlay
         switch (state)
         {
             case MetaState when _framesInState >= LobbyFrames && !_racesManager.IsEnteringRace:
-                _acted = true;
-                if (Finished >= _races)
-                {
-                    IsDone = true;
-                    Log.Info($"[autoplay] done: {Finished} race(s)");
-                    return;
-                }
-
-                Entered++;
-                Log.Info($"[autoplay] race {Entered} of {_races}: the lobby's play button");
-                _racesManager.EnterFastRace();
+                InLobby();
                 break;
-            case RaceFinishedState:
-                _acted = true;
-                Finished++;
-                Log.Info($"[autoplay] race {Finished} of {_races} finished: the results' lobby button");
-                _racesManager.LeaveRaceAsync().Forget();
+            case RaceFinishedState when _framesInState >= LobbyFrames:
+                AfterRace();
                 break;
         }
     }
 
-    private void AnswerDownloadPopups()
+    private static OnScreenButton Key(SceneObject holder, string name, string path)
+    {
+        var child = holder.CreateChild(name);
+        child.SetActive(false);
+        var key = child.AddComponent<OnScreenButton>();
+        key.ControlPath = path;
+        key.TracksPointer = false;
+        child.SetActive(true);
+        return key;
+    }
+
+    // The popups that stand in the way in the lobby and on the download screen: congratulations take Back, the
+    // rating prompt its "later".
+    private bool AnswerPopups()
     {
         var store = ViewConfigStore.Instance;
-        if (store?.CongratulationsPopup.Asset is { } congratulations && _views.GetView(congratulations)?.GetComponent<ClosableView>() is { } open)
+        if (store?.CongratulationsPopup.Asset is { } congratulations && _views.GetView(congratulations) != null)
         {
-            Log.Info("[autoplay] the download screen's congratulations: closed");
-            open.Close();
+            PressBack("the congratulations: Back");
+            return true;
         }
 
-        if (store?.RateUsPopup.Asset is { } rateUs && _views.GetView<RateUsView>(rateUs) is { } prompt)
+        return store?.RateUsPopup.Asset is { } rateUs && Tap(rateUs, "Panel/Later", "the rating prompt: later");
+    }
+
+    private void InLobby()
+    {
+        var store = ViewConfigStore.Instance;
+        if (store == null)
         {
-            Log.Info("[autoplay] the rating prompt: later");
-            prompt.Later();
+            return;
         }
+
+        if (Tap(store.RefuelPopup.Asset, "Panel/Buy", "the fuel popup: buy the missing fuel")
+            || Tap(store.ModeSelectionPopup.Asset, "Panel/Quick", "the mode popup: quick race")
+            || Tap(store.GarageScreen.Asset, "Start", $"race {Entered + 1} of {_races}: the garage's start button"))
+        {
+            return;
+        }
+
+        if (_views.Widgets.Any(c => c.UIViewType == UIViewType.Popup))
+        {
+            PressBack("a popup over the lobby: Back");
+            return;
+        }
+
+        if (!ReferenceEquals(_views.GetCurrentScreen(), store.LobbyScreen.Asset))
+        {
+            return;
+        }
+
+        if (Finished >= _races)
+        {
+            IsDone = true;
+            Log.Info($"[autoplay] done: {Finished} race(s)");
+            return;
+        }
+
+        Tap(store.LobbyScreen.Asset, "Play", "the lobby's play button");
+    }
+
+    // The reward cards stand over the results: the first two cards not yet picked (the second pick brings their next
+    // button), then next; then the results' lobby button.
+    private void AfterRace()
+    {
+        var store = ViewConfigStore.Instance;
+        if (store?.SelectRewardPopup.Asset is { } cards && _views.GetView<SelectRewardView>(cards) is { } popup)
+        {
+            if (popup.IsOpen && !Tap(cards, "Next", "the reward cards: next") && popup.Widgets.FirstOrDefault(w => !w.IsClaimed && w.SceneObject.ActiveInHierarchy) is { } card)
+            {
+                Tap(card.SceneObject, "the reward cards: a card");
+            }
+
+            return;
+        }
+
+        if (!_leftResults && Tap(store?.RaceResultsScreen.Asset, "Lobby", $"race {Finished + 1} of {_races} finished: the results' lobby button"))
+        {
+            _leftResults = true;
+            Finished++;
+        }
+    }
+
+    // A tap on the object at <paramref name="path"/> of the open view of <paramref name="config"/>, when it stands.
+    private bool Tap(UIViewConfig? config, string path, string what) =>
+        config != null && _views.GetView(config)?.SceneObject.Find(path) is { ActiveInHierarchy: true } target && Tap(target, what);
+
+    private bool Tap(SceneObject target, string what)
+    {
+        _buttons.Tap(target, what);
+        _buttons.Frame();
+        return true;
+    }
+
+    private void PressBack(string what)
+    {
+        Log.Info("[autoplay] " + what);
+        _back.OnPointerDown(System.Numerics.Vector2.Zero);
     }
 
     // A tap (a frame down, a frame up) starts one timed brake.

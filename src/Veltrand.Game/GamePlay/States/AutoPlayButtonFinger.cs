@@ -1,0 +1,54 @@
+using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Scenes;
+using Veltrand.Engine.UI;
+
+namespace Veltrand.GamePlay.States;
+
+/// <summary>
+/// The unattended player's finger on the interface's buttons: a tap at the centre of a live object as an interface
+/// pointer of its own, as a person's finger would land: over it for a frame, down for a frame, up for a frame, then
+/// lifted. One tap at a time. Call <see cref="Frame"/> once a frame before the frame runs. Main thread only.
+/// </summary>
+public sealed class AutoPlayButtonFinger(SceneManager scenes)
+{
+    /// <summary>The interface pointer the finger is (the mouse is 0, a second finger 1, the tutorial's finger 9).</summary>
+    public const int Pointer = 8;
+
+    private SceneObject? _target;
+    private int _frame;
+
+    /// <summary>A tap is under way.</summary>
+    public bool IsBusy => _target != null;
+
+    /// <summary>Taps done so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Starts a tap on <paramref name="target"/>; <paramref name="what"/> names it in the log.</summary>
+    public void Tap(SceneObject target, string what)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _target = target;
+        _frame = 0;
+        Log.Info("[autoplay] " + what);
+    }
+
+    public void Frame()
+    {
+        if (_target == null || scenes.Ui.Events is not { } events)
+        {
+            return;
+        }
+
+        // Gone under the finger (its view closed on the press): the finger lifts where it is.
+        if (_frame > 2 || _target.IsDestroying || !_target.ActiveInHierarchy || _target.GetComponent<RectTransform>() is not { } rect)
+        {
+            events.RemovePointer(Pointer);
+            _target = null;
+            Taps++;
+            return;
+        }
+
+        events.SetPointer(Pointer, rect.ScreenBounds().Center, pressed: _frame == 1);
+        _frame++;
+    }
+}
