@@ -225,6 +225,22 @@ public sealed class RaceResultsViewTests : IDisposable
     }
 
     [Fact]
+    public void CardsThatArriveAfterTheResultsWereClosedGoWithThem()
+    {
+        _rig.Ui.Frame();
+        _rig.Boxes.SetUp(0, [new PricedReward { Reward = new Reward { Props = [new Reward.PropsCount { Prop = ResultsRig.Soft, Count = 100 }] }, Prices = [new CurrencyAmount(ResultsRig.Hard, 50)] }], null);
+        _rig.Finish(Result(null, 1, Rewarded(500)));
+        _rig.Ui.Manager.Show(_rig.Ui.Store.RaceResultsScreen.Asset!);
+        _rig.Ui.Frame();
+
+        // The race is left at once: the loading screen replaces the results before the cards stand.
+        _rig.Ui.Manager.Show(_rig.Ui.Store.LoadingScreen.Asset!);
+        _rig.Ui.Frames(4);
+        Assert.Null(_rig.Ui.Manager.GetView(_rig.Ui.Store.RaceResultsScreen.Asset!));
+        Assert.Null(_rig.Ui.Manager.GetView(_rig.Ui.Store.SelectRewardPopup.Asset!));
+    }
+
+    [Fact]
     public void NavigateReachesEveryButtonOfTheResults()
     {
         _rig.Ads.Ready = true;
