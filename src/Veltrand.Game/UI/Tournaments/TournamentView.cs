@@ -11,6 +11,7 @@ using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
 using Veltrand.UI.Lobby;
+using Veltrand.UI.RaceResult;
 using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Tournaments;
@@ -109,7 +110,11 @@ public sealed class TournamentView : BehaviourView, IBackButtonHandler
 
         if (ViewConfigStore.Instance?.RaceResultsScreen.Asset is { } results)
         {
-            _uiViewManager.Show(results);
+            _uiViewManager.Show<RaceResultsView>(results, v =>
+            {
+                v.IsTournamentResults = true;
+                v.SetTournament(tournament);
+            });
         }
     }
 

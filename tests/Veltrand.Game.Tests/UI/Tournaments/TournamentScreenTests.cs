@@ -8,6 +8,7 @@ using Veltrand.Game.Tests.GamePlay.Services;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.UI.Lobby;
+using Veltrand.UI.RaceResult;
 using Veltrand.UI.Tournaments;
 
 namespace Veltrand.Game.Tests.UI.Tournaments;
@@ -97,7 +98,10 @@ public sealed class TournamentScreenTests : IDisposable
 
         _rig.Ui.Click(view.SceneObject.Find("Finish")!);
         _rig.Ui.Frames(2);
-        Assert.NotNull(_rig.Manager.GetView(_rig.Store.RaceResultsScreen.Asset!));
+        var results = _rig.Manager.GetView<RaceResultsView>(_rig.Store.RaceResultsScreen.Asset!);
+        Assert.NotNull(results);
+        Assert.True(results.IsTournamentResults);
+        Assert.Same(info, results.FinishedTournament);
         Assert.True(info.IsComplete);
     }
 
