@@ -28,11 +28,6 @@ public sealed class UpgradeSpeedupPanel : Component
     private UpgradeWidget? _owner;
     private UIViewManager? _viewManager;
 
-    /// <summary>Whether the advert button shows.</summary>
-    public bool IsAdButtonActive => _adButton is { SceneObject.ActiveSelf: true };
-
-    public CurrencyAmount Price => _buyButton?.Price ?? default;
-
     /// <summary>Shows <paramref name="price"/>; a press of the buy button runs <paramref name="onClick"/> with whether the player can pay.</summary>
     public void SetSpeedupPrice(CurrencyAmount price, Action<bool> onClick)
     {

@@ -104,9 +104,6 @@ public sealed class UpgradeWidget : Component
     /// <summary>The upgrade shown, offered or installing.</summary>
     public CarUpgradeData? Upgrade => _upgradeData;
 
-    /// <summary>The value shown by <see cref="SetValue"/>.</summary>
-    public double CurrentValue => _currentValue;
-
     /// <summary>The soft-currency price the speed-up panel shows.</summary>
     public int SpeedupPrice => _speedupPrice;
 
