@@ -136,15 +136,18 @@ public sealed class RealQuickRaceTests : IDisposable
         Assert.NotNull(rendering.Globals.GetTexture(ReflectionController.AtlasGlobal));
         Assert.Equal(1f, rendering.Globals.GetFloat("_RainStrength"));
         Assert.True(Assert.Single(weather.RainObjects).ActiveInHierarchy);
-        Assert.True(rendering.Environment.Fog);
-        Assert.Equal(mood.LightSettings.Fog.End, rendering.Environment.FogEndDistance);
         Assert.Equal(mood.LightSettings.Intensity, rendering.Environment.Sun!.Intensity);
+        Assert.Equal(EnvironmentAmbientMode.Gradient, rendering.Environment.AmbientMode);
+
+        // The race looks down from far above the road: the track scene leaves the mood's fog off, or it would hide the track.
+        Assert.True(mood.LightSettings.Fog.UseFog);
+        Assert.False(rendering.Environment.Fog);
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
 
-        // The next scene (the lobby's, in the game) is lit as authored: nothing of the rain's fog and sky is left.
+        // The next scene (the lobby's, in the game) is lit as authored: nothing of the rain's sky and ambient light is left.
         _session.Run(races.LeaveRaceAsync());
         _session.Scenes.LoadScene("l10n");
-        Assert.False(rendering.Environment.Fog);
+        Assert.Equal(EnvironmentAmbientMode.Light, rendering.Environment.AmbientMode);
         Assert.Null(rendering.Environment.Skybox);
     }
 }
