@@ -231,6 +231,31 @@ public sealed class GarageViewTests : IDisposable
         Assert.Empty(SettingsRig.Unreachable(garage.SceneObject));
     }
 
+    [Fact]
+    public void AGarageFrameAllocatesNothingOnceWarmWithThePointerMovingOverTheCards()
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        _rig.Own("car_meridian");
+        _rig.Open(isRace: true);
+        _rig.Ui.Host.Ui.Events.UseMouse = true;
+        var screen = _rig.Ui.Host.Ui.ScreenSize;
+        var frame = 0;
+        void Moving()
+        {
+            frame++;
+            _rig.Ui.Input.Next.PointerPosition = new System.Numerics.Vector2(screen.X * (0.1f + (0.8f * (frame % 120) / 120f)), screen.Y * 0.85f);
+            _rig.Ui.Frame();
+        }
+
+        for (var i = 0; i < 240; i++)
+        {
+            Moving();
+        }
+
+        Assert.Equal(0, Veltrand.Tests.Shared.Allocations.SteadyState(Moving));
+    }
+
     private static string[] Names(IEnumerable<CarData> cars) => [.. cars.Select(c => c.Name)];
 
     private static string Text(Veltrand.Engine.Scenes.SceneObject root, string path) => root.Find(path)!.GetComponent<Veltrand.Engine.Rendering.TextElement>()!.Text;
