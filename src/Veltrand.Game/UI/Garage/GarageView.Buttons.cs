@@ -172,5 +172,20 @@ public sealed partial class GarageView
         }
     }
 
-    partial void OpenUpgrade();
+    private void OpenUpgrade()
+    {
+        if (ViewConfigStore.Instance?.UpgradeScreen.Asset is not { } upgrade)
+        {
+            return;
+        }
+
+        var (cars, tournament, isRace, race) = (_availableCars.ToList(), Tournament, IsRace, Race);
+        _viewManager.Show<UpgradeView>(upgrade, v =>
+        {
+            v.AllCars = cars;
+            v.Tournament = tournament;
+            v.IsRace = isRace;
+            v.Race = race;
+        });
+    }
 }

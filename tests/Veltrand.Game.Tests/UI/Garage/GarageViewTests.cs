@@ -220,6 +220,26 @@ public sealed class GarageViewTests : IDisposable
     }
 
     [Fact]
+    public void UpgradeOpensTheUpgradeScreenWithTheGaragesCarsAndIntentAndItsBackReturnsThem()
+    {
+        _rig.Level(4);
+        _rig.Own("car_kestrel", current: true);
+        var garage = _rig.Open(isRace: true);
+        _rig.Ui.Click(garage.SceneObject.Find("Upgrade")!);
+        _rig.Ui.Frame();
+        var upgrade = _rig.Ui.Manager.GetView<UpgradeView>(_rig.Ui.Store.UpgradeScreen.Asset!)!;
+        Assert.Equal(garage.AvailableCars, upgrade.AllCars);
+        Assert.True(upgrade.IsRace);
+        Assert.False(_rig.IsOpen(_rig.Ui.Store.GarageScreen.Asset));
+
+        upgrade.OnBackButtonClicked();
+        _rig.Ui.Frames(3);
+        var back = _rig.Ui.Manager.GetView<GarageView>(_rig.Ui.Store.GarageScreen.Asset!)!;
+        Assert.True(back.IsRace);
+        Assert.True(GarageRig.Shown(back, "Start"));
+    }
+
+    [Fact]
     public void NavigateReachesEveryButtonOfTheGarage()
     {
         _rig.Level(4);
