@@ -1,4 +1,3 @@
-using System.Numerics;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tweens;
 using Veltrand.Engine.UI;
@@ -10,24 +9,24 @@ namespace Veltrand.UI.Bank;
 
 public sealed partial class BankView : IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private List<float> _positions = [];
     private bool _isDraggable;
-    private Tween? _deltaTween;
     private RectTransform? _first;
     private RectTransform? _last;
     private float _offerX;
     private float _padding;
-    private float _scale = 1f;
     private bool _slidThisGesture;
     private SceneObject? _lastSelected;
+    private SlidingRow? _row;
 
     /// <summary>The running slide of the row, if any.</summary>
-    public Tween? Slide => _deltaTween is { IsActive: true } ? _deltaTween : null;
+    public Tween? Slide => Row.Slide;
+
+    private SlidingRow Row => _row ??= new SlidingRow(this, _transforms);
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         KillSlide();
-        RecordPositions();
+        Row.Record();
         _slidThisGesture = false;
     }
 
@@ -47,15 +46,15 @@ public sealed partial class BankView : IBeginDragHandler, IDragHandler, IEndDrag
         var finish = X(_finishingTransform);
         if (distance > 0f && first + distance > start)
         {
-            SlideBy(first < start ? start - first : 0f, eased: true);
+            Row.SlideBy(first < start ? start - first : 0f, eased: true, _offerX);
         }
         else if (distance < 0f && last + distance < finish)
         {
-            SlideBy(last > finish ? finish - last : 0f, eased: true);
+            Row.SlideBy(last > finish ? finish - last : 0f, eased: true, _offerX);
         }
         else
         {
-            SlideBy(distance, eased: false);
+            Row.SlideBy(distance, eased: false, _offerX);
         }
     }
 
@@ -78,72 +77,16 @@ public sealed partial class BankView : IBeginDragHandler, IDragHandler, IEndDrag
             return;
         }
 
-        foreach (var lot in _transforms)
-        {
-            if (!selected.IsUnder(lot.SceneObject))
-            {
-                continue;
-            }
-
-            var x = X(lot);
-            var start = X(_startingTransform);
-            var finish = X(_finishingTransform);
-            var d = x < start ? start - x : x > finish ? finish - x : 0f;
-            if (MathF.Abs(d) > 0.5f)
-            {
-                RecordPositions();
-                SlideBy(d, eased: true);
-            }
-
-            return;
-        }
+        Row.BringIntoView(selected, X(_startingTransform), X(_finishingTransform), _offerX);
     }
 
-    private void SlideBy(float d, bool eased)
-    {
-        var settings = GameSettings.Instance;
-        var duration = _offerX > 0f ? MathF.Abs(d) * (settings?.ScrollTime ?? 0.5f) / (2f * _offerX) : 0f;
-        var curve = eased ? settings?.ScrollEase : null;
-        var tween = new ValueTween(duration, t => MoveRow(d * (curve?.Evaluate(t) ?? t)));
-        if (curve != null)
-        {
-            tween.SetEase(Ease.Linear);
-        }
+    private void KillSlide() => Row.Kill();
 
-        _deltaTween = UiTweens.Start(this, tween);
-    }
-
-    private void MoveRow(float value)
-    {
-        for (var i = 0; i < _transforms.Count && i < _positions.Count; i++)
-        {
-            SetX(_transforms[i], _positions[i] + value);
-        }
-    }
-
-    private void RecordPositions()
-    {
-        _positions.Clear();
-        foreach (var lot in _transforms)
-        {
-            _positions.Add(X(lot));
-        }
-    }
-
-    private void KillSlide()
-    {
-        _deltaTween?.Kill();
-        _deltaTween = null;
-    }
-
-    private float ScreenScale()
-    {
-        _scale = CanvasScale.Across(SceneObject);
-        return _scale;
-    }
+    // Screen pixels of the row per canvas unit: screen width over the reference width of the interface's canvas.
+    private float ScreenScale() => Row.UpdateScale();
 
     /// <summary>The row position of <paramref name="rect"/> in screen pixels (a mark of the row or a lot).</summary>
-    private float X(RectTransform? rect) => (rect?.AnchoredPosition.X ?? 0f) * _scale;
+    private float X(RectTransform? rect) => Row.X(rect);
 
-    private void SetX(RectTransform rect, float pixels) => rect.AnchoredPosition = new Vector2(pixels / _scale, rect.AnchoredPosition.Y);
+    private void SetX(RectTransform rect, float pixels) => Row.SetX(rect, pixels);
 }

@@ -119,7 +119,7 @@ public sealed partial class BankView : BehaviourView, IBackButtonHandler
         }
 
         OpenTab(tabType);
-        _positions = [];
+        Row.Forget();
         _subs.Dispose();
         _subs = default;
         _subs += _eventListener.Subscribe<LootBoxOpenedGameEvent>(OnLootBoxOpened);

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tweens;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Events;
 using Veltrand.GamePlay.Data.So;
+using Veltrand.UI.UIBase;
 
 namespace Veltrand.UI.Garage;
 
@@ -35,16 +35,14 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
     private float _paddingX = 0f;
 
     private readonly List<RectTransform> _transforms = [];
-    private readonly List<float> _positions = [];
     private IReadOnlyDictionary<CarData, CarWidget>? _widgets;
     private RectTransform? _first;
     private RectTransform? _last;
     private float _maxScrollX;
     private float _minScrollX;
     private float _stepX;
-    private float _scale = 1f;
     private bool _isDraggable;
-    private Tween? _deltaTween;
+    private SlidingRow? _row;
     private SceneObject? _lastSelected;
 
     /// <summary>The pitch between two cards, in screen pixels.</summary>
@@ -56,17 +54,19 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
     public IReadOnlyList<RectTransform> Cards => _transforms;
 
     /// <summary>The running move of the row, if any.</summary>
-    public Tween? Move => _deltaTween is { IsActive: true } ? _deltaTween : null;
+    public Tween? Move => Row.Slide;
+
+    private SlidingRow Row => _row ??= new SlidingRow(this, _transforms);
 
     /// <summary>The x of a card or mark in screen pixels.</summary>
-    public float X(RectTransform? rect) => (rect?.AnchoredPosition.X ?? 0f) * _scale;
+    public float X(RectTransform? rect) => Row.X(rect);
 
     public void Init(IReadOnlyDictionary<CarData, CarWidget> widgets)
     {
         _widgets = widgets;
-        _scale = ScreenScale();
-        var width = (_widgetRect?.SizeDelta.X ?? 0f) * _scale;
-        _stepX = width + (_paddingX * _scale);
+        var scale = Row.UpdateScale();
+        var width = (_widgetRect?.SizeDelta.X ?? 0f) * scale;
+        _stepX = width + (_paddingX * scale);
         _maxScrollX = X(_finishingTransform);
         _minScrollX = X(_startingTransform);
     }
@@ -75,15 +75,15 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
     public void UpdateCards(IReadOnlyList<CarData> cars)
     {
         ArgumentNullException.ThrowIfNull(cars);
-        KillMove();
+        Row.Kill();
         _transforms.Clear();
-        _positions.Clear();
+        Row.Forget();
         var start = X(_startingTransform);
         foreach (var car in cars)
         {
             if (_widgets != null && _widgets.TryGetValue(car, out var widget) && widget.GetComponent<RectTransform>() is { } rect)
             {
-                SetX(rect, start + (_stepX * _transforms.Count));
+                Row.SetX(rect, start + (_stepX * _transforms.Count));
                 _transforms.Add(rect);
             }
         }
@@ -100,8 +100,8 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
             return;
         }
 
-        KillMove();
-        RecordPositions();
+        Row.Kill();
+        Row.Record();
     }
 
     /// <summary>
@@ -111,14 +111,15 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (!_isDraggable || _positions.Count != _transforms.Count || _positions.Count == 0)
+        var positions = Row.Positions;
+        if (!_isDraggable || positions.Count != _transforms.Count || positions.Count == 0)
         {
             return;
         }
 
         var d = eventData.Delta.X * (GameSettings.Instance?.TournamentScrollSpeed ?? 1f);
-        var (move, eased) = StepFor(d, _positions[0], _positions[^1]);
-        StartMove(move, eased);
+        var (move, eased) = StepFor(d, positions[0], positions[^1]);
+        Row.SlideBy(move, eased, _stepX);
     }
 
     public void OnEndDrag(PointerEventData eventData)
@@ -146,7 +147,7 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
         return (0f, false);
     }
 
-    protected override void OnDisable() => KillMove();
+    protected override void OnDisable() => Row.Kill();
 
     // Keys and pad: a card selected outside the marks brings the row along until it stands at the nearer mark.
     protected override void Update()
@@ -163,75 +164,6 @@ public sealed class CarCardScroll : Component, IBeginDragHandler, IDragHandler, 
             return;
         }
 
-        foreach (var card in _transforms)
-        {
-            if (!selected.IsUnder(card.SceneObject))
-            {
-                continue;
-            }
-
-            var x = X(card);
-            var d = x < _minScrollX ? _minScrollX - x : x > _maxScrollX ? _maxScrollX - x : 0f;
-            if (MathF.Abs(d) > 0.5f)
-            {
-                RecordPositions();
-                StartMove(d, eased: true);
-            }
-
-            return;
-        }
+        Row.BringIntoView(selected, _minScrollX, _maxScrollX, _stepX);
     }
-
-    private void StartMove(float m, bool eased)
-    {
-        KillMove();
-        var settings = GameSettings.Instance;
-        var duration = _stepX > 0f ? MathF.Abs(m) * (settings?.ScrollTime ?? 0.5f) / (2f * _stepX) : 0f;
-        var curve = eased ? settings?.ScrollEase : null;
-        var tween = new ValueTween(duration, t => MoveRow(m * (curve?.Evaluate(t) ?? t)));
-        if (curve != null)
-        {
-            tween.SetEase(Ease.Linear);
-        }
-
-        _deltaTween = UiTweens.Start(this, tween);
-    }
-
-    private void MoveRow(float offset)
-    {
-        for (var i = 0; i < _transforms.Count && i < _positions.Count; i++)
-        {
-            SetX(_transforms[i], _positions[i] + offset);
-        }
-    }
-
-    private void RecordPositions()
-    {
-        _positions.Clear();
-        foreach (var card in _transforms)
-        {
-            _positions.Add(X(card));
-        }
-    }
-
-    private void KillMove()
-    {
-        _deltaTween?.Kill();
-        _deltaTween = null;
-    }
-
-    // Screen pixels per canvas unit: screen width over the reference width of the interface's top canvas.
-    private float ScreenScale()
-    {
-        Canvas? top = null;
-        for (var o = SceneObject; o != null; o = o.Parent)
-        {
-            top = o.GetComponent<Canvas>() ?? top;
-        }
-
-        var width = SceneObject.Manager.Ui.System?.ScreenSize.X ?? 0f;
-        return top != null && top.ReferenceResolution.X > 0f && width > 0f ? width / top.ReferenceResolution.X : 1f;
-    }
-
-    private void SetX(RectTransform rect, float pixels) => rect.AnchoredPosition = new Vector2(pixels / _scale, rect.AnchoredPosition.Y);
 }
