@@ -5,25 +5,18 @@ using static Veltrand.UI.Garage.CarWidget;
 
 namespace Veltrand.Game.Tests.UI.Garage;
 
-/// <summary>The car level raised with car cards from the garage: the up arrow, the purchase popup at the halved price, the card after.</summary>
+/// <summary>
+/// The car level raised with car cards from the garage: the kestrel's first level asks one kestrel card and 1000 soft
+/// listed (500 charged); the up arrow, the purchase popup at the halved price, the card after.
+/// </summary>
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class GarageCarLevelTests : IDisposable
 {
     private readonly GarageRig _rig = new();
 
-    public GarageCarLevelTests()
-    {
-        // The shipped car unit asks no cards yet: its first level-up asks one titan card here.
-        var unit = DataBase.GetAllData<CarUnitData>().Single(u => u.Name == "unit_car_standard");
-        unit.Levels[0].LevelUpPlayerProps =
-        [
-            new CarUnitData.LevelInfo.PropCount { Prop = new DataId<PropData>(Card), Count = 1, Placement = PropSettings.Instance!.PlayerBag },
-        ];
-    }
-
     public void Dispose() => _rig.Dispose();
 
-    private static CarCardData Card => DataBase.GetAllData<CarCardData>().Single(c => c.Name == "card_titan");
+    private static CarCardData Card => DataBase.GetAllData<CarCardData>().Single(c => c.Name == "card_kestrel");
 
     private static CurrencyData Soft => PropSettings.Instance!.SoftCurrency.Asset!;
 
