@@ -100,7 +100,7 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("view template of no view", "data/ui/views/LowRatingPopup.json", "fields.ViewAsset", "the root of the template 'ui/RewardTile' carries no view component (a BehaviourView)")]
     [InlineData("view template of another view", "data/ui/views/WarningPopup.json", "fields.ViewAsset", "the root of the template 'ui/EmptyScreen' carries no WarningView")]
     [InlineData("bank lot of no width", "scenes/ui/BankScreen.json", "_offerWidgetRect", "object 'BankScreen', BankView: the lot width is 0; it must be above 0")]
-    [InlineData("fewer part slots than parts", "scenes/ui/CarUnitPopup.json", "_partWidgets", "object 'CarUnitPopup', CarUnitView: 2 part slots, but a unit level has 3 parts")]
+    [InlineData("fewer part slots than parts", "data/units/unit_engine_stock.json", "fields.Levels[0].Parts", "level 0 has 3 parts; the unit popup (ui/CarUnitPopup.json) has 2 part slots")]
     [InlineData("upgrade slot of a skill without maximum", "scenes/ui/UpgradeSlots.json", "_skill", "UpgradeWidget: skill 'skill_max_speed' has the display maximum 0; it must be above 0")]
     [InlineData("view catalogue field empty", "data/ui/ViewConfigStore.json", "fields.RateUsPopup", "names no view configuration")]
     [InlineData("error box of another view", "scenes/ui/InterfaceRoot.json", "_errorBox", "UIViewManager: the root of the template 'ui/WarningPopup' carries no SystemErrorBox")]

@@ -8,14 +8,14 @@ using Veltrand.GamePlay.Data.So;
 namespace Veltrand.Tools.Content;
 
 /// <summary>
-/// The unit and upgrade views against the data they show: a unit popup has a part slot for every part of the
-/// largest unit level, and a timed-upgrade slot's skill has a display maximum above 0 (its bars divide by it).
+/// The timed-upgrade slots against the skills they show: a slot's skill has a display maximum above 0 (its bars
+/// divide by it). The unit popup's part slots are checked against the unit levels by <see cref="UnitPartSlotsRule"/>.
 /// </summary>
-public sealed class UnitViewsRule : IContentRule
+public sealed class UpgradeSlotsRule : IContentRule
 {
     private static readonly string[] DataLabels = ["data"];
 
-    public string Description => "unit popups: a part slot per part of the largest unit level; upgrade slots: a skill maximum above 0";
+    public string Description => "upgrade slots: a skill maximum above 0";
 
     public void Check(ContentSet content, List<ContentProblem> problems)
     {
@@ -24,27 +24,15 @@ public sealed class UnitViewsRule : IContentRule
             return;
         }
 
-        IReadOnlyList<CarUnitData> units;
         IReadOnlyList<SkillData> skills;
         try
         {
-            var assets = new ReadableAssets(content.Store, content.ReadProblems.Select(p => p.FilePath).ToHashSet(StringComparer.Ordinal));
-            units = assets.LoadAll<CarUnitData>(DataLabels);
-            skills = assets.LoadAll<SkillData>(DataLabels);
+            skills = new ReadableAssets(content.Store, content.ReadProblems.Select(p => p.FilePath).ToHashSet(StringComparer.Ordinal)).LoadAll<SkillData>(DataLabels);
         }
         catch (AssetLoadException)
         {
             // The headers do not index; the files' own problems say why.
             return;
-        }
-
-        var largest = 0;
-        foreach (var unit in units)
-        {
-            foreach (var level in unit.Levels)
-            {
-                largest = Math.Max(largest, level.Parts?.Length ?? 0);
-            }
         }
 
         var library = new SceneLibrary(content.Scenes);
@@ -54,18 +42,7 @@ public sealed class UnitViewsRule : IContentRule
             {
                 foreach (var component in o.Components)
                 {
-                    if (component.Type.Name == "CarUnitView")
-                    {
-                        var slots = component.Fields.TryGetValue("_partWidgets", out var list) && list.ValueKind == JsonValueKind.Array ? list.GetArrayLength() : 0;
-                        if (slots < largest)
-                        {
-                            problems.Add(new ContentProblem(file, "_partWidgets", string.Format(CultureInfo.InvariantCulture, "object '{0}', CarUnitView: {1} part slots, but a unit level has {2} parts", o.Path, slots, largest))
-                            {
-                                Line = ContentSet.LineOf(file, "\"_partWidgets\""),
-                            });
-                        }
-                    }
-                    else if (component.Type.Name == "UpgradeWidget" && Problem(component, skills) is { } message)
+                    if (component.Type.Name == "UpgradeWidget" && Problem(component, skills) is { } message)
                     {
                         problems.Add(new ContentProblem(file, "_skill", $"object '{o.Path}', UpgradeWidget: {message}") { Line = ContentSet.LineOf(file, "\"_skill\"") });
                     }
