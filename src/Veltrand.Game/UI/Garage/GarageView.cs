@@ -2,6 +2,7 @@ using Veltrand.Core;
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
+using Veltrand.Core.l10n;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.Scenes;
@@ -221,6 +222,9 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
         if (_carInfoWidget == null && _carInfoTemplate != null && _carInfoSlot != null)
         {
             _carInfoWidget = _factory.Instantiate<CarInfoWidget>(_carInfoTemplate, _carInfoSlot.SceneObject);
+
+            // Placed after the view was shown, so the view manager's pass over the texts missed its labels.
+            LocalizationUtils.Localize(_carInfoWidget.SceneObject);
         }
 
         if (_skillWidgets.Count == 0 && _skillsTemplate != null && _skillsSlot != null)

@@ -76,6 +76,16 @@ public sealed class GarageViewTests : IDisposable
         Assert.False(GarageRig.Shown(garage, "Start"));
     }
 
+    [Fact]
+    public void TheCarSummaryPlacedIntoTheScreenShowsItsLabelInThePlayersLanguage()
+    {
+        _rig.Own("car_kestrel", current: true);
+        var garage = _rig.Open();
+        var label = garage.SceneObject.GetComponentInChildren<CarInfoWidget>()!.SceneObject.Find("RatingBack/Label")!.GetComponent<Veltrand.Engine.Rendering.TextElement>()!;
+        _rig.Ui.Frames(2);
+        Assert.Equal("Car Score", label.Text);
+    }
+
     [Theory]
     // race intent, card clicked → select, upgrade, start shown
     [InlineData(false, "car_kestrel", false, true, false)]
