@@ -82,12 +82,7 @@ public sealed class GarageShowcase : Component
         var views = _container.CreateChild([], b =>
         {
             b.BindInstance(root);
-            b.BindSelf<DesignerScripts>();
-            b.BindSelf<RewardDicerService>();
-            b.BindSelf<ScenesService>();
-            b.BindSelf<SimulationWorldService>();
-            b.BindSelf<RacesManager>();
-            b.BindSelf<TournamentManager>();
+            ShowcaseServices.BindRaces(b);
             b.BindSelf<GarageCarConstructor>();
             b.BindSelf<StoreService>();
             b.BindSelf<CarUnitManager>();

@@ -79,12 +79,7 @@ public sealed class UiUpgradeShowcase : Component
             b.BindSelf<CarUnitManager>();
             b.BindInterfaces<ItemCraftCarUnitAcceptor>();
             b.BindSelf<ItemCraftService>();
-            b.BindSelf<DesignerScripts>();
-            b.BindSelf<RewardDicerService>();
-            b.BindSelf<ScenesService>();
-            b.BindSelf<SimulationWorldService>();
-            b.BindSelf<RacesManager>();
-            b.BindSelf<TournamentManager>();
+            ShowcaseServices.BindRaces(b);
             b.BindSelf<StoreService>();
         });
         var player = _container.Resolve<MetaPlayer>();

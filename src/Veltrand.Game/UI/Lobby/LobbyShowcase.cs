@@ -78,12 +78,7 @@ public sealed class LobbyShowcase : Component
         var views = _container.CreateChild([], b =>
         {
             b.BindInstance(root);
-            b.BindSelf<DesignerScripts>();
-            b.BindSelf<RewardDicerService>();
-            b.BindSelf<ScenesService>();
-            b.BindSelf<SimulationWorldService>();
-            b.BindSelf<RacesManager>();
-            b.BindSelf<TournamentManager>();
+            ShowcaseServices.BindRaces(b);
             b.BindSelf<GarageCarConstructor>();
         });
         factory.Inject(views);

@@ -66,12 +66,7 @@ public sealed class TournamentsShowcase : Component
         var views = _container.CreateChild([], b =>
         {
             b.BindInstance(root);
-            b.BindSelf<DesignerScripts>();
-            b.BindSelf<RewardDicerService>();
-            b.BindSelf<ScenesService>();
-            b.BindSelf<SimulationWorldService>();
-            b.BindSelf<RacesManager>();
-            b.BindSelf<TournamentManager>();
+            ShowcaseServices.BindRaces(b);
         });
         factory.Inject(views);
         factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);

@@ -2,8 +2,10 @@ using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
+using Veltrand.Ecs;
 using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay;
+using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Services;
 using Veltrand.Presentation.Audio;
 
@@ -43,5 +45,17 @@ public static class ShowcaseServices
             b.BindSelf<LootBoxManager>();
             more?.Invoke(b);
         });
+    }
+
+    /// <summary>The races and tournaments behind the screens that start a race, for a scene's view container.</summary>
+    public static void BindRaces(DiBinder b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        b.BindSelf<DesignerScripts>();
+        b.BindSelf<RewardDicerService>();
+        b.BindSelf<ScenesService>();
+        b.BindSelf<SimulationWorldService>();
+        b.BindSelf<RacesManager>();
+        b.BindSelf<TournamentManager>();
     }
 }
