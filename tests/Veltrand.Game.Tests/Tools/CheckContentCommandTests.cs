@@ -18,6 +18,7 @@ public sealed class CheckContentCommandTests : IDisposable
     private const string NoSuchId = "0123456789abcdef0123456789abcdef";
     private const string Input = "input/RovakInputActions.json";
     private const string EngineRecipe = "data/store/crafting/craft_engine_sport.json";
+    private const string FixtureFalcon = "fixtures/ui-garage/car_falcon.json";
 
     private readonly TempFolder _content = new();
 
@@ -124,6 +125,8 @@ public sealed class CheckContentCommandTests : IDisposable
     [InlineData("garage category with cars left out", "scenes/ui/GarageScreen.json", "_carCategories", "object 'GarageScreen', GarageView: the category 'category_sport' has cars but is not one of the screen's categories")]
     [InlineData("garage filters fewer than categories", "scenes/ui/GarageScreen.json", "_filters", "object 'GarageScreen', GarageView: 1 filter buttons for 2 categories with cars")]
     [InlineData("garage card template of no card", "scenes/ui/GarageScreen.json", "_cardWidgetPrefab", "object 'GarageScreen', GarageView: the root of the card template 'ui/RewardTile' carries no CarWidget")]
+    [InlineData("fixture car of negative mass", FixtureFalcon, "fields.ChassisMass", "must be positive, is -5 kg")]
+    [InlineData("fixture lot asking for another car's cards", "fixtures/ui-garage/lot_falcon.json", "fields.Items[0].Prop", "asks for cards of 'car_vesper', not of the lot's car 'car_falcon'")]
     public void Broken_content_is_refused_naming_file_line_and_field(string fault, string file, string field, string message)
     {
         Break(fault);
@@ -384,6 +387,12 @@ public sealed class CheckContentCommandTests : IDisposable
                 break;
             case "negative mass":
                 EditFields(Kestrel, f => f["ChassisMass"] = -5);
+                break;
+            case "fixture car of negative mass":
+                EditFields(FixtureFalcon, f => f["ChassisMass"] = -5);
+                break;
+            case "fixture lot asking for another car's cards":
+                Replace("fixtures/ui-garage/lot_falcon.json", "card_falcon: bba14088de694006dc8b68e5d22c814e", "card_vesper: " + ReadFields("fixtures/ui-garage/card_vesper.json")["id"]);
                 break;
             case "no mass":
                 EditFields(Kestrel, f => f.Remove("ChassisMass"));

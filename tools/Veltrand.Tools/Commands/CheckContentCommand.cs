@@ -8,7 +8,7 @@ namespace Veltrand.Tools.Commands;
 /// "check-content [FOLDER]": runs every content rule (<see cref="IContentRule"/>) over a content folder and prints
 /// each problem with its file, line and field, every one of them, sorted by file and line. Exit status 0 when the
 /// content is sound (warnings allowed), 1 when it is not, 2 on bad use. Without a folder it checks the repository's
-/// content/.
+/// content/. Each fixture folder under fixtures/ is checked again joined with the design data, as its scene joins it.
 /// </summary>
 public sealed class CheckContentCommand : IToolCommand
 {
@@ -41,9 +41,30 @@ public sealed class CheckContentCommand : IToolCommand
 
         var content = new ContentSet(folder);
         var problems = new List<ContentProblem>();
+        var dataRules = new List<IContentRule>();
         foreach (var rule in FindRules())
         {
+            content.IsDesignDataRead = false;
             rule.Check(content, problems);
+            if (content.IsDesignDataRead)
+            {
+                dataRules.Add(rule);
+            }
+        }
+
+        // A developer scene's fixture joins the design data for its run: what the join adds is the fixture's fault.
+        // Only the rules that read the design data can find something else there.
+        var shipped = problems.ToHashSet();
+        foreach (var fixture in content.FixtureFolders)
+        {
+            var joined = new ContentSet(folder, fixture);
+            var found = new List<ContentProblem>();
+            foreach (var rule in dataRules)
+            {
+                rule.Check(joined, found);
+            }
+
+            problems.AddRange(found.Where(p => !shipped.Contains(p)));
         }
 
         foreach (var problem in problems.Order(ProblemOrder.Instance))

@@ -20,13 +20,28 @@ public sealed partial class ContentSet
     // Ids of asset classes the game does not have yet: named, but only a warning until their class exists.
     private static readonly HashSet<string> UncheckableKeys = new(StringComparer.Ordinal) { "TutorialDataObject" };
 
-    public ContentSet(string root)
+    /// <param name="root">The content folder.</param>
+    /// <param name="fixture">
+    /// A folder of design data that joins the shipped data, as a developer scene adds its own fixture for the run;
+    /// null for the shipped data alone.
+    /// </param>
+    public ContentSet(string root, string? fixture = null)
     {
         Root = Path.GetFullPath(root);
+        Fixture = fixture == null ? null : Path.GetFullPath(fixture);
     }
 
     /// <summary>The content folder (the one that holds data/, entities/, scenes/ and l10n/).</summary>
     public string Root { get; }
+
+    /// <summary>The fixture folder joined with the design data, or null.</summary>
+    public string? Fixture { get; }
+
+    /// <summary>The developer scenes' fixture folders (one folder each under fixtures/), in ordinal order.</summary>
+    public IEnumerable<string> FixtureFolders =>
+        Directory.Exists(Path.Combine(Root, "fixtures"))
+            ? Directory.EnumerateDirectories(Path.Combine(Root, "fixtures")).Order(StringComparer.Ordinal)
+            : [];
 
     public string Data => Path.Combine(Root, "data");
 
@@ -49,10 +64,27 @@ public sealed partial class ContentSet
     public AssetTypeRegistry Types { get; } = DesignDataStore.CreateTypeRegistry();
 
     /// <summary>The design data, as the game reads it.</summary>
-    public FileAssetStore Store => _store ??= Directory.Exists(RemoteData) ? DesignDataStore.Create(Types, Data, RemoteData) : DesignDataStore.Create(Types, Data);
+    public FileAssetStore Store
+    {
+        get
+        {
+            IsDesignDataRead = true;
+            return _store ??= DesignDataStore.Create(Types, [Data, .. Directory.Exists(RemoteData) ? [RemoteData] : Array.Empty<string>(), .. Fixture is { } fixture ? [fixture] : Array.Empty<string>()]);
+        }
+    }
+
+    /// <summary>Set once <see cref="Store"/> is asked for; the command clears it to learn which rules read the design data.</summary>
+    internal bool IsDesignDataRead { get; set; }
 
     /// <summary>Every problem of reading the design-data files; while there is one, what needs the whole set loaded waits.</summary>
-    public IReadOnlyList<AssetLoadException> ReadProblems => _readProblems ??= Store.Check();
+    public IReadOnlyList<AssetLoadException> ReadProblems
+    {
+        get
+        {
+            IsDesignDataRead = true;
+            return _readProblems ??= Store.Check();
+        }
+    }
 
     /// <summary>The files of <paramref name="folder"/> (recursively) with the extension <paramref name="extension"/>, in ordinal order.</summary>
     public static IEnumerable<string> FilesOf(string folder, string extension = "*.json") =>
