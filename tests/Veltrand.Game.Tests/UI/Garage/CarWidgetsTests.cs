@@ -69,6 +69,36 @@ public sealed class CarWidgetsTests : IDisposable
         Assert.Equal(text, bar.SceneObject.Find("Value")!.GetComponent<TextElement>()!.Text);
     }
 
+    [Theory]
+    // skill → value and maximum of the car measured against itself
+    [InlineData("max speed", 200, 250)]
+    [InlineData("acceleration", 5, 8)]
+    [InlineData("nitro", 80, 90)]
+    public void AgainstNoCarOfItsCategoryACarIsMeasuredAgainstItself(string skill, double value, double max)
+    {
+        var car = Car(_street, (Skills.MaxSpeedSkill.Asset!, 200, 250), (Skills.TimeToMaxSpeed.Asset!, 8, 5), (Skills.NitroMaxDuration.Asset!, 4, 10), (Skills.NitroMaxSpeed.Asset!, 300, 200));
+        var other = Car(_other, (Skills.MaxSpeedSkill.Asset!, 900, 1000), (Skills.TimeToMaxSpeed.Asset!, 1, 1));
+        var measured = skill switch
+        {
+            "max speed" => Skills.MaxSpeedSkill.Asset!,
+            "acceleration" => Skills.TimeToMaxSpeed.Asset!,
+            _ => Skills.NitroScore.Asset!,
+        };
+
+        // The bars and the popups' lines share the measure: an empty list and one of other categories alike.
+        foreach (var allCars in new RovakDesc[][] { [], [other] })
+        {
+            var measure = CarSkillMeasure.Of(car, measured, allCars);
+            Assert.Equal(value, measure.Value, 6);
+            Assert.Equal(max, measure.Max, 6);
+        }
+
+        var bar = Bar();
+        bar.Skill = measured;
+        bar.SetCar(car, []);
+        Assert.Equal(value, bar.Value, 6);
+    }
+
     [Fact]
     public void TheShippedBarsAreNamedAfterTheirSkills()
     {
