@@ -56,8 +56,8 @@ public sealed partial class SelectRewardView
         DealTheRest(number);
     }
 
-    // Every card but the first pick gets one of the other rewards, in card order; all are offered for sale, and
-    // only the second pick shows its face before it is bought.
+    // Every card but the first pick gets one of the other rewards, in card order; all not bought yet are offered for
+    // sale, and only the second pick shows its face before it is bought.
     private void DealTheRest(int secondPick)
     {
         var granted = _firstPick >= 0 ? _rewardIndices[_firstPick] : -1;
@@ -84,6 +84,15 @@ public sealed partial class SelectRewardView
             var card = _widgets[n];
             ShowReward(card, _lootBoxRewards[index]);
             card.ClearClick();
+            if (_lootBoxRewards[index].Bought)
+            {
+                // Dealt again (the tournament's results after its last race): a card bought then is shown as taken.
+                card.SetPayableStatus(false);
+                card.IsClaimed = true;
+                card.SetVisibility(true);
+                continue;
+            }
+
             card.IsClaimed = false;
             card.SetPayableStatus(true);
             if (FirstPrice(index) is { } price)

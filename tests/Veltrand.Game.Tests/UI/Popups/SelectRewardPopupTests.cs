@@ -95,6 +95,38 @@ public sealed class SelectRewardPopupTests : IDisposable
     }
 
     [Fact]
+    public void DealtAgainAfterABuyTheBoughtCardIsShownTakenAndNotSoldTwice()
+    {
+        var view = Open();
+        _ui.Frames(FramesToOpen);
+        _ui.Click(view.Widgets[0].SceneObject);
+        _ui.Click(view.Widgets[1].SceneObject);
+        _ui.Click(view.Widgets[1].SceneObject.Find("Price")!);
+        var bought = Assert.Single(Boxes.BoughtIndices);
+        _ui.Manager.Hide(_ui.Store.SelectRewardPopup.Asset!);
+        _ui.Frames(2);
+        var hard = _ui.Player.GetMoney(Hard);
+
+        // The tournament's results open the same race's cards once more.
+        _ui.Manager.Show<SelectRewardView>(_ui.Store.SelectRewardPopup.Asset!, v => v.SetRewards());
+        _ui.Frames(2);
+        view = _ui.Manager.GetView<SelectRewardView>(_ui.Store.SelectRewardPopup.Asset!)!;
+        _ui.Frames(FramesToOpen);
+        var first = view.Widgets[0];
+        var second = view.Widgets[1];
+        _ui.Click(first.SceneObject);
+        _ui.Click(second.SceneObject);
+        var taken = view.Widgets.Single(c => view.RewardIndices.TryGetValue(c.Number, out var i) && i == bought);
+
+        Assert.True(taken.IsFaceUp);
+        Assert.False(taken.IsPayable);
+        Assert.False(taken.SceneObject.Find("Price")!.ActiveSelf);
+        _ui.Click(taken.SceneObject);
+        Assert.Equal([bought], Boxes.BoughtIndices);
+        Assert.Equal(hard, _ui.Player.GetMoney(Hard));
+    }
+
+    [Fact]
     public void WithoutAGrantedCardAPickOnlyTurnsTheCard()
     {
         var view = Open(diced: -1);
