@@ -45,40 +45,6 @@ public partial class WindowTests
         }
     }
 
-    // Pixels far from the rectangle's most common colour (its background), as window positions.
-    private static HashSet<(int, int)> TextPixels(PngImage image, int cx, int cy, int width, int height)
-    {
-        const double Scale = 1280.0 / 2400.0;
-        var x0 = (int)(640 + ((cx - (width / 2.0)) * Scale));
-        var x1 = (int)(640 + ((cx + (width / 2.0)) * Scale));
-        var y0 = (int)(360 - ((cy + (height / 2.0)) * Scale));
-        var y1 = (int)(360 - ((cy - (height / 2.0)) * Scale));
-        var colours = new Dictionary<(byte R, byte G, byte B, byte A), int>();
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                colours[image[x, y]] = colours.GetValueOrDefault(image[x, y]) + 1;
-            }
-        }
-
-        var back = colours.MaxBy(c => c.Value).Key;
-        var found = new HashSet<(int, int)>();
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var p = image[x, y];
-                if (Math.Abs(p.R - back.R) + Math.Abs(p.G - back.G) + Math.Abs(p.B - back.B) > 200)
-                {
-                    found.Add((x, y));
-                }
-            }
-        }
-
-        return found;
-    }
-
     // Frame by frame the same: the picture is taken 30 frames after the popup first stands.
     private static PngImage RunSettingsScene(string scene)
     {

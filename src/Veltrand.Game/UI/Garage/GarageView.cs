@@ -140,6 +140,12 @@ public sealed partial class GarageView : BehaviourView, IBackButtonHandler
 
     public CarCardScroll? CardScroll => _cardScroll;
 
+    /// <summary>The slot that holds the car summary.</summary>
+    public RectTransform? CarInfoSlot => _carInfoSlot;
+
+    /// <summary>The slot that holds the skill bars.</summary>
+    public RectTransform? SkillsSlot => _skillsSlot;
+
     [Inject]
     public void Inject(
         MetaPlayer player,

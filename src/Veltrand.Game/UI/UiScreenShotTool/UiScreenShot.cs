@@ -1,5 +1,6 @@
 using System.Numerics;
 using StbImageWriteSharp;
+using Veltrand.Core.l10n;
 using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
@@ -129,10 +130,14 @@ public static class UiScreenShot
 
             copy = source.SceneObject.Manager.Instantiate(source.SceneObject, environment.Root.SceneObject);
             copy.Name = "ScreenShot [" + request.FileName + "]";
+            KeepTexts(copy);
             copy.SetActive(true);
             var placed = copy.GetComponent<RectTransform>()!;
             placed.AnchorMin = new Vector2(0.5f);
             placed.AnchorMax = new Vector2(0.5f);
+
+            // Centred whatever its pivot: a widget pinned by a corner would otherwise hang off the picture.
+            placed.Pivot = new Vector2(0.5f);
             placed.AnchoredPosition = Vector2.Zero;
 
             Log.Info($"{Tag}capture");
@@ -153,6 +158,17 @@ public static class UiScreenShot
         {
             copy?.Destroy();
             Next(request);
+        }
+    }
+
+    // A copy keeps the texts its original shows: looked up again, a text would lose the arguments set at run time.
+    private static void KeepTexts(SceneObject copy)
+    {
+        var texts = new List<LocalizedText>();
+        copy.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            text.Enabled = false;
         }
     }
 

@@ -9,11 +9,15 @@ public sealed class UiScreenShotShowcase : Component
     [SerializeField]
     private List<RectTransform> _widgets = [];
 
-    protected override void Start()
+    /// <summary>Queues a capture of each widget, in order, into a file of its name, with no delay.</summary>
+    public static void CaptureEach(IEnumerable<(string Name, RectTransform Widget)> widgets)
     {
-        foreach (var widget in _widgets)
+        ArgumentNullException.ThrowIfNull(widgets);
+        foreach (var (name, widget) in widgets)
         {
-            UiScreenShot.MakeScreenShot(widget.SceneObject.Name, widget, 0f);
+            UiScreenShot.MakeScreenShot(name, widget, 0f);
         }
     }
+
+    protected override void Start() => CaptureEach(_widgets.Select(w => (w.SceneObject.Name, w)));
 }

@@ -75,6 +75,24 @@ public sealed class UiScreenShotTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    public void AWidgetFillsItsPictureWhateverItsPivot(float pivotX, float pivotY)
+    {
+        Environment();
+        _green.Pivot = new Vector2(pivotX, pivotY);
+        _host.RunFrame(1.0 / 60);
+
+        UiScreenShot.MakeScreenShot("pinned", _green, 0f);
+        RunUntilIdle();
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(UiScreenShot.SaveFolder, "pinned.png")), ColorComponents.RedGreenBlueAlpha);
+        var corners = new[] { (0, 0), (79, 0), (0, 39), (79, 39) }.Select(c => image.Data[(((c.Item2 * image.Width) + c.Item1) * 4) + 1]);
+        Assert.Equal([255, 255, 255, 255], corners);
+    }
+
+    [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.25f, 15)]
     public void TheCopyIsMadeAfterTheDelayInGameTime(float delay, int frames)
