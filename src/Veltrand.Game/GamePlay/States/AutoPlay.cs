@@ -1,11 +1,8 @@
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.CoreGamePlay.GameStates;
 using Veltrand.Ecs;
-using Veltrand.Ecs.Core.Components;
-using Veltrand.Ecs.Roads;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
-using Veltrand.Engine.Entities;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay.GameEvents;
@@ -34,25 +31,16 @@ public sealed class AutoPlay
     /// <summary>Frames after a press before the next look, as a person would read what it opened (which opens a frame later).</summary>
     public const int LookFrames = 20;
 
-    /// <summary>Lane speed (m/s) above which the brake is tapped: every starter turn holds at it.</summary>
-    public const float Cruise = 22f;
-
-    private const string BrakePath = "<Keyboard>/s";
-
     private const string BackPath = "<Keyboard>/escape";
 
     private readonly int _races;
     private readonly GameStateManager _states;
     private readonly RacesManager _racesManager;
-    private readonly SimulationWorldService _worlds;
     private readonly UIViewManager _views;
     private readonly AutoPlayButtonFinger _buttons;
     private readonly OnScreenButton _back;
-    private readonly ScriptedPlayer? _player;
-    private readonly OnScreenButton? _brake;
+    private readonly AutoPlayDriver? _driver;
     private readonly AutoPlayTutorialFinger? _finger;
-    private EntityManager? _manager;
-    private EntityQuery _players = null!;
     private GameState? _seen;
     private int _framesInState;
     private int _settle;
@@ -63,22 +51,20 @@ public sealed class AutoPlay
         _races = races;
         _states = container.Resolve<GameStateManager>();
         _racesManager = container.Resolve<RacesManager>();
-        _worlds = container.Resolve<SimulationWorldService>();
         _views = container.Resolve<UIViewManager>();
         var listener = container.Resolve<IGameEventListener>();
         listener.Subscribe<RaceRequestedGameEvent>(_ => Entered++);
         var scenes = container.Resolve<SceneManager>();
         _buttons = new AutoPlayButtonFinger(scenes);
         var holder = scenes.CreateKeptObject("autoplay");
-        _back = Key(holder, "back", BackPath);
+        _back = AutoPlayDriver.OnScreenKey(holder, "back", BackPath);
         if (manualDrive)
         {
             return;
         }
 
         _finger = new AutoPlayTutorialFinger(listener, _views, scenes);
-        _player = ScriptedPlayer.Create(holder);
-        _brake = Key(holder, "brake", BrakePath);
+        _driver = new AutoPlayDriver(holder, container.Resolve<SimulationWorldService>());
     }
 
     /// <summary>Races entered so far.</summary>
@@ -116,11 +102,7 @@ public sealed class AutoPlay
 
         _framesInState++;
         _finger?.Frame();
-        if (_player != null && _brake != null && _worlds.World is { IsDisposed: false } world)
-        {
-            _player.Steer(world.EntityManager);
-            HoldCruise(world.EntityManager, _brake);
-        }
+        _driver?.Frame();
 
         if (_buttons.IsBusy)
         {
@@ -161,17 +143,6 @@ public sealed class AutoPlay
                 AfterRace();
                 break;
         }
-    }
-
-    private static OnScreenButton Key(SceneObject holder, string name, string path)
-    {
-        var child = holder.CreateChild(name);
-        child.SetActive(false);
-        var key = child.AddComponent<OnScreenButton>();
-        key.ControlPath = path;
-        key.TracksPointer = false;
-        child.SetActive(true);
-        return key;
     }
 
     // The popups that stand in the way in the lobby and on the download screen: congratulations take Back, the
@@ -261,24 +232,5 @@ public sealed class AutoPlay
     {
         Log.Info("[autoplay] " + what);
         _back.OnPointerDown(System.Numerics.Vector2.Zero);
-    }
-
-    // A tap (a frame down, a frame up) starts one timed brake.
-    private void HoldCruise(EntityManager manager, OnScreenButton brake)
-    {
-        if (!ReferenceEquals(manager, _manager))
-        {
-            _manager = manager;
-            _players = manager.Query().WithAll<CarEcs, PlayerTagEcs, RoadBoundEcs>().Build();
-        }
-
-        if (brake.IsHeld)
-        {
-            brake.OnPointerUp();
-        }
-        else if (!_players.IsEmpty && manager.GetComponent<RoadBoundEcs>(_players.GetSingletonEntity()).LaneSpeed > Cruise)
-        {
-            brake.OnPointerDown(System.Numerics.Vector2.Zero);
-        }
     }
 }
