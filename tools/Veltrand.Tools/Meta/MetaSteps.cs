@@ -19,6 +19,7 @@ public static partial class MetaSteps
         ["add-soft"] = ("add N soft currency", static (s, a) => s.Player.AddMoney(Int(a), Currency(c => c.SoftCurrency), "meta", "add")),
         ["add-hard"] = ("add N hard currency", static (s, a) => s.Player.AddMoney(Int(a), Currency(c => c.HardCurrency), "meta", "add")),
         ["spend-soft"] = ("spend N soft currency", static (s, a) => s.Player.SpendMoney(Int(a), Currency(c => c.SoftCurrency), "meta", "spend")),
+        ["spend-fuel"] = ("spend N fuel", static (s, a) => s.Player.SpendMoney(Int(a), Currency(c => c.Fuel), "meta", "spend")),
         ["upgrade"] = ("start the timed upgrade NAME on the current car", static (s, a) => StartUpgrade(s, a)),
         ["settings"] = ("music off, steering wheel, graphics preset 2", static (s, _) =>
         {
