@@ -46,6 +46,17 @@ public static class ChildProcess
         return 2;
     }
 
+    /// <summary>Runs a command of the content tools in a new process of this assembly and returns what it printed; it must end well.</summary>
+    public static string RunTool(params string[] command)
+    {
+        using var process = Process.Start(StartInfo([Tool, .. command]))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the second process did not end");
+        Assert.True(process.ExitCode == 0, error.Result);
+        return output.Result;
+    }
+
     /// <summary>How to start <paramref name="args"/> in a new process of this assembly, its output redirected.</summary>
     public static ProcessStartInfo StartInfo(params string[] args)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Veltrand.Core.Services;
@@ -72,7 +71,7 @@ public sealed class WholeLoopTests : IDisposable
         var player = container.Resolve<MetaPlayer>();
         var props = PropSettings.Instance!;
         var now = container.Resolve<MetaTimeService>().Time.UnixMilliseconds;
-        var document = JsonNode.Parse(SecondProcess(now.ToString(CultureInfo.InvariantCulture)))!;
+        var document = JsonNode.Parse(ChildProcess.RunTool("meta", "--data", _folder.Path, "--now", now.ToString(CultureInfo.InvariantCulture)))!;
         var saved = document["player"]!;
         var bag = saved["_inventory"]!["_flatProps"]!.AsArray();
         int Count(string prop) => (int)Math.Floor(bag.Where(p => Name(p!["PropId"]) == prop).Sum(p => (double)p!["Count"]!));
@@ -113,16 +112,5 @@ public sealed class WholeLoopTests : IDisposable
         using var error = new StringWriter();
         var status = Veltrand.Tools.Program.Run(["meta", "--data", _folder.Path, "--now", now, .. steps], output, error);
         Assert.True(status == 0, error.ToString());
-    }
-
-    /// <summary>The meta command with no steps, in a process of its own, at <paramref name="now"/>.</summary>
-    private string SecondProcess(string now)
-    {
-        using var process = Process.Start(ChildProcess.StartInfo(ChildProcess.Tool, "meta", "--data", _folder.Path, "--now", now))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the second process did not end");
-        Assert.True(process.ExitCode == 0, error.Result);
-        return output.Result;
     }
 }

@@ -18,15 +18,7 @@ public sealed class MetaCommandTests : IDisposable
     }
 
     /// <summary>The meta command with no steps, in a process of its own.</summary>
-    private string SecondProcess(string now)
-    {
-        using var process = Process.Start(ChildProcess.StartInfo(ChildProcess.Tool, "meta", "--data", _folder.Path, "--now", now))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the second process did not end");
-        Assert.True(process.ExitCode == 0, error.Result);
-        return output.Result;
-    }
+    private string SecondProcess(string now) => ChildProcess.RunTool("meta", "--data", _folder.Path, "--now", now);
 
     private (int Status, string Output) Meta(string now, params string[] steps)
     {
