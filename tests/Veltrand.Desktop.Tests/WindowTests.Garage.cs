@@ -116,7 +116,7 @@ public partial class WindowTests
         // The summary and the skill bars are pinned by their top left corner on the screen; captured, they fill their pictures.
         var summary = Decode(Path.Combine(folder, "Summary.png"));
         AssertColour(Color.FromBytes(0x19, 0x24, 0x2e), Pixel(summary, 20, 215), "the summary's panel at its bottom left");
-        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), Pixel(summary, 700, 150), "the summary's car score");
+        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), Pixel(summary, 700, 130), "the summary's car score");
         Assert.True(Count(summary, 30, 40, 300, 100, IsWhite) > 500, "no car name in the captured summary");
         var skills = Decode(Path.Combine(folder, "Skills.png"));
         AssertColour(Color.FromBytes(0xf3, 0x9c, 0x12), Pixel(skills, 10, 282), "the last skill bar");

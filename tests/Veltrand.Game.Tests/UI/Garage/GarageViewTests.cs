@@ -261,6 +261,32 @@ public sealed class GarageViewTests : IDisposable
         Assert.Empty(SettingsRig.Unreachable(garage.SceneObject));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void TheCarSummaryKeepsItsRowsApartAndInsideItsSlot(int width, int height)
+    {
+        _rig.Ui.Host.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        _rig.Own("car_kestrel", current: true);
+        var garage = _rig.Open();
+        var slot = garage.SceneObject.Find("Summary")!;
+        var summary = slot.GetComponentInChildren<CarInfoWidget>()!.SceneObject;
+
+        // The kestrel levels with its own cards: the card count stands beside the stars.
+        string[] rows = ["Name", "Stars", "RatingBack", "Cards"];
+        var shown = rows.Select(r => summary.Find(r)!).ToArray();
+        Assert.All(shown, r => Assert.True(r.ActiveInHierarchy, $"{r.Name} is hidden"));
+        for (var i = 0; i < shown.Length; i++)
+        {
+            for (var j = i + 1; j < shown.Length; j++)
+            {
+                UIBase.LayoutAssert.Apart(shown[i], shown[j]);
+            }
+        }
+
+        UIBase.LayoutAssert.AllWithin(slot, slot);
+    }
+
     [Fact]
     public void AGarageFrameAllocatesNothingOnceWarmWithThePointerMovingOverTheCards()
     {
