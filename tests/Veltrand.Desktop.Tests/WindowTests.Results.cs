@@ -12,9 +12,9 @@ public partial class WindowTests
         ("fail notice", Centre, 0, 350, 1400, 96, true),
         ("rewards title", Centre, -300, -130, 800, 92, true),
         ("lobby button", Centre, 930, -470, 420, 110, true),
-        ("first row's name", Centre, 580, 225, 480, 86, false),
+        ("first row's name", Centre, 620, 225, 400, 86, false),
         ("first row's time", Centre, 960, 225, 300, 86, false),
-        ("player's row", Centre, 580, 33, 480, 86, false),
+        ("player's row", Centre, 620, 33, 400, 86, false),
         ("soft currency tile", Centre, -666, -367, 200, 56, false),
         ("experience tile", Centre, -178, -367, 200, 56, false),
     ];
@@ -37,7 +37,7 @@ public partial class WindowTests
         // Five rows one pitch (96 units) apart, the player's third and highlighted; four reward tiles side by side.
         foreach (var (row, y) in new[] { 225, 129, 33, -63, -159 }.Select((y, i) => (i + 1, y)))
         {
-            AssertColour(row == 3 ? Color.FromBytes(0xf1, 0xc4, 0x0f) : Color.FromBytes(0x34, 0x49, 0x5e), CanvasColour(english, Centre, 200, y), $"row {row}");
+            AssertColour(row == 3 ? Color.FromBytes(0xf1, 0xc4, 0x0f) : Color.FromBytes(0x34, 0x49, 0x5e), CanvasColour(english, Centre, 400, y), $"row {row}");
         }
 
         foreach (var x in new[] { -666, -423, -179, 67 })

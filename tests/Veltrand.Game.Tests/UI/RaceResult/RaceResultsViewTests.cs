@@ -5,6 +5,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Rendering;
 using Veltrand.Engine.UI;
 using Veltrand.Game.Tests.UI.Settings;
+using Veltrand.Game.Tests.UI.UIBase;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data;
 using Veltrand.GamePlay.Data.So;
@@ -145,6 +146,26 @@ public sealed class RaceResultsViewTests : IDisposable
         Assert.False(view.SceneObject.Find("Advert")!.ActiveSelf);
         Assert.Equal(soft + 12345, _rig.Player.GetMoney(ResultsRig.Soft));
         Assert.Equal("race.reward", Assert.Single(_rig.Ads.Shown).SourcePlacement);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void TheRewardTilesAndTheirAreaKeepClearOfEveryRowOfAFullOrder(int width, int height)
+    {
+        _rig.Ui.Host.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        var view = Open(Kind.Stage, 3, new Reward { Props = FullReward().Props }, racers: 6);
+        var rows = view.PositionWidgets.Select(r => r.SceneObject).Where(r => r.ActiveInHierarchy).ToList();
+        var area = view.SceneObject.Find("Rewards")!;
+        Assert.Equal(6, rows.Count);
+        Assert.Equal(4, area.Children.Count);
+        foreach (var element in area.Children.Prepend(area))
+        {
+            foreach (var row in rows)
+            {
+                LayoutAssert.Apart(element, row);
+            }
+        }
     }
 
     [Fact]
