@@ -350,7 +350,15 @@ internal sealed class WholeLoopScript
     {
         Until(() => Live(button), what + " live");
         Log("press " + what);
-        _presser.Press(button);
+        try
+        {
+            _presser.Press(button);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw Fault(e.Message);
+        }
+
         Until(() => !_presser.IsBusy, what + " pressed");
         Look();
     }

@@ -5,6 +5,7 @@ using Veltrand.Engine.Diagnostics;
 using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Game.Tests.GamePlay.Data;
+using Veltrand.Game.Tests.UI.Loop;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.GamePlay.Services;
 using Veltrand.Tests.Shared;
@@ -18,6 +19,10 @@ namespace Veltrand.Game.Tests.Root;
 [Collection(DataBaseCollection.Name)]
 public sealed class WholeLoopTests : IDisposable
 {
+    public const string Mouse = "mouse";
+
+    public const string KeysAndPad = "keys and pad";
+
     // Level 4 (the car lot's level), the tank nearly empty, the car's cards and the unit's parts, money for all.
     private static readonly string[] SaveSteps =
     [
@@ -32,19 +37,29 @@ public sealed class WholeLoopTests : IDisposable
         _folder.Dispose();
     }
 
-    [Fact]
-    public void The_loop_played_by_the_mouse_is_saved_as_a_second_process_prints_it()
+    [Theory]
+    [InlineData(Mouse)]
+    [InlineData(KeysAndPad)]
+    public void The_loop_played_is_saved_as_a_second_process_prints_it(string hands)
     {
         Meta(Now(), SaveSteps);
-        var input = new ScriptedInputBackend();
-        using var rig = new GameRootRig(persistentFolder: _folder.Path, input: input);
+        var mouse = new ScriptedInputBackend();
+        var keys = new KeyNavigator();
+        using var rig = new GameRootRig(persistentFolder: _folder.Path, input: hands == Mouse ? mouse : keys.Input);
         var root = rig.Start();
-        var script = new WholeLoopScript(rig, new WholeLoopPointerPresser(input, root.Container.Resolve<SceneManager>()));
+        IWholeLoopPresser presser = hands == Mouse ? new WholeLoopPointerPresser(mouse, root.Container.Resolve<SceneManager>()) : Attached(keys, rig);
+        var script = new WholeLoopScript(rig, presser);
 
         script.Play();
 
         Played(script, rig);
         Printed(script, rig);
+    }
+
+    private static WholeLoopKeysPresser Attached(KeyNavigator keys, GameRootRig rig)
+    {
+        keys.Attach(rig);
+        return new WholeLoopKeysPresser(keys);
     }
 
     // What the loop saw: a quick race and the three stages won one by one, each results screen with its reward
