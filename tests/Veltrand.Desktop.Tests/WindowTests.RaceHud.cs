@@ -9,7 +9,7 @@ namespace Veltrand.Desktop.Tests;
 /// <summary>
 /// The race screen over the tutorial race, played unattended in a real window: the race time, the speed meter, the
 /// nitro gauge, the player's place and the minimap's road stand where the screen's layout, computed headless at the
-/// window's size, puts them.
+/// window's size, puts them, over the race camera's view of the player's car from close behind.
 /// </summary>
 public partial class WindowTests
 {
@@ -19,7 +19,7 @@ public partial class WindowTests
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void TheRaceScreenShowsTimeSpeedNitroPlaceAndMapWhereItsLayoutPutsThem(int width, int height)
+    public void TheRaceScreenShowsTimeSpeedNitroPlaceAndMapWhereItsLayoutPutsThemOverThePlayersCar(int width, int height)
     {
         using var display = TestDisplay.Acquire();
         if (display.Name == null)
@@ -59,6 +59,11 @@ public partial class WindowTests
         Shows("Controls/NitroButton/Gauge/Fill", p => p.R < 90 && p.G is > 130 and < 175 && p.B > 190, 3000);
         Shows("Position/Place", p => p.R > 220 && p.G > 170 && p.B < 70, 300);
         Shows("Minimap", p => p.R > 190 && p.G > 190 && p.B > 190, 500);
+
+        // The chase camera: the player's red car fills the lower middle of the picture (from far above it was a speck).
+        var (cx0, cy0, cx1, cy1) = (width * 2 / 5, height * 62 / 100, width * 3 / 5, height * 9 / 10);
+        var car = CountPixels(image, cx0, cy0, cx1, cy1, p => p.R > 150 && p.G < 90 && p.B < 90);
+        Assert.True(car > (cx1 - cx0) * (cy1 - cy0) / 2, $"only {car} of the car's red pixels in ({cx0}, {cy0})-({cx1}, {cy1})");
     }
 
     /// <summary>The race screen laid out headless at the window's size: each element's rectangle in image pixels (y down).</summary>

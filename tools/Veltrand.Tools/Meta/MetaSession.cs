@@ -31,12 +31,13 @@ public sealed class MetaSession : IDisposable
     private const int MaxFrames = 100_000;
     private static readonly TimeSpan FrameTime = TimeSpan.FromMilliseconds(16);
 
-    // The game's services a session has: the player, the save and its participants, the races, their bus and pause.
+    // The game's services a session has: the player, the save and its participants, the races, their bus, camera target and pause.
     private static readonly HashSet<string> PlayerServices =
     [
         "MetaPlayer", "ClientSettings", "OffersManager", "RaceTimeService", "RacesManager", "NotificationManager", "RaceStats",
         "SaveManager", "TournamentManager", "KyAdsManager", "GameEventBroker", "SoundSubSystem", "GameSoundService",
         "ReadinessService", "DataBaseExSaver", "ScenesService", "RewardDicerService", "LootBoxManager", "GamePauseService",
+        "RaceCameraTargetInfo",
     ];
 
     // The economy on top of the player's state.

@@ -23,7 +23,8 @@ namespace Veltrand.Ecs.Roads;
 /// road is measured draws its surface, walls, ground and scenery, the start (green) and finish (white) lines,
 /// the spawn points (yellow, the player's cyan) and the racing line (magenta). The scene's camera is put
 /// above the track, looking down. When a race world is running already (<see cref="DefaultWorld.Current"/>),
-/// it draws that world's track instead and leaves the world to its owner.
+/// it draws that world's track instead, puts the camera behind the start grid (the race camera takes over from
+/// there) and leaves the world to its owner.
 /// </summary>
 public sealed class TrackPreview : Component
 {
@@ -47,9 +48,16 @@ public sealed class TrackPreview : Component
     [SerializeField]
     public bool DrawRacingLine { get; set; } = true;
 
-    /// <summary>True: the camera stands behind the start grid and looks along the road; false: above the whole track.</summary>
+    /// <summary>
+    /// True: the camera stands behind the start grid and looks along the road; false: above the whole track, unless
+    /// the world is a race's.
+    /// </summary>
     [SerializeField]
     public bool StartView { get; set; }
+
+    /// <summary>Also shows the world's entities as their templates shape them: the race's cars.</summary>
+    [SerializeField]
+    public bool DrawCars { get; set; }
 
     /// <summary>Width over height of the picture the camera is framed for.</summary>
     [SerializeField]
@@ -70,6 +78,7 @@ public sealed class TrackPreview : Component
         {
             World = race;
             CreateQueries(race.EntityManager);
+            ShowCars();
             return;
         }
 
@@ -92,6 +101,15 @@ public sealed class TrackPreview : Component
         var entity = World.EntityManager.CreateEntity();
         World.EntityManager.AddComponent(entity, new TrackDataEcs { Track = track });
         CreateQueries(World.EntityManager);
+        ShowCars();
+    }
+
+    private void ShowCars()
+    {
+        if (DrawCars)
+        {
+            SceneObject.CreateChild("cars").AddComponent<EntityWorldView>().World = World;
+        }
     }
 
     // The content the program runs (the folder that holds its scenes); the one beside the build for a scene
@@ -224,7 +242,8 @@ public sealed class TrackPreview : Component
             return;
         }
 
-        if (StartView)
+        // A race's camera starts near the road: the overview's near plane, metres deep, would clip the cars.
+        if (StartView || _race is null)
         {
             var frame = road.EvaluateFrameOnCurve(0f);
             var eye = frame.Position - (frame.Dir * 12f) + new Vector3(0f, 9f, 0f);

@@ -1,8 +1,16 @@
+using System.Numerics;
 using Veltrand.Core.Data;
+using Veltrand.Core.GameEventsSubSystem;
+using Veltrand.CoreGamePlay.GameEvents;
 using Veltrand.Ecs;
+using Veltrand.Ecs.Core.Components;
 using Veltrand.Engine.Application;
+using Veltrand.Engine.Cameras;
 using Veltrand.Engine.Diagnostics;
+using Veltrand.Engine.Entities.Transforms;
+using Veltrand.Engine.Physics;
 using Veltrand.Engine.Rendering;
+using Veltrand.Engine.Scenes;
 using Veltrand.Engine.Tasks;
 using Veltrand.Experimental;
 using Veltrand.Experimental.ReflectionBaker;
@@ -23,12 +31,16 @@ namespace Veltrand.Game.Tests.GamePlay.Services;
 /// <summary>
 /// A real quick race, headless: the game's services over the shipped content, the races manager entering the
 /// tutorial race, the world service's "Default World" driving it with the player steered through the input layer,
-/// and the race session playing the game states, up to the reward the races manager pays.
+/// and the race session playing the game states, up to the reward the races manager pays; the track scene's race
+/// camera chases the player's car all the while.
 /// </summary>
 [Collection(DataBaseCollection.Name)]
 public sealed class RealQuickRaceTests : IDisposable
 {
     private const int MaxFrames = 60 * 200;
+
+    // Three seconds of driving: the player's car is well past walking pace and the camera has settled behind it.
+    private const int RaceFramesBeforeLooking = 180;
 
     private readonly TempFolder _folder = new();
     private readonly CapturingLogSink _log = new();
@@ -65,6 +77,7 @@ public sealed class RealQuickRaceTests : IDisposable
     [Fact]
     public void A_quick_race_on_the_tutorial_track_runs_from_the_entry_to_the_paid_reward()
     {
+        _session.Scenes.ComponentInitializer = _session.Container.ComponentInitializer;
         var races = _session.Service<RacesManager>();
         var worlds = _session.Service<SimulationWorldService>();
         var soft = PropSettings.Instance!.SoftCurrency.Asset!;
@@ -92,6 +105,7 @@ public sealed class RealQuickRaceTests : IDisposable
 
         // The player and the event's three racers, ranked with times; the player's place was paid from the event's table.
         Assert.True(races.RaceFinished, $"no result after {MaxFrames} frames: {states.Phase}");
+        AssertChasedFromBehind(world, _session.Scenes.FindComponent<CarCamera>()!);
         var result = Assert.Single(finished)!;
         Assert.Equal(4, result.Racers.Count);
         Assert.Equal([1, 2, 3, 4], result.Racers.Select(r => r.Place));
@@ -149,5 +163,68 @@ public sealed class RealQuickRaceTests : IDisposable
         _session.Scenes.LoadScene("l10n");
         Assert.Equal(EnvironmentAmbientMode.Light, rendering.Environment.AmbientMode);
         Assert.Null(rendering.Environment.Skybox);
+    }
+
+    [Theory]
+    [InlineData("race_tutorial")]
+    [InlineData("race_canyon_rain")]
+    [InlineData("race_harbour_night")]
+    public void A_race_entered_through_the_races_manager_is_drawn_from_behind_the_player(string name)
+    {
+        _session.Scenes.ComponentInitializer = _session.Container.ComponentInitializer;
+        var races = _session.Service<RacesManager>();
+        var race = DataBase.GetAllData<RaceData>().Single(r => r.Name == name);
+        var entry = DataBase.GetAllData<FastRaceData>().Single(f => f.Name == "fast_tutorial");
+
+        _session.Run(races.EnterRaceAsync(race, entry, null, true));
+        var world = _session.Service<SimulationWorldService>().Current!;
+        var driver = _session.Scenes.FindComponent<CarCamera>()!;
+        using var states = new RaceSession(world, (GameSettings.Instance ?? new GameSettings()).WrongWayFadeOutScreenDuration);
+        SceneObject? rigBeforeCountdown = null;
+        var raceFrames = 0;
+        for (var i = 0; i < MaxFrames && raceFrames < RaceFramesBeforeLooking; i++)
+        {
+            _input.Hold(RaceDrivers.PlayerKeys(world.World));
+            _input.Frame();
+            _session.Frame();
+            var phase = states.Phase;
+            states.Advance(MetaSession.FrameSeconds);
+            if (phase != RaceSessionPhase.Countdown && states.Phase == RaceSessionPhase.Countdown)
+            {
+                // As the game's state machine tells everybody.
+                rigBeforeCountdown = driver.CurrentRig;
+                ((IGameEventSender)_session.Bus).SendEvent<GameStateActivatedGameEvent>(e => e.NewGameState = new CountDownState());
+                _session.Frame();
+                Assert.NotNull(driver.CurrentRig);
+                Assert.NotSame(rigBeforeCountdown, driver.CurrentRig);
+            }
+
+            raceFrames += states.Phase == RaceSessionPhase.Race ? 1 : 0;
+        }
+
+        Assert.True(raceFrames == RaceFramesBeforeLooking, $"the race did not start within {MaxFrames} frames: {states.Phase}");
+
+        AssertChasedFromBehind(world, driver);
+
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    /// <summary>The scene's camera shows the driver's newest rig, a few metres behind and above the player's car, looking along its travel.</summary>
+    private void AssertChasedFromBehind(RaceWorld world, CarCamera driver)
+    {
+        var manager = world.World.EntityManager;
+        var player = manager.Query().WithAll<PlayerTagEcs, CameraFocusEcs, LocalToWorld, PhysicsVelocity>().Build().GetSingletonEntity();
+        var camera = _session.Scenes.FindComponent<Camera>()!;
+        var car = manager.GetComponent<LocalToWorld>(player).Position;
+        var velocity = manager.GetComponent<PhysicsVelocity>(player).Linear with { Y = 0f };
+        Assert.True(velocity.Length() > 8f, $"the player drives at only {velocity.Length()} m/s");
+        var travel = Vector3.Normalize(velocity);
+        var offset = camera.SceneObject.Position - car;
+        var behind = -Vector3.Dot(offset with { Y = 0f }, travel);
+        var aside = ((offset with { Y = 0f }) + (behind * travel)).Length();
+        Assert.True(behind is > 2f and < 12f && offset.Y is > 0.5f and < 5f && aside < 2.5f, $"the camera stands {behind} m behind, {offset.Y} m above and {aside} m aside of the car");
+        var look = camera.SceneObject.Forward with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), travel) > 0.95f, $"the camera looks along {look}, the car travels along {travel}");
+        Assert.Same(driver.CurrentRig, camera.GetComponent<CameraBrain>()!.ActiveCamera!.SceneObject);
     }
 }
