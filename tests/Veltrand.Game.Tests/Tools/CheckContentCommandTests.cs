@@ -520,7 +520,7 @@ public sealed class CheckContentCommandTests : IDisposable
                 Replace("data/races/moods/mood_rain.json", "\"ReflectionAtlasIndex\": 2", "\"ReflectionAtlasIndex\": 3");
                 break;
             case "track scene without weather":
-                Replace("scenes/track_harbour.json", "\"type\": \"WeatherController\", \"fields\": { \"PostProcessingProfile\": { \"ref\": \"volume\" }, \"RainStrength\": { \"ref\": \"rainStrength\" }, \"FogSettings\": false, \"UseRainObjects\": true, \"RainObjects\": [ { \"ref\": \"rain\" } ], \"Sun\": { \"ref\": \"sun\" } }", "\"type\": \"GlobalPropertyController\"");
+                Replace("scenes/track_harbour.json", "\"type\": \"WeatherController\", \"fields\": { \"PostProcessingProfile\": { \"ref\": \"volume\" }, \"RainStrength\": { \"ref\": \"rainStrength\" }, \"UseRainObjects\": true, \"RainObjects\": [ { \"ref\": \"rain\" } ], \"Sun\": { \"ref\": \"sun\" } }", "\"type\": \"GlobalPropertyController\"");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, null);

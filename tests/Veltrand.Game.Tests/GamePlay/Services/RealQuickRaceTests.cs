@@ -153,14 +153,14 @@ public sealed class RealQuickRaceTests : IDisposable
         Assert.Equal(mood.LightSettings.Intensity, rendering.Environment.Sun!.Intensity);
         Assert.Equal(EnvironmentAmbientMode.Gradient, rendering.Environment.AmbientMode);
 
-        // The race looks down from far above the road: the track scene leaves the mood's fog off, or it would hide the track.
-        Assert.True(mood.LightSettings.Fog.UseFog);
-        Assert.False(rendering.Environment.Fog);
+        Assert.True(rendering.Environment.Fog);
+        Assert.Equal(mood.LightSettings.Fog.End, rendering.Environment.FogEndDistance);
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
 
-        // The next scene (the lobby's, in the game) is lit as authored: nothing of the rain's sky and ambient light is left.
+        // The next scene (the lobby's, in the game) is lit as authored: nothing of the rain's fog, sky and ambient light is left.
         _session.Run(races.LeaveRaceAsync());
         _session.Scenes.LoadScene("l10n");
+        Assert.False(rendering.Environment.Fog);
         Assert.Equal(EnvironmentAmbientMode.Light, rendering.Environment.AmbientMode);
         Assert.Null(rendering.Environment.Skybox);
     }
@@ -169,12 +169,13 @@ public sealed class RealQuickRaceTests : IDisposable
     [InlineData("race_tutorial")]
     [InlineData("race_canyon_rain")]
     [InlineData("race_harbour_night")]
-    public void A_race_entered_through_the_races_manager_is_drawn_from_behind_the_player(string name)
+    public void A_race_entered_through_the_races_manager_is_drawn_from_behind_the_player_in_its_moods_fog(string name)
     {
         _session.Scenes.ComponentInitializer = _session.Container.ComponentInitializer;
         var races = _session.Service<RacesManager>();
         var race = DataBase.GetAllData<RaceData>().Single(r => r.Name == name);
         var entry = DataBase.GetAllData<FastRaceData>().Single(f => f.Name == "fast_tutorial");
+        var fog = race.Mood.Asset!.LightSettings.Fog;
 
         _session.Run(races.EnterRaceAsync(race, entry, null, true));
         var world = _session.Service<SimulationWorldService>().Current!;
@@ -205,6 +206,14 @@ public sealed class RealQuickRaceTests : IDisposable
         Assert.True(raceFrames == RaceFramesBeforeLooking, $"the race did not start within {MaxFrames} frames: {states.Phase}");
 
         AssertChasedFromBehind(world, driver);
+
+        // Near the road the mood's fog shows as the mood has it.
+        var environment = _session.Scenes.Rendering.Environment;
+        Assert.Equal(fog.UseFog, environment.Fog);
+        if (fog.UseFog)
+        {
+            Assert.Equal((fog.Start, fog.End), (environment.FogStartDistance, environment.FogEndDistance));
+        }
 
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
     }
