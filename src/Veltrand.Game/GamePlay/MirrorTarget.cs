@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Veltrand.Core;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Engine.Scenes;
@@ -8,8 +9,8 @@ namespace Veltrand.GamePlay;
 
 /// <summary>
 /// Keeps a mirror plane under the followed car: at its ground point plus an offset, turned by an offset (degrees)
-/// to which the ground normal's components are added. One per scene: a second one enabled while the first lives
-/// destroys itself. It also hands its services to the rigs' <see cref="NOS_FOV_Controller"/>s.
+/// to which the ground normal's components are added. One per scene manager (the game has one): a second one enabled
+/// while the first lives destroys itself. It also hands its services to the rigs' <see cref="NOS_FOV_Controller"/>s.
 /// </summary>
 public sealed class MirrorTarget : Component
 {
@@ -27,14 +28,16 @@ public sealed class MirrorTarget : Component
     /// <summary>The Euler angles (degrees) applied last.</summary>
     public Vector3 combinedRotation;
 
-    /// <summary>The scene's mirror target, or null; a destroyed one counts as none.</summary>
-    public static MirrorTarget? Instance => s_instance is { IsDestroyed: false, IsDestroying: false } live ? live : null;
+    /// <summary>The mirror target of <paramref name="scenes"/>, or null; a destroyed one counts as none.</summary>
+    public static MirrorTarget? Of(SceneManager scenes) =>
+        Instances.TryGetValue(scenes, out var found) && found is { IsDestroyed: false, IsDestroying: false } ? found : null;
 
     public IGameEventListener? Listener => _gameEventListener;
 
     public RaceCameraTargetInfo? TargetInfo => _raceCameraTargetInfo;
 
-    private static MirrorTarget? s_instance;
+    // Kept per scene manager, so hosts side by side (tests, tools) never take each other's.
+    private static readonly ConditionalWeakTable<SceneManager, MirrorTarget> Instances = [];
 
     [Inject]
     public void Inject(IGameEventListener gameEventListener, RaceCameraTargetInfo raceCameraTargetInfo)
@@ -49,11 +52,12 @@ public sealed class MirrorTarget : Component
 
     protected override void OnEnable()
     {
-        if (Instance == null)
+        var current = Of(SceneObject.Manager);
+        if (current == null)
         {
-            s_instance = this;
+            Instances.AddOrUpdate(SceneObject.Manager, this);
         }
-        else if (Instance != this)
+        else if (current != this)
         {
             SceneObject.Destroy();
             return;

@@ -48,7 +48,7 @@ public sealed class NOS_FOV_Controller : Component
     // Subscribed while enabled, so a controller disabled and enabled again reacts again.
     protected override void OnEnable()
     {
-        if (MirrorTarget.Instance is not { Listener: { } listener, TargetInfo: { } info })
+        if (MirrorTarget.Of(SceneObject.Manager) is not { Listener: { } listener, TargetInfo: { } info })
         {
             return;
         }

@@ -165,12 +165,18 @@ public sealed class CameraEffectsTests : IDisposable
     [Fact]
     public void TheMirrorPlaneFollowsTheFollowedCarsGroundAndASecondOneGoes()
     {
+        // Another host's mirror target, live first, is that host's alone.
+        using var elsewhere = new SceneManager(new FrameLoop()) { Work = BackgroundWork.Inline };
+        var theirs = elsewhere.CreateScene("other race").CreateObject("mirror").AddComponent<MirrorTarget>();
         var mirror = _scene.CreateObject("mirror").AddComponent<MirrorTarget>();
         mirror.Inject(_broker, _info);
         var second = _scene.CreateObject("mirror 2");
         second.AddComponent<MirrorTarget>();
         Frame();
         Assert.True(second.IsDestroyed);
+        Assert.False(mirror.IsDestroyed);
+        Assert.Same(mirror, MirrorTarget.Of(_scenes));
+        Assert.Same(theirs, MirrorTarget.Of(elsewhere));
 
         CarState(_other, nitro: false, ground: new Vector3(9, 9, 9));
         CarState(_car, nitro: false, ground: new Vector3(1, 0, 2));
