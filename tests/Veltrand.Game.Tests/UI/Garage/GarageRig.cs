@@ -87,5 +87,7 @@ internal sealed class GarageRig : IDisposable
         b.BindSelf<TournamentManager>();
         b.BindSelf<StoreService>();
         b.BindSelf<CarUnitManager>();
+        // The lobby scene's manager, which the garage's Back asks whether a tournament screen led here.
+        b.BindSelf<GarageCarConstructor>();
     }
 }

@@ -1,10 +1,13 @@
 using Veltrand.Core.Data;
+using Veltrand.Core.Services;
+using Veltrand.Engine.Scenes;
 using Veltrand.Game.Tests.GamePlay.Data;
 using Veltrand.Game.Tests.UI.Settings;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.Data.So;
 using Veltrand.UI.Bank;
 using Veltrand.UI.Garage;
+using Veltrand.UI.Lobby;
 using static Veltrand.UI.Garage.CarWidget;
 
 namespace Veltrand.Game.Tests.UI.Garage;
@@ -217,15 +220,31 @@ public sealed class GarageViewTests : IDisposable
         Assert.Equal((false, false, true, true), (GarageRig.Shown(garage, "Get"), GarageRig.Shown(garage, "Select"), GarageRig.Shown(garage, "Upgrade"), GarageRig.Shown(garage, "Start")));
     }
 
-    [Fact]
-    public void BackLeadsToTheLobbyWhenTheGarageWasNotOpenedFromATournament()
+    [Theory]
+    // Back leads where the garage was reached from: the tournament screen once it opened, else the lobby.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackLeadsToTheTournamentScreenFromATournamentElseToTheLobby(bool fromTournament)
     {
         _rig.Level(2);
         _rig.Own("car_kestrel", current: true);
+        if (fromTournament)
+        {
+            // The lobby scene's manager marks the way in when the tournament screen opens.
+            _rig.Ui.Host.Scenes.ComponentInitializer = (IComponentInitializer)_rig.Ui.Container.Resolve<IPrefabInstanceFactory>();
+            _rig.Ui.Host.Scenes.LoadScene("Lobby", LoadSceneMode.Additive);
+            _rig.Ui.Frames(2);
+            _rig.Ui.Manager.Show(_rig.Ui.Store.TournamentScreen.Asset!);
+            _rig.Ui.Frames(2);
+            Assert.True(LobbyManager.Instance!.FromTournament);
+        }
+
         _rig.Open();
+        Assert.False(_rig.IsOpen(_rig.Ui.Store.TournamentScreen.Asset));
         _rig.Ui.Tap(Veltrand.Engine.Input.Key.Escape);
         _rig.Ui.Frames(2);
-        Assert.True(_rig.IsOpen(_rig.Ui.Store.LobbyScreen.Asset));
+        Assert.Equal(fromTournament, _rig.IsOpen(_rig.Ui.Store.TournamentScreen.Asset));
+        Assert.Equal(!fromTournament, _rig.IsOpen(_rig.Ui.Store.LobbyScreen.Asset));
         Assert.False(_rig.IsOpen(_rig.Ui.Store.GarageScreen.Asset));
     }
 
