@@ -38,7 +38,14 @@ internal static class BankPurchase
     /// What a shown lot listens to: new store prices rewrite its label, and the success of its own product (the one
     /// <paramref name="storeId"/> names at that moment) leads back to the lobby.
     /// </summary>
-    public static Subscriptions Listen(IGameEventListener listener, UIViewManager manager, Func<string?> storeId, Action writePrice)
+    public static Subscriptions Listen(IGameEventListener listener, UIViewManager manager, Func<string?> storeId, Action writePrice) =>
+        Listen(listener, storeId, writePrice, () => ReturnToLobby(manager));
+
+    /// <summary>
+    /// New store prices rewrite the label (<paramref name="writePrice"/>), and the success of the product
+    /// <paramref name="storeId"/> names at that moment runs <paramref name="bought"/>.
+    /// </summary>
+    public static Subscriptions Listen(IGameEventListener listener, Func<string?> storeId, Action writePrice, Action bought)
     {
         var subs = default(Subscriptions);
         subs += listener.Subscribe<PurchasingProductsAreUpdatedGameEvent>(_ => writePrice());
@@ -46,7 +53,7 @@ internal static class BankPurchase
         {
             if (storeId() is { } id && e.ProductId == id)
             {
-                ReturnToLobby(manager);
+                bought();
             }
         });
         return subs;

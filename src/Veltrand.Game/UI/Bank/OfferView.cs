@@ -135,17 +135,8 @@ public sealed class OfferView : BehaviourView
 
     protected override void Awake() => _buyButton?.OnClick.AddListener(OnBuyButtonClicked);
 
-    protected override void OnEnable()
-    {
-        _subs += _eventListener.Subscribe<PurchaseSuccessGameEvent>(e =>
-        {
-            if (_offer != null && e.ProductId == _offer.StoreId)
-            {
-                _thisView?.Close();
-            }
-        });
-        _subs += _eventListener.Subscribe<PurchasingProductsAreUpdatedGameEvent>(_ => WritePrice());
-    }
+    // Its own offer bought, the popup closes; anything else bought leaves it open.
+    protected override void OnEnable() => _subs = BankPurchase.Listen(_eventListener, () => _offer?.StoreId, WritePrice, () => _thisView?.Close());
 
     protected override void OnDisable()
     {
