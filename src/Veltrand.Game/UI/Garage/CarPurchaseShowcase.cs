@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
@@ -54,8 +53,7 @@ public sealed class CarPurchaseShowcase : Component
     private async Task StartAsync()
     {
         // The composition root starts these; the showcase stands in for it.
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
+        await ShowcaseServices.PrepareAsync();
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
             return;
@@ -71,11 +69,9 @@ public sealed class CarPurchaseShowcase : Component
             b.BindSelf<SimulationWorldService>();
         });
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
         var store = _container.Resolve<StoreService>();
         await store.InitializeAsync();
-        var root = _container.Resolve<UIViewManager>();
-        _container.Resolve<IPrefabInstanceFactory>().Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        var root = ShowcaseServices.OpenBoundInterface(_container, _backButton);
         if (IsDestroyed)
         {
             return;

@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Ecs;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
@@ -59,13 +58,7 @@ public sealed class GarageShowcase : Component
             DataBase.AddContentFolder(Path.Combine(content, _fixtureData));
         }
 
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
-        if (_language.Length > 0)
-        {
-            await LocalizationManager.Instance.ChangeLanguageAsync(_language);
-        }
-
+        await ShowcaseServices.PrepareAsync(_language);
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
             return;
@@ -75,13 +68,8 @@ public sealed class GarageShowcase : Component
         var scenes = SceneObject.Manager;
         _container = ShowcaseServices.Build(broker, scenes);
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
-        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
-        Manager = root;
-        var views = _container.CreateChild([], b =>
+        var (root, views) = ShowcaseServices.OpenInterface(_container, _interfaceRoot, _backButton, SceneObject, b =>
         {
-            b.BindInstance(root);
             ShowcaseServices.BindRaces(b);
             b.BindSelf<GarageCarConstructor>();
             b.BindSelf<StoreService>();
@@ -90,8 +78,7 @@ public sealed class GarageShowcase : Component
             b.BindInterfaces<ItemCraftCarUnitAcceptor>();
             b.BindSelf<ItemCraftService>();
         });
-        factory.Inject(views);
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        Manager = root;
         await views.Resolve<StoreService>().InitializeAsync();
         ShapeProfile(player, await DataBase.GetAllDataAsync<CarData>(), await DataBase.GetAllDataAsync<CarCardData>());
         if (IsDestroyed)
@@ -99,7 +86,7 @@ public sealed class GarageShowcase : Component
             return;
         }
 
-        scenes.ComponentInitializer = factory;
+        scenes.ComponentInitializer = (IComponentInitializer)_container.Resolve<IPrefabInstanceFactory>();
         scenes.LoadScene(_lobbyScene, LoadSceneMode.Additive);
         await MainThread.NextFrame();
         if (ViewConfigStore.Instance?.GarageScreen.Asset is { } garage)

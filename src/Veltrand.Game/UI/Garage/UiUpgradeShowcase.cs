@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
@@ -60,8 +59,7 @@ public sealed class UiUpgradeShowcase : Component
     private async Task StartAsync()
     {
         // The composition root starts these; the showcase stands in for it.
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
+        await ShowcaseServices.PrepareAsync();
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
             return;
@@ -83,11 +81,9 @@ public sealed class UiUpgradeShowcase : Component
             b.BindSelf<StoreService>();
         });
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
         GiveCar(player);
         var factory = _container.Resolve<IPrefabInstanceFactory>();
-        var root = _container.Resolve<UIViewManager>();
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        var root = ShowcaseServices.OpenBoundInterface(_container, _backButton);
         _container.Resolve<PopupManager>().Initialize();
         Manager = root;
         if (_slots != null)

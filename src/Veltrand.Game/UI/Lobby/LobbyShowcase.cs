@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
@@ -53,13 +52,7 @@ public sealed class LobbyShowcase : Component
 
     private async Task StartAsync()
     {
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
-        if (_language.Length > 0)
-        {
-            await LocalizationManager.Instance.ChangeLanguageAsync(_language);
-        }
-
+        await ShowcaseServices.PrepareAsync(_language);
         var cars = await DataBase.GetAllDataAsync<CarData>();
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
@@ -69,20 +62,13 @@ public sealed class LobbyShowcase : Component
         var broker = new GameEventBroker();
         var scenes = SceneObject.Manager;
         _container = ShowcaseServices.Build(broker, scenes);
-        var player = _container.Resolve<MetaPlayer>();
-        player.Init();
-        ShapeProfile(player, cars, _car);
-        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
-        Manager = root;
-        var views = _container.CreateChild([], b =>
+        ShapeProfile(_container.Resolve<MetaPlayer>(), cars, _car);
+        var (root, _) = ShowcaseServices.OpenInterface(_container, _interfaceRoot, _backButton, SceneObject, b =>
         {
-            b.BindInstance(root);
             ShowcaseServices.BindRaces(b);
             b.BindSelf<GarageCarConstructor>();
         });
-        factory.Inject(views);
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        Manager = root;
         await _container.Resolve<OffersManager>().RefreshOffers();
         if (IsDestroyed)
         {
@@ -90,7 +76,7 @@ public sealed class LobbyShowcase : Component
         }
 
         // The lobby scene's own components are injected like the game's.
-        scenes.ComponentInitializer = factory;
+        scenes.ComponentInitializer = (IComponentInitializer)_container.Resolve<IPrefabInstanceFactory>();
         scenes.LoadScene(_lobbyScene, LoadSceneMode.Additive);
         if (_cards)
         {

@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.CoreGamePlay.Data;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
@@ -79,8 +78,7 @@ public sealed class UiPopupsShowcase : Component
     private async Task StartAsync()
     {
         // The composition root starts these; the showcase stands in for it.
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
+        await ShowcaseServices.PrepareAsync();
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
             return;
@@ -104,10 +102,8 @@ public sealed class UiPopupsShowcase : Component
             Bank.BankServices.Bind(b, scenes.Library, _folder);
         });
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
         var factory = _container.Resolve<IPrefabInstanceFactory>();
-        var root = _container.Resolve<UIViewManager>();
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        var root = ShowcaseServices.OpenBoundInterface(_container, _backButton);
         Manager = root;
         Congratulations = _container.Resolve<CongratulationsManager>();
         _popups = _container.Resolve<PopupManager>();

@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
@@ -72,13 +71,7 @@ public sealed class RaceResultsShowcase : Component
 
     private async Task StartAsync()
     {
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
-        if (_language.Length > 0)
-        {
-            await LocalizationManager.Instance.ChangeLanguageAsync(_language);
-        }
-
+        await ShowcaseServices.PrepareAsync(_language);
         if (!IsDestroyed)
         {
             Open(_variant);
@@ -96,21 +89,11 @@ public sealed class RaceResultsShowcase : Component
         _container?.Dispose();
         var scenes = SceneObject.Manager;
         _container = ShowcaseServices.Build(new GameEventBroker(), scenes);
-        var player = _container.Resolve<MetaPlayer>();
-        player.Init();
-        ShapeProfile(player);
-        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
+        ShapeProfile(_container.Resolve<MetaPlayer>());
+        var (root, views) = ShowcaseServices.OpenInterface(_container, _interfaceRoot, _backButton, SceneObject, ShowcaseServices.BindRaces);
         _root = root.SceneObject;
         Manager = root;
-        var views = _container.CreateChild([], b =>
-        {
-            b.BindInstance(root);
-            ShowcaseServices.BindRaces(b);
-        });
-        factory.Inject(views);
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
-        WireMenu(factory, root);
+        WireMenu(_container.Resolve<IPrefabInstanceFactory>(), root);
 
         var races = views.Resolve<RacesManager>();
         var cup = DataBase.GetAllData<TournamentData>().OrderBy(t => t.SortingOrder).FirstOrDefault();

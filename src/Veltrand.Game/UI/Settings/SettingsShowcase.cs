@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
@@ -44,13 +43,7 @@ public sealed class SettingsShowcase : Component
 
     private async Task StartAsync()
     {
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
-        if (_language.Length > 0)
-        {
-            await LocalizationManager.Instance.ChangeLanguageAsync(_language);
-        }
-
+        await ShowcaseServices.PrepareAsync(_language);
         if (IsDestroyed || _interfaceRoot == null || _backButton == null || ViewConfigStore.Instance?.SettingsPopup.Asset is not { } settings)
         {
             return;
@@ -61,21 +54,16 @@ public sealed class SettingsShowcase : Component
         _container = ShowcaseServices.Build(broker, scenes);
         // A new profile's picture, as the level tracker gives it.
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
         if (GameSettings.Instance?.DefaultAvatar.Asset is { } avatar)
         {
             player.Inventory.AddProps(avatar, 1);
             player.Avatar = avatar;
         }
-        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
-        Manager = root;
 
         // The views ask for the view manager, the popup queue and the store client, as in the game's container.
         var temp = Path.Combine(Path.GetTempPath(), "veltrand-settings-scene-" + Environment.ProcessId);
-        var views = _container.CreateChild([], b =>
+        var (root, _) = ShowcaseServices.OpenInterface(_container, _interfaceRoot, _backButton, SceneObject, b =>
         {
-            b.BindInstance(root);
             b.BindSelf<PopupManager>();
             b.BindInstance(new DesktopStore(Path.Combine(temp, DesktopStore.LedgerFileName), new ScriptedPurchaseConfirmation())).As<IStore>();
             b.BindSelf<PurchaseHistory>();
@@ -83,8 +71,7 @@ public sealed class SettingsShowcase : Component
             b.BindSelf<SaveManager>();
             b.BindSelf<KyIapManager>();
         });
-        factory.Inject(views);
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
+        Manager = root;
         root.Show(settings);
         Log.Info("[ui] Settings scene ready");
     }

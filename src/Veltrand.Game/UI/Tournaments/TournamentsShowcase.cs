@@ -1,7 +1,6 @@
 using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
-using Veltrand.Core.l10n;
 using Veltrand.Ecs;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Engine.Diagnostics;
@@ -48,8 +47,7 @@ public sealed class TournamentsShowcase : Component
 
     private async Task StartAsync()
     {
-        await DataBase.PreloadSingletons(default);
-        await LocalizationManager.InitAsync();
+        await ShowcaseServices.PrepareAsync();
         var cars = await DataBase.GetAllDataAsync<CarData>();
         if (IsDestroyed || _interfaceRoot == null || _backButton == null)
         {
@@ -59,17 +57,8 @@ public sealed class TournamentsShowcase : Component
         var broker = new GameEventBroker();
         _container = ShowcaseServices.Build(broker, SceneObject.Manager);
         var player = _container.Resolve<MetaPlayer>();
-        player.Init();
-        var factory = (InjectingPrefabInstanceFactory)_container.Resolve<IPrefabInstanceFactory>();
-        var root = factory.Instantiate<UIViewManager>(_interfaceRoot, SceneObject);
+        var (root, views) = ShowcaseServices.OpenInterface(_container, _interfaceRoot, _backButton, SceneObject, ShowcaseServices.BindRaces);
         Manager = root;
-        var views = _container.CreateChild([], b =>
-        {
-            b.BindInstance(root);
-            ShowcaseServices.BindRaces(b);
-        });
-        factory.Inject(views);
-        factory.Instantiate<BackButtonController>(_backButton, root.SceneObject);
         var tournaments = views.Resolve<TournamentManager>();
         await tournaments.UpdateTournaments();
         if (IsDestroyed)
@@ -81,7 +70,7 @@ public sealed class TournamentsShowcase : Component
         var street = ShapeTournaments(tournaments);
         if (_menu != null)
         {
-            var menu = factory.Instantiate<RectTransform>(_menu, root.SceneObject).SceneObject;
+            var menu = _container.Resolve<IPrefabInstanceFactory>().Instantiate<RectTransform>(_menu, root.SceneObject).SceneObject;
             var store = ViewConfigStore.Instance;
             Wire(menu, "Tournament", () => Open<TournamentView>(root, store?.TournamentScreen.Asset, v => v.Tournament = street));
             Wire(menu, "Standings", () => Open<TournamentProgressView>(root, store?.TournamentProgressPopup.Asset, v => v.SetTournament(street!)));

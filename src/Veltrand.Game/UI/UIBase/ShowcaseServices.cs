@@ -1,5 +1,7 @@
+using Veltrand.Core.Data;
 using Veltrand.Core.GameEventsSubSystem;
 using Veltrand.Core.Services;
+using Veltrand.Core.l10n;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
 using Veltrand.Ecs;
@@ -15,14 +17,30 @@ namespace Veltrand.UI.UIBase;
 public static class ShowcaseServices
 {
     /// <summary>
+    /// What the composition root starts before any screen: the singletons and the string tables, in the language
+    /// <paramref name="language"/> names (empty: the one stored).
+    /// </summary>
+    public static async Task PrepareAsync(string language = "")
+    {
+        ArgumentNullException.ThrowIfNull(language);
+        await DataBase.PreloadSingletons(default);
+        await LocalizationManager.InitAsync();
+        if (language.Length > 0)
+        {
+            await LocalizationManager.Instance.ChangeLanguageAsync(language);
+        }
+    }
+
+    /// <summary>
     /// A container of the interface's basic services over <paramref name="scenes"/>, talking through
-    /// <paramref name="broker"/>, with the scene's own <paramref name="more"/> bound after them.
+    /// <paramref name="broker"/>, with the scene's own <paramref name="more"/> bound after them; its player is
+    /// a fresh profile, set up.
     /// </summary>
     public static DiContainer Build(GameEventBroker broker, SceneManager scenes, Action<DiBinder>? more = null)
     {
         ArgumentNullException.ThrowIfNull(broker);
         ArgumentNullException.ThrowIfNull(scenes);
-        return DiContainer.Build([], b =>
+        var container = DiContainer.Build([], b =>
         {
             b.BindInstance(broker).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
             b.BindInstance(scenes);
@@ -45,6 +63,42 @@ public static class ShowcaseServices
             b.BindSelf<LootBoxManager>();
             more?.Invoke(b);
         });
+        container.Resolve<MetaPlayer>().Init();
+        return container;
+    }
+
+    /// <summary>
+    /// The interface root under <paramref name="parent"/> with its back button, injected from a child of
+    /// <paramref name="container"/> that holds the root's view manager and the scene's own <paramref name="more"/>,
+    /// as the game's container holds them. The child lives as long as <paramref name="container"/>.
+    /// </summary>
+    public static (UIViewManager Root, DiContainer Views) OpenInterface(
+        DiContainer container,
+        SceneTemplate interfaceRoot,
+        SceneTemplate backButton,
+        SceneObject parent,
+        Action<DiBinder>? more = null)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        var factory = (InjectingPrefabInstanceFactory)container.Resolve<IPrefabInstanceFactory>();
+        var root = factory.Instantiate<UIViewManager>(interfaceRoot, parent);
+        var views = container.CreateChild([], b =>
+        {
+            b.BindInstance(root);
+            more?.Invoke(b);
+        });
+        factory.Inject(views);
+        factory.Instantiate<BackButtonController>(backButton, root.SceneObject);
+        return (root, views);
+    }
+
+    /// <summary>The interface root of a container that binds it, with its back button.</summary>
+    public static UIViewManager OpenBoundInterface(DiContainer container, SceneTemplate backButton)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        var root = container.Resolve<UIViewManager>();
+        container.Resolve<IPrefabInstanceFactory>().Instantiate<BackButtonController>(backButton, root.SceneObject);
+        return root;
     }
 
     /// <summary>The races and tournaments behind the screens that start a race, for a scene's view container.</summary>
