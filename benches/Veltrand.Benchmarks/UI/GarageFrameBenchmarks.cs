@@ -1,10 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Veltrand;
-using Veltrand.Engine.Application;
-using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
-using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
 using Veltrand.UI.Garage;
 
 namespace Veltrand.Benchmarks.UI;
@@ -18,32 +13,20 @@ namespace Veltrand.Benchmarks.UI;
 public class GarageFrameBenchmarks
 {
     private readonly ScriptedInputBackend _input = new();
-    private GameHost _bare = null!;
-    private GameHost _host = null!;
-    private IDisposable? _mainThread;
-    private IDisposable? _platform;
+    private DeveloperSceneHost _scene = null!;
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bare = new GameHost(new SceneLibrary(null));
-        _bare.Scenes.CreateScene("bare");
-        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
-        _host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), _input, work: BackgroundWork.Inline);
-        // The scene's start-up awaits its loads: they resume on the host's frames, as in the program.
-        _mainThread = _host.Scheduler.Install();
-        SynchronizationContext.SetSynchronizationContext(_host.Scheduler.Context);
-        var persistent = Path.Combine(Path.GetTempPath(), "veltrand-garage-bench-" + Environment.ProcessId);
-        _platform = CompositionRoot.StartPlatform(_host, new DataFolders(persistent, Path.Combine(persistent, "temp"), content), logToFile: false);
-        _host.Scenes.LoadScene("ui-garage");
+        _scene = new DeveloperSceneHost("ui-garage", _input);
         for (var i = 0; i < 240; i++)
         {
             BareFrame();
             GarageFrame();
         }
 
-        var garage = _host.Scenes.FindComponent<GarageView>();
+        var garage = _scene.Host.Scenes.FindComponent<GarageView>();
         if (garage == null || garage.VisibleCards.Count < 5)
         {
             throw new InvalidOperationException("the garage scene did not come up with its row of cards");
@@ -51,16 +34,10 @@ public class GarageFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        _platform?.Dispose();
-        _mainThread?.Dispose();
-        _bare.Dispose();
-    }
+    public void Cleanup() => _scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void BareFrame() => _bare.RunFrame(1.0 / 60);
+    public void BareFrame() => _scene.RunBareFrame();
 
     // The mouse up, moving along the row of cards: hovers change, nothing is pressed, the row stands still.
     [Benchmark]
@@ -69,6 +46,6 @@ public class GarageFrameBenchmarks
         _frame++;
         _input.Next.SetButton(MouseButton.Left, false);
         _input.Next.PointerPosition = new System.Numerics.Vector2(100 + (_frame % 1080), 620);
-        _host.RunFrame(1.0 / 60);
+        _scene.RunFrame();
     }
 }

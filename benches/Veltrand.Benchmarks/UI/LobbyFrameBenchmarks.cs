@@ -1,11 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Veltrand;
 using Veltrand.UI.Lobby;
-using Veltrand.Engine.Application;
-using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Input;
-using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
 
 namespace Veltrand.Benchmarks.UI;
 
@@ -18,26 +13,13 @@ namespace Veltrand.Benchmarks.UI;
 public class LobbyFrameBenchmarks
 {
     private readonly ScriptedInputBackend _input = new();
-    private GameHost _bare = null!;
-    private GameHost _host = null!;
-    private IDisposable? _mainThread;
-    private IDisposable? _platform;
+    private DeveloperSceneHost _scene = null!;
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bare = new GameHost(new SceneLibrary(null));
-        _bare.Scenes.CreateScene("bare");
-        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
-        _host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), _input, work: BackgroundWork.Inline);
-        // The scene's start-up awaits its loads: they resume on the host's frames, as in the program.
-        _mainThread = _host.Scheduler.Install();
-        SynchronizationContext.SetSynchronizationContext(_host.Scheduler.Context);
-        // The design data, texts and preferences as the program gives a developer scene, over a folder of its own.
-        var persistent = Path.Combine(Path.GetTempPath(), "veltrand-lobby-bench-" + Environment.ProcessId);
-        _platform = CompositionRoot.StartPlatform(_host, new DataFolders(persistent, Path.Combine(persistent, "temp"), content), logToFile: false);
-        _host.Scenes.LoadScene("lobby-screen");
+        _scene = new DeveloperSceneHost("lobby-screen", _input);
         for (var i = 0; i < 240; i++)
         {
             BareFrame();
@@ -60,22 +42,16 @@ public class LobbyFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        _platform?.Dispose();
-        _mainThread?.Dispose();
-        _bare.Dispose();
-    }
+    public void Cleanup() => _scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void BareFrame() => _bare.RunFrame(1.0 / 60);
+    public void BareFrame() => _scene.RunBareFrame();
 
     [Benchmark]
     public void LobbyFrame()
     {
         _input.Next.SetButton(MouseButton.Left, false);
-        _host.RunFrame(1.0 / 60);
+        _scene.RunFrame();
     }
 
     // The mouse held over the empty middle of the screen, swinging left and right: the camera turns every frame.
@@ -85,6 +61,6 @@ public class LobbyFrameBenchmarks
         _frame++;
         _input.Next.SetButton(MouseButton.Left, true);
         _input.Next.PointerPosition = new System.Numerics.Vector2((_frame & 1) == 0 ? 600 : 680, 300);
-        _host.RunFrame(1.0 / 60);
+        _scene.RunFrame();
     }
 }

@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Veltrand.Engine.Application;
-using Veltrand.Engine.Hosting;
-using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
 using Veltrand.UI.RaceResult;
 using Veltrand.UI.UIBase;
 
@@ -15,31 +11,19 @@ namespace Veltrand.Benchmarks.UI;
 [MemoryDiagnoser]
 public class ResultsFrameBenchmarks
 {
-    private GameHost _bare = null!;
-    private GameHost _host = null!;
-    private IDisposable? _mainThread;
-    private IDisposable? _platform;
+    private DeveloperSceneHost _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bare = new GameHost(new SceneLibrary(null));
-        _bare.Scenes.CreateScene("bare");
-        var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
-        _host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), work: BackgroundWork.Inline);
-        // The scene's start-up awaits its loads: they resume on the host's frames, as in the program.
-        _mainThread = _host.Scheduler.Install();
-        SynchronizationContext.SetSynchronizationContext(_host.Scheduler.Context);
-        var persistent = Path.Combine(Path.GetTempPath(), "veltrand-results-bench-" + Environment.ProcessId);
-        _platform = CompositionRoot.StartPlatform(_host, new DataFolders(persistent, Path.Combine(persistent, "temp"), content), logToFile: false);
-        _host.Scenes.LoadScene("ui-results-lost");
+        _scene = new DeveloperSceneHost("ui-results-lost");
         for (var i = 0; i < 240; i++)
         {
             BareFrame();
             ResultsFrame();
         }
 
-        var showcase = _host.Scenes.FindComponent<RaceResultsShowcase>();
+        var showcase = _scene.Host.Scenes.FindComponent<RaceResultsShowcase>();
         if (showcase?.Manager is not { } views || ViewConfigStore.Instance?.RaceResultsScreen.Asset is not { } config || views.GetView<RaceResultsView>(config) == null)
         {
             throw new InvalidOperationException("the results scene did not come up");
@@ -47,17 +31,11 @@ public class ResultsFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        _platform?.Dispose();
-        _mainThread?.Dispose();
-        _bare.Dispose();
-    }
+    public void Cleanup() => _scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void BareFrame() => _bare.RunFrame(1.0 / 60);
+    public void BareFrame() => _scene.RunBareFrame();
 
     [Benchmark]
-    public void ResultsFrame() => _host.RunFrame(1.0 / 60);
+    public void ResultsFrame() => _scene.RunFrame();
 }
