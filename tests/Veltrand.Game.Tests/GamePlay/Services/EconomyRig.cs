@@ -62,12 +62,7 @@ internal sealed class EconomyRig : IDisposable
 
     /// <summary>Records what <paramref name="copy"/> takes of every event of class <typeparamref name="T"/> sent from now on (events are pooled).</summary>
     public List<TSeen> Record<T, TSeen>(Func<T, TSeen> copy)
-        where T : GameEvent
-    {
-        var seen = new List<TSeen>();
-        Session.Bus.Subscribe<T>(e => seen.Add(copy(e)));
-        return seen;
-    }
+        where T : GameEvent => Session.Record(copy);
 
     public void Money(CurrencyData currency, int amount) => Player.Inventory.SetPropsValue(currency, amount);
 

@@ -42,10 +42,10 @@ public sealed class OffersManagerTests : IDisposable
         _rig.Settle();
 
         Assert.Equal(["offer.plain", "offer.renewing"], available);
-        Assert.Equal(StoreRig.Now, Entry(_plain)!.ActivationTime);
+        Assert.Equal(EconomyRig.Now, Entry(_plain)!.ActivationTime);
         Assert.True(_rig.Session.Save.WritesCompleted > writes);
         Assert.Contains("offer_plain", _rig.SavedFile(), StringComparison.Ordinal);
-        Assert.Equal(StoreRig.Now + Duration, _rig.Offers.RefreshOffersTime);
+        Assert.Equal(EconomyRig.Now + Duration, _rig.Offers.RefreshOffersTime);
     }
 
     [Fact]

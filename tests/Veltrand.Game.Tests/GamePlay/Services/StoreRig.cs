@@ -20,8 +20,6 @@ namespace Veltrand.Game.Tests.GamePlay.Services;
 /// </summary>
 internal sealed class StoreRig : IDisposable
 {
-    public static readonly MetaTime Now = new(DateTimeOffset.Parse("2026-12-26T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
-
     private readonly TempFolder _folder = new();
 
     public StoreRig(Action<FixtureStore>? data = null)
@@ -29,7 +27,7 @@ internal sealed class StoreRig : IDisposable
         Data = DataFixtures.UseStarterDataWithFixtures();
         data?.Invoke(Data);
         Log = new LogCapture();
-        Session = Start(new FakeStore(), Now);
+        Session = Start(new FakeStore(), EconomyRig.Now);
     }
 
     public FixtureStore Data { get; }
@@ -51,8 +49,6 @@ internal sealed class StoreRig : IDisposable
 
     public OffersManager Offers => Session.Service<OffersManager>();
 
-    public static CurrencyData Soft => PropSettings.Instance!.SoftCurrency.Asset!;
-
     public int Level
     {
         get => Player.Level;
@@ -64,7 +60,7 @@ internal sealed class StoreRig : IDisposable
         {
             l.StoreId = storeId;
             l.Price = price;
-            l.Reward = EconomyRig.Grant(Soft, soft);
+            l.Reward = EconomyRig.Grant(EconomyRig.Soft, soft);
         });
 
     public static GameOfferData Offer(string name, string storeId, int level, int soft = 1000, bool autoRenew = false, bool doubleMoney = false) =>
@@ -75,7 +71,7 @@ internal sealed class StoreRig : IDisposable
             o.Level = level;
             o.AutoRenew = autoRenew;
             o.DoubleMoney = doubleMoney;
-            o.Offer = EconomyRig.Grant(Soft, soft);
+            o.Offer = EconomyRig.Grant(EconomyRig.Soft, soft);
         });
 
     /// <summary>Starts the store client and runs frames until it is ready.</summary>
@@ -104,12 +100,7 @@ internal sealed class StoreRig : IDisposable
     }
 
     public List<TSeen> Record<T, TSeen>(Func<T, TSeen> copy)
-        where T : Veltrand.Core.GameEventsSubSystem.GameEvent
-    {
-        var seen = new List<TSeen>();
-        Session.Bus.Subscribe<T>(e => seen.Add(copy(e)));
-        return seen;
-    }
+        where T : Veltrand.Core.GameEventsSubSystem.GameEvent => Session.Record(copy);
 
     /// <summary>Ends the run (saving as quitting does) and starts another on the folder at the same time, with <paramref name="store"/>.</summary>
     public MetaSession Restart(FakeStore? store = null, bool save = true)
