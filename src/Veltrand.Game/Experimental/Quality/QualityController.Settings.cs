@@ -121,10 +121,7 @@ public sealed partial class QualityController
         set
         {
             _antialiasingMode = value;
-            foreach (var camera in _cameras)
-            {
-                camera.AntialiasingMode = value;
-            }
+            ForCameras(value, static (camera, v) => camera.AntialiasingMode = v);
         }
     }
 
@@ -135,10 +132,7 @@ public sealed partial class QualityController
         set
         {
             _antialiasingQuality = value;
-            foreach (var camera in _cameras)
-            {
-                camera.AntialiasingQuality = value;
-            }
+            ForCameras(value, static (camera, v) => camera.AntialiasingQuality = v);
         }
     }
 
@@ -149,13 +143,7 @@ public sealed partial class QualityController
         set
         {
             _bloomEnabled = value;
-            foreach (var profile in Profiles)
-            {
-                if (profile.Bloom is { } bloom)
-                {
-                    bloom.Active = value;
-                }
-            }
+            ForBloom(value, static (bloom, v) => bloom.Active = v);
         }
     }
 
@@ -165,13 +153,7 @@ public sealed partial class QualityController
         set
         {
             _bloomQuality = value;
-            foreach (var profile in Profiles)
-            {
-                if (profile.Bloom is { } bloom)
-                {
-                    bloom.Quality = value;
-                }
-            }
+            ForBloom(value, static (bloom, v) => bloom.Quality = v);
         }
     }
 
@@ -181,13 +163,7 @@ public sealed partial class QualityController
         set
         {
             _aoEnabled = value;
-            foreach (var profile in Profiles)
-            {
-                if (profile.AmbientOcclusion is { } ao)
-                {
-                    ao.Active = value;
-                }
-            }
+            ForAmbientOcclusion(value, static (ao, v) => ao.Active = v);
         }
     }
 
@@ -197,13 +173,7 @@ public sealed partial class QualityController
         set
         {
             _aoQuality = value;
-            foreach (var profile in Profiles)
-            {
-                if (profile.AmbientOcclusion is { } ao)
-                {
-                    ao.Quality = value;
-                }
-            }
+            ForAmbientOcclusion(value, static (ao, v) => ao.Quality = v);
         }
     }
 
@@ -213,12 +183,37 @@ public sealed partial class QualityController
         set
         {
             _aoResolution = value;
-            foreach (var profile in Profiles)
+            ForAmbientOcclusion(value, static (ao, v) => ao.Resolution = v);
+        }
+    }
+
+    // Static writers capture nothing: a setting written allocates nothing.
+    private void ForCameras<T>(T value, Action<Camera, T> write)
+    {
+        foreach (var camera in _cameras)
+        {
+            write(camera, value);
+        }
+    }
+
+    private void ForBloom<T>(T value, Action<BloomEffect, T> write)
+    {
+        foreach (var profile in Profiles)
+        {
+            if (profile.Bloom is { } bloom)
             {
-                if (profile.AmbientOcclusion is { } ao)
-                {
-                    ao.Resolution = value;
-                }
+                write(bloom, value);
+            }
+        }
+    }
+
+    private void ForAmbientOcclusion<T>(T value, Action<AmbientOcclusionEffect, T> write)
+    {
+        foreach (var profile in Profiles)
+        {
+            if (profile.AmbientOcclusion is { } ao)
+            {
+                write(ao, value);
             }
         }
     }
