@@ -1,8 +1,6 @@
 using System.Numerics;
-using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI;
-using Veltrand.Engine.UI.Events;
 
 namespace Veltrand.UI.Race;
 
@@ -10,7 +8,7 @@ namespace Veltrand.UI.Race;
 /// An on-screen steering wheel: dragging across <c>_ctrl</c> writes −1 (left edge) to 1 (right edge) to its axis
 /// control and turns the wheel picture by up to 45°; lifting the finger centres both.
 /// </summary>
-public sealed class SteeringWheel : OnScreenControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class SteeringWheel : OnScreenDragControl
 {
     public const float MaxAngle = 45f;
 
@@ -20,24 +18,8 @@ public sealed class SteeringWheel : OnScreenControl, IPointerDownHandler, IDragH
     [SerializeField]
     private RectTransform? _wheel = null;
 
-    public SteeringWheel() => TracksPointer = false;
-
     /// <summary>The value written last.</summary>
     public float Value { get; private set; }
-
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        OnPointerDown(eventData.Position);
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        OnDrag(eventData.Position);
-    }
-
-    public void OnPointerUp(PointerEventData eventData) => OnPointerUp();
 
     // The wheel reacts to dragging only.
     protected override void PointerDown(Vector2 screenPosition)
@@ -46,18 +28,10 @@ public sealed class SteeringWheel : OnScreenControl, IPointerDownHandler, IDragH
 
     protected override void Drag(Vector2 screenPosition)
     {
-        if (_ctrl == null || !_ctrl.ScreenPointToLocal(screenPosition, out var local))
+        if (TryHorizontalOffset(_ctrl, screenPosition, out var offset, out var half))
         {
-            return;
+            Write(offset / half);
         }
-
-        var half = _ctrl.Rect.Width / 2f;
-        if (half <= 0f)
-        {
-            return;
-        }
-
-        Write(Math.Clamp(local.X - _ctrl.Rect.Center.X, -half, half) / half);
     }
 
     protected override void PointerUp() => Write(0f);

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI;
-using Veltrand.Engine.UI.Events;
 
 namespace Veltrand.UI.Race;
 
@@ -10,7 +8,7 @@ namespace Veltrand.UI.Race;
 /// A floating horizontal stick: the base appears where the finger goes down, the knob follows the finger across
 /// the base and the axis control reads its offset (−1 to 1); while idle only the tap area shows.
 /// </summary>
-public sealed class SteeringWheelControl : OnScreenControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class SteeringWheelControl : OnScreenDragControl
 {
     [SerializeField]
     private RectTransform? _knob = null;
@@ -21,24 +19,8 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerDownHandler,
     [SerializeField]
     private RectTransform? _ctrl = null;
 
-    public SteeringWheelControl() => TracksPointer = false;
-
     /// <summary>The value written last.</summary>
     public float Value { get; private set; }
-
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        OnPointerDown(eventData.Position);
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        ArgumentNullException.ThrowIfNull(eventData);
-        OnDrag(eventData.Position);
-    }
-
-    public void OnPointerUp(PointerEventData eventData) => OnPointerUp();
 
     protected override void Start() => ShowBase(false);
 
@@ -54,18 +36,11 @@ public sealed class SteeringWheelControl : OnScreenControl, IPointerDownHandler,
 
     protected override void Drag(Vector2 screenPosition)
     {
-        if (_ctrl == null || !_ctrl.ScreenPointToLocal(screenPosition, out var local))
+        if (!TryHorizontalOffset(_ctrl, screenPosition, out var x, out var half))
         {
             return;
         }
 
-        var half = _ctrl.Rect.Width / 2f;
-        if (half <= 0f)
-        {
-            return;
-        }
-
-        var x = Math.Clamp(local.X - _ctrl.Rect.Center.X, -half, half);
         if (_knob != null)
         {
             _knob.AnchoredPosition = new Vector2(x, _knob.AnchoredPosition.Y);
