@@ -1,16 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Ecs.Core.Systems;
-using Veltrand.Engine.Application;
-using Veltrand.Engine.DependencyInjection;
-using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
 using Veltrand.GamePlay;
 using Veltrand.GamePlay.EcsComponents;
 using Veltrand.GamePlay.GameEvents.Ecs;
-using static Veltrand.Core.MathUtils;
 
 namespace Veltrand.Benchmarks.Presentation;
 
@@ -74,57 +67,42 @@ public class RaceCameraBenchmarks
 
     private sealed class Harness : IDisposable
     {
-        private readonly FrameLoop _loop = new();
-        private readonly SceneManager _scenes;
-        private readonly GameEventBroker _bus = new();
-        private readonly RaceCameraTargetInfo _info;
-        private readonly DiContainer _container;
-        private readonly EntityToken[] _tokens = [.. Enumerable.Range(0, Cars).Select(i => new EntityToken { Entity = i })];
+        private readonly RaceEventScene _race;
         private readonly CameraSettingsEcs _settings = new() { FollowOffset = new Vector3(0f, 2f, -6f), LookAtOffset = new Vector3(0f, 1f, 0f) };
-        private readonly RovakDesc _car = new() { Name = "car" };
+        private RaceCameraTargetInfo? _info;
         private int _frame;
 
         public Harness(string scene)
         {
-            var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
-            _scenes = new SceneManager(_loop, new SceneLibrary(Path.Combine(content, "scenes"))) { Work = BackgroundWork.Inline };
-            _info = new RaceCameraTargetInfo(_bus);
-            _info.Initialize();
-            _container = DiContainer.Build([], b =>
+            _race = new RaceEventScene(Cars, (b, bus) =>
             {
-                b.BindInstance(_bus).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>();
+                _info = new RaceCameraTargetInfo(bus);
+                _info.Initialize();
                 b.BindInstance(_info);
             });
-            _scenes.ComponentInitializer = _container.ComponentInitializer;
-            _scenes.Library.Add("bench/race", scene);
-            _scenes.LoadScene("bench/race");
+            _race.Scenes.Library.Add("bench/race", scene);
+            _race.Scenes.LoadScene("bench/race");
         }
 
-        public SceneManager Scenes => _scenes;
+        public SceneManager Scenes => _race.Scenes;
 
         public void Frame()
         {
             _frame++;
-            IGameEventSender sender = _bus;
+            var sender = _race.Sender;
             var t = _frame / 60f;
             var velocity = new Vector3(6f * MathF.Sin(t), 0f, 30f);
-            for (var c = 0; c < _tokens.Length; c++)
+            for (var c = 0; c < Cars; c++)
             {
-                var e = sender.Acquire<RaceCarStateGameEvent>();
-                e.CarToken = _tokens[c];
-                e.Car = _car;
-                e.IsPlayer = c == 0;
-                e.Transform.Position = new Vector3(c * 4f, 0f, _frame * 0.5f);
+                var e = _race.CarState(c, _frame * 0.5f);
                 e.Velocity = velocity;
                 e.GroundPoint = e.Transform.Position;
-                e.GroundNormal = NormVec3.CreateFromNorm(Vector3.UnitY);
-                e.RoadDir = NormVec3.CreateFromNorm(Vector3.UnitZ);
                 e.Nitro = new RaceCarStateGameEvent.NitroInfo { Activated = (_frame % 240) < 120, MaxDuration = TimeSpan.FromSeconds(2) };
-                sender.SendEvent(e, _tokens[c]);
+                sender.SendEvent(e, _race.Tokens[c]);
             }
 
             var target = sender.Acquire<CameraTargetInfoGameEvent>();
-            target.TargetToken = _tokens[0];
+            target.TargetToken = _race.Tokens[0];
             target.CameraSettings = _settings;
             target.MaxSpeed = 40f;
             target.Velocity = velocity;
@@ -135,21 +113,20 @@ public class RaceCameraBenchmarks
             if (_frame % 60 == 0)
             {
                 var hit = sender.Acquire<CarImpactGameEvent>();
-                hit.CarTokenA = _tokens[0];
+                hit.CarTokenA = _race.Tokens[0];
                 hit.Position = target.BasePosition;
                 hit.Normal = Vector3.UnitX;
                 hit.EstimatedImpulse = 500f;
                 sender.SendEvent(hit);
             }
 
-            _loop.RunFrame(1.0 / 60);
+            _race.RunFrame();
         }
 
         public void Dispose()
         {
-            _scenes.Dispose();
-            _info.Dispose();
-            _container.Dispose();
+            _race.Dispose();
+            _info?.Dispose();
         }
     }
 }

@@ -1,18 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Veltrand.Core.GameEventsSubSystem;
-using Veltrand.Ecs.Core.Systems;
-using Veltrand.Engine.Application;
-using Veltrand.Engine.DependencyInjection;
-using Veltrand.Engine.Hosting;
 using Veltrand.Engine.Particles;
 using Veltrand.Engine.Scenes;
-using Veltrand.Engine.Tasks;
-using Veltrand.GamePlay;
 using Veltrand.GamePlay.GameEvents.Ecs;
 using Veltrand.Presentation;
 using Veltrand.VFX;
-using static Veltrand.Core.MathUtils;
 
 namespace Veltrand.Benchmarks.Presentation;
 
@@ -56,35 +48,27 @@ public class RaceEffectsBenchmarks
 
     private sealed class Harness : IDisposable
     {
-        private readonly FrameLoop _loop = new();
-        private readonly SceneManager _scenes;
-        private readonly GameEventBroker _bus = new();
-        private readonly DiContainer _container;
-        private readonly EntityToken[] _tokens = [.. Enumerable.Range(0, Cars).Select(i => new EntityToken { Entity = i })];
-        private readonly RovakDesc _car = new() { Name = "car" };
+        private readonly RaceEventScene _race = new(Cars);
         private int _frame;
 
         public Harness(bool withEffects)
         {
-            var content = DataFolders.FindContentFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
-            _scenes = new SceneManager(_loop, new SceneLibrary(Path.Combine(content, "scenes"))) { Work = BackgroundWork.Inline };
-            _scenes.CreateScene("race");
-            _container = DiContainer.Build([], b => b.BindInstance(_bus).As<IGameEventSender>().As<IGameEventListener>().As<IGameEventPool>());
-            _scenes.ComponentInitializer = _container.ComponentInitializer;
+            var scenes = _race.Scenes;
+            scenes.CreateScene("race");
             if (withEffects)
             {
-                _scenes.Library.Add("bench/effects", """
+                scenes.Library.Add("bench/effects", """
                     { "objects": [ { "name": "Effects", "components": [
                       { "type": "CarParticleController", "fields": { "_tireSmoke": "vfx/tire_smoke", "_carTracks": "vfx/tire_tracks" } },
                       { "type": "ImpactHandler", "fields": { "_sparks": "vfx/sparks" } } ] } ] }
                     """);
-                _scenes.Instantiate("bench/effects");
-                var leaves = _scenes.Instantiate("vfx/leaves").GetComponent<ParticleEffect>();
-                var obj = _scenes.ActiveScene!.CreateObject("leaves controller");
+                scenes.Instantiate("bench/effects");
+                var leaves = scenes.Instantiate("vfx/leaves").GetComponent<ParticleEffect>();
+                var obj = scenes.ActiveScene!.CreateObject("leaves controller");
                 obj.SetActive(false);
                 var stir = obj.AddComponent<LeavesParticleController>();
                 stir.Leaves = leaves;
-                _container.Inject(stir);
+                _race.Container.Inject(stir);
                 obj.SetActive(true);
             }
         }
@@ -92,17 +76,11 @@ public class RaceEffectsBenchmarks
         public void Frame()
         {
             _frame++;
-            IGameEventSender sender = _bus;
-            for (var c = 0; c < _tokens.Length; c++)
+            var sender = _race.Sender;
+            for (var c = 0; c < Cars; c++)
             {
-                var e = sender.Acquire<RaceCarStateGameEvent>();
-                e.CarToken = _tokens[c];
-                e.Car = _car;
-                e.IsPlayer = c == 0;
-                e.Transform.Position = new Vector3(c * 4f, 0f, _frame * 0.5f);
+                var e = _race.CarState(c, _frame * 0.5f);
                 e.Velocity = new Vector3(0f, 0f, 30f);
-                e.GroundNormal = NormVec3.CreateFromNorm(Vector3.UnitY);
-                e.RoadDir = NormVec3.CreateFromNorm(Vector3.UnitZ);
                 var sliding = ((_frame + c) % 90) < 45;
                 for (var w = 0; w < 4; w++)
                 {
@@ -115,26 +93,22 @@ public class RaceEffectsBenchmarks
                     });
                 }
 
-                sender.SendEvent(e, _tokens[c]);
+                sender.SendEvent(e, _race.Tokens[c]);
             }
 
             if (_frame % 10 == 0)
             {
                 var hit = sender.Acquire<CarImpactGameEvent>();
-                hit.CarTokenA = _tokens[_frame % Cars];
+                hit.CarTokenA = _race.Tokens[_frame % Cars];
                 hit.Position = new Vector3(0f, 0.5f, _frame * 0.5f);
                 hit.Normal = Vector3.UnitX;
                 hit.EstimatedImpulse = 500f;
                 sender.SendEvent(hit);
             }
 
-            _loop.RunFrame(1.0 / 60);
+            _race.RunFrame();
         }
 
-        public void Dispose()
-        {
-            _scenes.Dispose();
-            _container.Dispose();
-        }
+        public void Dispose() => _race.Dispose();
     }
 }
