@@ -55,9 +55,12 @@ public sealed class TrackPreview : Component
     [SerializeField]
     public bool StartView { get; set; }
 
-    /// <summary>Also shows the world's entities as their templates shape them: the race's cars.</summary>
+    /// <summary>
+    /// In a race run by someone else (the game's, whose track scene this is): the world's entities shown as their
+    /// templates shape them (the cars), and none of the preview's spawn marks and racing line.
+    /// </summary>
     [SerializeField]
-    public bool DrawCars { get; set; }
+    public bool RaceView { get; set; }
 
     /// <summary>Width over height of the picture the camera is framed for.</summary>
     [SerializeField]
@@ -78,7 +81,11 @@ public sealed class TrackPreview : Component
         {
             World = race;
             CreateQueries(race.EntityManager);
-            ShowCars();
+            if (RaceView)
+            {
+                SceneObject.CreateChild("cars").AddComponent<EntityWorldView>().World = race;
+            }
+
             return;
         }
 
@@ -101,15 +108,6 @@ public sealed class TrackPreview : Component
         var entity = World.EntityManager.CreateEntity();
         World.EntityManager.AddComponent(entity, new TrackDataEcs { Track = track });
         CreateQueries(World.EntityManager);
-        ShowCars();
-    }
-
-    private void ShowCars()
-    {
-        if (DrawCars)
-        {
-            SceneObject.CreateChild("cars").AddComponent<EntityWorldView>().World = World;
-        }
     }
 
     // The content the program runs (the folder that holds its scenes); the one beside the build for a scene
@@ -141,8 +139,9 @@ public sealed class TrackPreview : Component
             PlaceCamera(road);
         }
 
-        DrawMarkers(manager, road);
-        if (DrawRacingLine && manager.HasComponent<OptimalRoadEcs>(roadEntity))
+        var raceView = RaceView && _race is null;
+        DrawMarkers(manager, road, spawns: !raceView);
+        if (DrawRacingLine && !raceView && manager.HasComponent<OptimalRoadEcs>(roadEntity))
         {
             DrawLine(manager.GetComponent<OptimalRoadEcs>(roadEntity).RoadBlob.Value);
         }
@@ -274,7 +273,7 @@ public sealed class TrackPreview : Component
         camera.FarClip = MathF.Max(camera.FarClip, height * 2f);
     }
 
-    private void DrawMarkers(EntityManager manager, RoadBlob road)
+    private void DrawMarkers(EntityManager manager, RoadBlob road, bool spawns)
     {
         foreach (var marker in _starts)
         {
@@ -284,6 +283,11 @@ public sealed class TrackPreview : Component
         foreach (var marker in _finishes)
         {
             CrossLine(road, manager.GetComponent<RaceFinishPointEcs>(marker).Position, Color.White);
+        }
+
+        if (!spawns)
+        {
+            return;
         }
 
         foreach (var spawn in _spawns)

@@ -54,22 +54,31 @@ public sealed class TrackPreviewTests
     }
 
     [Fact]
-    public void In_a_running_race_the_scene_draws_the_race_worlds_track_and_leaves_that_world_alone()
+    public void In_a_running_race_the_scene_draws_the_race_worlds_track_and_cars_and_leaves_that_world_alone()
     {
         using var race = new TrackTestWorld();
         race.AddRoad(Veltrand.Ecs.Roads.CarSplineUtils.ConstructRoadBlob(RoadSplineBuilder.Straight(System.Numerics.Vector3.Zero, 2, 100f), 20f, 14f, 1f, 60f));
         race.Manager.AddComponent<Veltrand.Ecs.Core.Systems.ConstructRoadSystem.RoadPatchedTagEcs>(race.Manager.Query().WithAll<RoadEcs>().Build().GetSingletonEntity());
+        var spawn = race.Manager.CreateEntity();
+        race.Manager.AddComponent(spawn, new Veltrand.Ecs.Core.Components.SpawnPointEcs());
+        race.Manager.AddComponent(spawn, new Veltrand.Engine.Entities.Transforms.LocalToWorld { Value = System.Numerics.Matrix4x4.Identity });
         var content = DataFolders.FindContentFolder(AppContext.BaseDirectory)!;
         race.Simulation.Race.MakeDefault();
-        using (var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: new DebugLines(), work: BackgroundWork.Inline))
+        var lines = new DebugLines();
+        using (var host = new GameHost(new SceneLibrary(Path.Combine(content, "scenes")), debugLines: lines, work: BackgroundWork.Inline))
         {
             host.Scenes.LoadScene("track_tutorial");
             var preview = host.Scenes.FindComponent<TrackPreview>()!;
+            preview.Lines = lines;
             host.RunFrame(1.0 / 60);
 
             Assert.Same(race.World, preview.World);
             Assert.True(preview.IsReady);
             Assert.Equal(0, race.World.FrameCount);
+
+            // The player sees the race's cars, and no spawn marks of the preview under them.
+            Assert.Same(race.World, preview.SceneObject.Find("cars")!.GetComponent<EntityWorldView>()!.World);
+            Assert.DoesNotContain(lines.Lines.ToArray(), l => l.Color == Color.Yellow || l.Color == Color.Cyan);
         }
 
         Assert.False(race.World.IsDisposed);
