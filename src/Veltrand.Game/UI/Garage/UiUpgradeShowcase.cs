@@ -31,7 +31,7 @@ public sealed class UiUpgradeShowcase : Component
     [SerializeField]
     private SceneTemplate? _slots = null;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "veltrand-showcase-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = ShowcaseServices.NewFolder();
 
     private DiContainer? _container;
 
@@ -43,17 +43,7 @@ public sealed class UiUpgradeShowcase : Component
     protected override void OnDestroy()
     {
         _container?.Dispose();
-        try
-        {
-            if (Directory.Exists(_folder))
-            {
-                Directory.Delete(_folder, recursive: true);
-            }
-        }
-        catch (IOException e)
-        {
-            Log.Warning("[ui] the showcase's folder stays: " + e.Message);
-        }
+        ShowcaseServices.DeleteFolder(_folder);
     }
 
     private async Task StartAsync()

@@ -46,7 +46,7 @@ public sealed class UiPopupsShowcase : Component
     [SerializeField]
     private int _playerLevel = 0;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "veltrand-showcase-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = ShowcaseServices.NewFolder();
 
     private DiContainer? _container;
     private PopupManager? _popups;
@@ -62,17 +62,7 @@ public sealed class UiPopupsShowcase : Component
     protected override void OnDestroy()
     {
         _container?.Dispose();
-        try
-        {
-            if (Directory.Exists(_folder))
-            {
-                Directory.Delete(_folder, recursive: true);
-            }
-        }
-        catch (IOException e)
-        {
-            Log.Warning("[ui] the showcase's folder stays: " + e.Message);
-        }
+        ShowcaseServices.DeleteFolder(_folder);
     }
 
     private async Task StartAsync()

@@ -4,6 +4,7 @@ using Veltrand.Core.Services;
 using Veltrand.Core.l10n;
 using Veltrand.Engine.Application;
 using Veltrand.Engine.DependencyInjection;
+using Veltrand.Engine.Diagnostics;
 using Veltrand.Ecs;
 using Veltrand.Engine.Scenes;
 using Veltrand.GamePlay;
@@ -99,6 +100,25 @@ public static class ShowcaseServices
         var root = container.Resolve<UIViewManager>();
         container.Resolve<IPrefabInstanceFactory>().Instantiate<BackButtonController>(backButton, root.SceneObject);
         return root;
+    }
+
+    /// <summary>A fresh throwaway folder's path for a scene's saves (made by the scene, gone with <see cref="DeleteFolder"/>).</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "veltrand-showcase-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Deletes a scene's throwaway folder; one that cannot go stays, logged.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (IOException e)
+        {
+            Log.Warning("[ui] the showcase's folder stays: " + e.Message);
+        }
     }
 
     /// <summary>The races and tournaments behind the screens that start a race, for a scene's view container.</summary>
