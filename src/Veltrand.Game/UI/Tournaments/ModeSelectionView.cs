@@ -65,10 +65,7 @@ public sealed class ModeSelectionView : BehaviourView, IBackButtonHandler
         }
 
         // Under the popup the lobby is usually open already: its opening would leave the popup standing.
-        if (GetComponent<UIViewManagerAgent>() is { } agent)
-        {
-            _viewManager?.Hide(agent.Config);
-        }
+        HideSelf();
     }
 
     protected override void Awake()
@@ -106,7 +103,18 @@ public sealed class ModeSelectionView : BehaviourView, IBackButtonHandler
                 break;
             case RaceMode.Tournament when store?.TournamentSelectionScreen.Asset is { } list:
                 _viewManager?.Show(list);
+
+                // Over the list (its Back opens this popup) the list is open already: its opening would leave the popup standing.
+                HideSelf();
                 break;
+        }
+    }
+
+    private void HideSelf()
+    {
+        if (GetComponent<UIViewManagerAgent>() is { } agent)
+        {
+            _viewManager?.Hide(agent.Config);
         }
     }
 }

@@ -90,6 +90,19 @@ public sealed class ModeSelectionTests : IDisposable
     }
 
     [Fact]
+    public void TheTournamentChoiceOverTheTournamentListClosesThePopupOnTheList()
+    {
+        LevelTo(2);
+        var popup = Open(_ui.Store.TournamentSelectionScreen.Asset!);
+
+        _ui.Click(popup.SceneObject.Find("Panel/Tournament")!);
+        _ui.Frames(2);
+
+        Assert.Null(_ui.Manager.GetView(_ui.Store.ModeSelectionPopup.Asset!));
+        Assert.Same(_ui.Store.TournamentSelectionScreen.Asset, _ui.Manager.GetCurrentScreen());
+    }
+
+    [Fact]
     public void NavigateReachesEveryButton()
     {
         LevelTo(2);
@@ -108,9 +121,10 @@ public sealed class ModeSelectionTests : IDisposable
         }
     }
 
-    private ModeSelectionView Open()
+    // The popup over the lobby, or over the screen given.
+    private ModeSelectionView Open(UIViewConfig? over = null)
     {
-        _ui.Manager.Show(_ui.Store.LobbyScreen.Asset!);
+        _ui.Manager.Show(over ?? _ui.Store.LobbyScreen.Asset!);
         _ui.Frames(3);
         _ui.Manager.Show(_ui.Store.ModeSelectionPopup.Asset!);
         _ui.Frames(3);
