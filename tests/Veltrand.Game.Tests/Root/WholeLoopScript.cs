@@ -176,10 +176,17 @@ internal sealed class WholeLoopScript
         ClearLobby();
     }
 
-    /// <summary>The tournament bought on its list, its stages raced one by one from its screen's race tiles, won, and its results.</summary>
+    /// <summary>
+    /// The tournament bought on its list, its stages raced one by one from its screen's race tiles, won, and its
+    /// results; the list and the first start screen are left once with Back on the way.
+    /// </summary>
     public void TournamentRun()
     {
+        // The list's Back is the mode popup, whose tournament choice leads to the list again.
         Press(Store.LobbyScreen.Asset!, "Tournaments");
+        View<TournamentSelectionView>(Store.TournamentSelectionScreen.Asset!);
+        Back("the tournament list");
+        Press(Store.ModeSelectionPopup.Asset!, "Panel/Tournament");
         var list = View<TournamentSelectionView>(Store.TournamentSelectionScreen.Asset!);
         Until(() => list.Widgets.Any(w => AssetName(w.Tournament) == Tournament), "the card of " + Tournament);
         var card = list.Widgets.First(w => AssetName(w.Tournament) == Tournament);
@@ -187,10 +194,16 @@ internal sealed class WholeLoopScript
         Press(card.SceneObject, "open " + Tournament);
         for (var stage = 1; stage <= StageCount; stage++)
         {
-            var screen = View<TournamentView>(Store.TournamentScreen.Asset!);
-            Until(() => screen.RaceWidgets.Count == StageCount, "the tournament's race tiles");
-            var tile = screen.RaceWidgets.FirstOrDefault(w => w.Number == stage) ?? throw Fault($"no tile of stage {stage}");
-            Press(tile.SceneObject, $"stage {stage}'s tile");
+            PressTile(stage);
+            if (stage == 1)
+            {
+                // The start screen's Back is the tournament screen.
+                View<StartRaceView>(Store.StartEpisodeRaceScreen.Asset!);
+                Back("the start screen");
+                Until(() => !IsOpen(Store.StartEpisodeRaceScreen.Asset!), "the start screen closed by Back");
+                PressTile(stage);
+            }
+
             Press(Store.StartEpisodeRaceScreen.Asset!, "Start");
             Press(Store.GarageScreen.Asset!, "Start");
             RaceAndResults();
@@ -250,6 +263,15 @@ internal sealed class WholeLoopScript
         CardsPicked.Add(picked);
         Press(Store.RaceResultsScreen.Asset!, "Lobby");
         ResultsLeft++;
+    }
+
+    // The race tile of the stage on the tournament screen.
+    private void PressTile(int stage)
+    {
+        var screen = View<TournamentView>(Store.TournamentScreen.Asset!);
+        Until(() => screen.RaceWidgets.Count == StageCount, "the tournament's race tiles");
+        var tile = screen.RaceWidgets.FirstOrDefault(w => w.Number == stage) ?? throw Fault($"no tile of stage {stage}");
+        Press(tile.SceneObject, $"stage {stage}'s tile");
     }
 
     // What stands over a screen (the unit's popup, the congratulations of its level) goes with Back.

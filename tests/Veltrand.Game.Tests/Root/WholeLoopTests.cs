@@ -102,6 +102,10 @@ public sealed class WholeLoopTests : IDisposable
             (Count("currency_soft"), Count("currency_hard"), Count("prop_exp")));
         Assert.True(Count("prop_exp") > 1000, "the races paid no experience");
 
+        // The level, and the car driven last (the tournament's), as the game holds them.
+        Assert.Equal(player.Level, Count("prop_level"));
+        Assert.Equal(player.CurrentCar?.CarId.Asset?.Name, Name(saved["_cars"]![(int)saved["_currentCarIndex"]!]!["CarId"]));
+
         // The car got with one card and levelled with two; the nitro unit's parts went in, and one of its next level.
         Assert.Equal(["car_kestrel", WholeLoopScript.CarToGet], saved["_cars"]!.AsArray().Select(c => Name(c!["CarId"])));
         Assert.Equal(0, Count("card_titan"));
