@@ -188,15 +188,16 @@ public sealed partial class RoadBlob
         ref readonly var approx = ref _curveApproxes[curveIndex];
         var samples = approx.Samples;
         var distances = approx.Distances;
+        var directions = approx.SegmentDirections;
+        var lengths = approx.SegmentLengths;
         var bestSq = float.PositiveInfinity;
         var bestPos = distances[0];
         nearestPoint = samples[0].Position;
-        for (var j = 0; j < samples.Length - 1; j++)
+        for (var j = 0; j < directions.Length; j++)
         {
             var a = samples[j].Position;
-            var e = samples[j + 1].Position - a;
-            var len = e.Length();
-            var n = len > SmallestNormal ? e / len : Vector3.Zero;
+            var len = lengths[j];
+            var n = directions[j];
             var s = Vector3.Dot(point - a, n);
             var candidate = a + (n * Math.Clamp(s, 0f, len));
             var sq = Vector3.DistanceSquared(candidate, point);
@@ -211,8 +212,6 @@ public sealed partial class RoadBlob
         distance = MathF.Sqrt(bestSq);
         return new PosOnSpline(bestPos);
     }
-
-    private const float SmallestNormal = 1.17549435e-38f;
 
     private int ClampCurve(int curveIndex) => Math.Clamp(curveIndex, 0, _curves.Length - 1);
 }
