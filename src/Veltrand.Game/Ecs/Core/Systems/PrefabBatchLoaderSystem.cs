@@ -95,6 +95,9 @@ public sealed class PrefabBatchLoaderSystem : SystemBase
             var items = manager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch).AsSpan();
             if (CountDone(items) == items.Length)
             {
+                // Another load of the same reference filled its items: it waits for nothing any more, and would
+                // otherwise be looked at again in every frame of the race.
+                buffer.RemoveComponent<LoadingPrefabEcs>(operation);
                 continue;
             }
 

@@ -75,6 +75,24 @@ public sealed class PrefabBatchLoaderSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_load_that_arrives_after_another_filled_its_whole_batch_stops_waiting_and_notifies_nothing_more()
+    {
+        var listener = Manager.CreateEntity();
+        var batch = Request(listener, "late rim", Item("rim 0", Rim), Item("rim 1", Rim));
+        Step();
+        var operations = Operations(batch);
+        var template = Loaded(operations[0]);
+        Step();
+        Loaded(operations[1]);
+        Step();
+
+        Assert.False(Manager.HasComponent<LoadingPrefabEcs>(operations[1]));
+        Assert.True(Manager.Exists(operations[1]));
+        Assert.Equal(template, Manager.GetBuffer<PrefabBatchItemLoadRequestEcs>(batch)[1].Prefab);
+        Assert.Single(_log.Lines, l => l.Message == "[pbl] prefab batch loaded: 'late rim'");
+    }
+
+    [Fact]
     public void Destroying_a_batch_takes_its_operations_and_a_late_load_of_a_lost_batch_destroys_itself()
     {
         var batch = Request(Entity.Null, "lost", Item("chassis", Chassis));
