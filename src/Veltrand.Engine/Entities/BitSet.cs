@@ -22,4 +22,7 @@ internal sealed class BitSet(int capacity)
     }
 
     public void Clear() => Array.Clear(Words);
+
+    /// <summary>Clears the bits below <paramref name="count"/> (rounded up to a word); the rest must be clear already.</summary>
+    public void ClearBelow(int count) => Array.Clear(Words, 0, Math.Min(Words.Length, (count + 63) >> 6));
 }

@@ -29,7 +29,8 @@ public sealed class TransformSystem : SystemBase
 
     protected override void OnUpdate()
     {
-        _done.Clear();
+        // Only entities below the high-water mark were ever marked.
+        _done.ClearBelow(EntityManager.HighWater);
         foreach (var entity in _query)
         {
             ComputeOnce(entity);
@@ -48,7 +49,7 @@ public sealed class TransformSystem : SystemBase
         }
 
         // The marks of the last transform update say nothing about what moved since.
-        _done.Clear();
+        _done.ClearBelow(EntityManager.HighWater);
         ComputeOnce(entity);
     }
 
