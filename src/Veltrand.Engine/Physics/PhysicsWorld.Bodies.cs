@@ -159,8 +159,7 @@ public sealed partial class PhysicsWorld
 
     internal Jitter2.Dynamics.RigidBody RigidBodyAt(int bodyIndex) => Body(bodyIndex).RigidBody;
 
-    private static SymmetricMatrix WorldInverseInertia(PhysicsBody body) =>
-        SymmetricMatrix.FromPrincipal(body.Mass.InverseInertia, body.Mass.MassFrameRotation(body.RigidBody.Orientation.ToNumerics()));
+    private static SymmetricMatrix WorldInverseInertia(PhysicsBody body) => body.WorldInverseInertia();
 
     private PhysicsBody Body(int bodyIndex) =>
         (uint)bodyIndex < (uint)_bodies.Count && !_orderDirty
