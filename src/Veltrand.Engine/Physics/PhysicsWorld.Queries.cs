@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld
     private Func<Entity, bool>? _sweepSkip;
     private RigidBodyShape? _sweptShape;
     private JQuaternion _sweptOrientation;
+    private Quaternion _sweptRotation;
     private JVector _sweptPosition;
+    private Vector3 _sweptMotion;
     private List<RaycastHit>? _sweepHits;
 
     /// <summary>The closest collider that the ray meets under its filter, ends included.</summary>
@@ -99,8 +101,10 @@ public sealed partial class PhysicsWorld
         _sweepSkip = skip;
         _sweepHits = hits;
         _sweptOrientation = rotation.ToJitter();
+        _sweptRotation = rotation;
         _sweptPosition = (start + Vector3.Transform(body.CenterOfMass, rotation)).ToJitter();
-        var sweep = (end - start).ToJitter();
+        _sweptMotion = end - start;
+        var sweep = _sweptMotion.ToJitter();
         try
         {
             foreach (var shape in body.RigidBody.Shapes)
@@ -222,7 +226,39 @@ public sealed partial class PhysicsWorld
 
     private bool BodySweepPreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body != _sweptBody && CollisionFilter.CanCollide(_queryFilter, body.Filter)
-        && _sweepSkip?.Invoke(body.Entity) != true;
+        && _sweepSkip?.Invoke(body.Entity) != true
+        && !(proxy is TriangleShape triangle && SweepStaysOffPlane(triangle));
+
+    /// <summary>
+    /// Whether the swept shape stays on one side of the triangle's plane, more than <see cref="SweepPlaneMargin"/>
+    /// off it, all the way: then it cannot touch the triangle and the exact sweep, which would find nothing, is
+    /// left out. Most wall triangles a car's sweep box takes in run beside the car.
+    /// </summary>
+    private bool SweepStaysOffPlane(TriangleShape triangle)
+    {
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToNumerics();
+        var normal = Vector3.Cross(jb.ToNumerics() - a, jc.ToNumerics() - a);
+        var length = normal.Length();
+        if (!(length > 1e-6f))
+        {
+            return false;
+        }
+
+        normal /= length;
+        var local = Vector3.Transform(normal, Quaternion.Conjugate(_sweptRotation));
+        _sweptShape!.SupportMap(local.ToJitter(), out var farthest);
+        _sweptShape.SupportMap((-local).ToJitter(), out var nearest);
+        var centre = Vector3.Dot(normal, _sweptPosition.ToNumerics());
+        var move = Vector3.Dot(normal, _sweptMotion);
+        var high = centre + Vector3.Dot(local, farthest.ToNumerics()) + MathF.Max(0, move);
+        var low = centre + Vector3.Dot(local, nearest.ToNumerics()) + MathF.Min(0, move);
+        var plane = Vector3.Dot(normal, a);
+        return low > plane + SweepPlaneMargin || high < plane - SweepPlaneMargin;
+    }
+
+    // Far wider than the sweep's own tolerance and the rounding of track coordinates of a few kilometres.
+    private const float SweepPlaneMargin = 0.05f;
 
     // Keeps every exact hit and answers false, so the tree goes on to the next candidate.
     private bool CollectBodySweepHit(DynamicTree.SweepCastResult result)

@@ -53,6 +53,40 @@ public sealed class BodyQueryTests
         Assert.Equal(0.6f, hits[0].Fraction, 3);
     }
 
+    /// <summary>
+    /// A 2 m box centred at x = <paramref name="startX"/> swept by a wall mesh in the plane x = 3 (two triangles,
+    /// 20 m long, 4 m high): it meets the wall where its way reaches a triangle, from either side, and nowhere else.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0, 0f)] // along the wall, 2 m off it
+    [InlineData(0f, 4f, 0f, 1, 0.5f)] // straight at it
+    [InlineData(0f, 2f, 0f, 1, 1f)] // ends touching it
+    [InlineData(0f, 1.99f, 0f, 0, 0f)] // stops 1 cm short
+    [InlineData(2.5f, 0f, 10f, 1, 0f)] // through it from the start, along it
+    [InlineData(5f, -4f, 0f, 1, 0.25f)] // from behind it, back at it
+    [InlineData(0f, 4f, 30f, 0, 0f)] // across its plane beyond its end
+    public void A_swept_box_meets_a_mesh_wall_only_where_its_way_reaches_a_triangle(float startX, float moveX, float moveZ, int expected, float fraction)
+    {
+        using var world = NewWorld(gravity: false);
+        var em = world.EntityManager;
+        var wall = Collider.Mesh(
+            [new Vector3(3, -2, -10), new Vector3(3, 2, -10), new Vector3(3, 2, 10), new Vector3(3, -2, 10)],
+            [0, 1, 2, 0, 2, 3],
+            new CollisionFilter(Walls, uint.MaxValue));
+        PhysicsEntities.CreateStatic(em, wall, Vector3.Zero);
+        var box = PhysicsEntities.CreateDynamic(em, Collider.Box(new Vector3(2, 1, 2), new CollisionFilter(1, Walls)), 10, new Vector3(startX, 0, 0));
+        RunSteps(world, 1);
+        var physics = PhysicsOf(world);
+
+        var hits = new List<RaycastHit>();
+        var start = new Vector3(startX, 0, 0);
+        Assert.Equal(expected, physics.CastBodyCollider(physics.GetBodyIndex(box), start, start + new Vector3(moveX, 0, moveZ), Quaternion.Identity, hits) > 0 ? 1 : 0);
+        if (expected > 0)
+        {
+            Assert.Equal(fraction, hits.Min(h => h.Fraction), 2);
+        }
+    }
+
     [Fact]
     public void A_collider_the_body_overlaps_at_the_start_is_met_at_fraction_0_with_the_normal_that_parts_them()
     {
