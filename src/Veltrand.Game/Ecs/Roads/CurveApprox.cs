@@ -16,6 +16,7 @@ public readonly struct CurveApprox
     private readonly CurveSample[] _samples;
     private readonly Vector3[] _segmentDirections;
     private readonly float[] _segmentLengths;
+    private readonly float[] _pathLengths;
 
     public CurveApprox(float[] times, float[] distances, CurveSample[] samples)
     {
@@ -25,12 +26,14 @@ public readonly struct CurveApprox
         var segments = Math.Max(0, samples.Length - 1);
         _segmentDirections = new Vector3[segments];
         _segmentLengths = new float[segments];
+        _pathLengths = new float[samples.Length];
         for (var j = 0; j < segments; j++)
         {
             var e = samples[j + 1].Position - samples[j].Position;
             var length = e.Length();
             _segmentLengths[j] = length;
             _segmentDirections[j] = length > SmallestNormal ? e / length : Vector3.Zero;
+            _pathLengths[j + 1] = _pathLengths[j] + length;
         }
     }
 
@@ -45,6 +48,9 @@ public readonly struct CurveApprox
 
     /// <summary>Distance from sample j to sample j + 1.</summary>
     public ReadOnlySpan<float> SegmentLengths => _segmentLengths;
+
+    /// <summary>Length of the sample polyline from the first sample to sample j.</summary>
+    public ReadOnlySpan<float> PathLengths => _pathLengths;
 
     public int Count => _times.Length;
 }

@@ -190,27 +190,59 @@ public sealed partial class RoadBlob
         var distances = approx.Distances;
         var directions = approx.SegmentDirections;
         var lengths = approx.SegmentLengths;
+        var paths = approx.PathLengths;
+        var segments = directions.Length;
+        var bound = NearestSampleDistance(samples, point);
         var bestSq = float.PositiveInfinity;
         var bestPos = distances[0];
         nearestPoint = samples[0].Position;
-        for (var j = 0; j < directions.Length; j++)
+        for (var first = 0; first < segments; first += NearestBlock)
         {
-            var a = samples[j].Position;
-            var len = lengths[j];
-            var n = directions[j];
-            var s = Vector3.Dot(point - a, n);
-            var candidate = a + (n * Math.Clamp(s, 0f, len));
-            var sq = Vector3.DistanceSquared(candidate, point);
-            if (sq < bestSq)
+            // Every point of the block lies within its path length of its first sample: when even the nearest of
+            // them would be farther than a sample already seen, no segment of the block can be the nearest.
+            var last = Math.Min(first + NearestBlock, segments);
+            var reach = bound + NearestMargin + (paths[last] - paths[first]);
+            if (Vector3.DistanceSquared(samples[first].Position, point) > reach * reach)
             {
-                bestSq = sq;
-                bestPos = distances[j] + s;
-                nearestPoint = candidate;
+                continue;
+            }
+
+            for (var j = first; j < last; j++)
+            {
+                var a = samples[j].Position;
+                var len = lengths[j];
+                var n = directions[j];
+                var s = Vector3.Dot(point - a, n);
+                var candidate = a + (n * Math.Clamp(s, 0f, len));
+                var sq = Vector3.DistanceSquared(candidate, point);
+                if (sq < bestSq)
+                {
+                    bestSq = sq;
+                    bestPos = distances[j] + s;
+                    nearestPoint = candidate;
+                }
             }
         }
 
         distance = MathF.Sqrt(bestSq);
         return new PosOnSpline(bestPos);
+    }
+
+    // Segments per block of the nearest-point search, and how much farther than the nearest sample seen a block
+    // must be to be passed over: far more than the rounding of the path lengths and distances.
+    private const int NearestBlock = 4;
+    private const float NearestMargin = 0.05f;
+
+    /// <summary>The distance to the nearest of the blocks' first samples and the last sample: the answer is no farther.</summary>
+    private static float NearestSampleDistance(ReadOnlySpan<CurveSample> samples, Vector3 point)
+    {
+        var nearest = Vector3.DistanceSquared(samples[^1].Position, point);
+        for (var j = 0; j < samples.Length - 1; j += NearestBlock)
+        {
+            nearest = MathF.Min(nearest, Vector3.DistanceSquared(samples[j].Position, point));
+        }
+
+        return MathF.Sqrt(nearest);
     }
 
     private int ClampCurve(int curveIndex) => Math.Clamp(curveIndex, 0, _curves.Length - 1);

@@ -39,6 +39,66 @@ public class RoadBlobQueryTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)] // the hairpin's centre: every sample 5 m away
+    [InlineData(0f, 5f)] // on the apex
+    [InlineData(5.5f, -3f)] // beside the start, the far leg 10 m off
+    [InlineData(-4.9f, -2f)] // just inside the end
+    [InlineData(12f, 20f)] // far away, outside both legs
+    [InlineData(0.001f, -30f)] // behind both ends, nearly between them
+    public void The_nearest_point_of_a_curve_is_its_nearest_segment_point_even_where_the_curve_turns_back(float x, float z)
+    {
+        // A hairpin of 41 samples: a half circle of 5 m from (5, 0, 0) round (0, 0, 5) to (−5, 0, 0), legs 10 m back.
+        var points = new List<Vector3>();
+        for (var i = 10; i > 0; i--)
+        {
+            points.Add(new Vector3(5, 0, -i));
+        }
+
+        for (var i = 0; i <= 20; i++)
+        {
+            points.Add(new Vector3(5 * MathF.Cos(MathF.PI * i / 20), 0, 5 * MathF.Sin(MathF.PI * i / 20)));
+        }
+
+        for (var i = 1; i <= 10; i++)
+        {
+            points.Add(new Vector3(-5, 0, -i));
+        }
+
+        var samples = points.Select(p => new CurveSample(p, Vector3.UnitZ, Vector3.UnitY)).ToArray();
+        var distances = new float[samples.Length];
+        for (var i = 1; i < samples.Length; i++)
+        {
+            distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        }
+
+        var approx = new CurveApprox([.. distances.Select((_, i) => i / (float)(samples.Length - 1))], distances, samples);
+        var road = new RoadBlob(
+            [new BezierCurve(points[0], points[0], points[^1], points[^1])], [distances[^1]], [approx], [],
+            [new Knot(), new Knot()], [], [], 20f, Vector3.Zero);
+        var query = new Vector3(x, 0.3f, z);
+
+        var pos = road.GetNearestPointOnCurve(0, query, out var nearest, out var distance);
+
+        // Every segment looked at, the first of equally near ones kept.
+        var (bestSq, bestPos, bestPoint) = (float.PositiveInfinity, 0f, points[0]);
+        for (var j = 0; j < points.Count - 1; j++)
+        {
+            var length = Vector3.Distance(points[j], points[j + 1]);
+            var direction = (points[j + 1] - points[j]) / length;
+            var s = Vector3.Dot(query - points[j], direction);
+            var candidate = points[j] + (direction * Math.Clamp(s, 0f, length));
+            if (Vector3.DistanceSquared(candidate, query) < bestSq)
+            {
+                (bestSq, bestPos, bestPoint) = (Vector3.DistanceSquared(candidate, query), distances[j] + s, candidate);
+            }
+        }
+
+        Assert.Equal(bestPos, pos.Distance);
+        Assert.Equal(bestPoint, nearest);
+        Assert.Equal(MathF.Sqrt(bestSq), distance);
+    }
+
+    [Theory]
     [InlineData(10f, -20f, 0f)]
     [InlineData(299f, 5f, 300f)]
     [InlineData(10f, 5f, 15f)]
