@@ -30,6 +30,12 @@ public sealed class PrefabBatchLoaderSystem : SystemBase
 
     protected override void OnUpdate()
     {
+        // Once the cars are built a race has nothing to load: no buffer to rent and play back every frame.
+        if (_newBatches.IsEmpty && _loadedOperations.IsEmpty)
+        {
+            return;
+        }
+
         var buffer = World.RentCommandBuffer();
         try
         {
