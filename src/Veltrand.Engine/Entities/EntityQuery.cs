@@ -11,30 +11,40 @@ namespace Veltrand.Engine.Entities;
 public sealed class EntityQuery
 {
     private readonly EntityManager _manager;
-    private readonly ulong[][] _all;
+
+    // The query as two lists of bit sets, each word of a match set in every required one and in no excluded
+    // one, and, when there are any, in one of the any-active ones: a word is worked out at every step of an
+    // iteration, so it takes as few loops as the query allows.
+    private readonly ulong[][] _required;
+    private readonly ulong[][] _excluded;
     private readonly ulong[][] _anyActive;
-    private readonly ulong[][] _noneActive;
-    private readonly (ulong[] Present, ulong[] Active)[] _disabled;
-    private readonly ulong[][] _present;
-    private readonly ulong[][] _absent;
-    private readonly ulong[]? _templates;
-    private readonly ulong[]? _disabledEntities;
-    private readonly ulong[] _alive;
 
     internal EntityQuery(EntityManager manager, EntityQueryBuilder builder)
     {
         _manager = manager;
-        _all = [.. builder.All.Select(t => manager.GetStore(t).Active.Words)];
-        _anyActive = [.. builder.Any.Select(t => manager.GetStore(t).Active.Words)];
-        _noneActive = [.. builder.None.Select(t => manager.GetStore(t).Active.Words)];
-        _disabled = [.. builder.Disabled.Select(t => (manager.GetStore(t).Present.Words, manager.GetStore(t).Active.Words))];
-        _present = [.. builder.Present.Select(t => manager.GetStore(t).Present.Words)];
-        _absent = [.. builder.Absent.Select(t => manager.GetStore(t).Present.Words)];
-        _templates = builder.Templates ? null : manager.TemplateStore.Present.Words;
         var disabledType = manager.DisabledStore.Type;
         var namesDisabled = builder.All.Contains(disabledType) || builder.Any.Contains(disabledType) || builder.Present.Contains(disabledType);
-        _disabledEntities = builder.DisabledEntities || namesDisabled ? null : manager.DisabledStore.Present.Words;
-        _alive = manager.Alive.Words;
+        var required = new List<ulong[]> { manager.Alive.Words };
+        required.AddRange(builder.All.Select(t => manager.GetStore(t).Active.Words));
+        required.AddRange(builder.Present.Select(t => manager.GetStore(t).Present.Words));
+        required.AddRange(builder.Disabled.Select(t => manager.GetStore(t).Present.Words));
+        var excluded = new List<ulong[]>();
+        if (!builder.Templates)
+        {
+            excluded.Add(manager.TemplateStore.Present.Words);
+        }
+
+        if (!(builder.DisabledEntities || namesDisabled))
+        {
+            excluded.Add(manager.DisabledStore.Present.Words);
+        }
+
+        excluded.AddRange(builder.Disabled.Select(t => manager.GetStore(t).Active.Words));
+        excluded.AddRange(builder.None.Select(t => manager.GetStore(t).Active.Words));
+        excluded.AddRange(builder.Absent.Select(t => manager.GetStore(t).Present.Words));
+        _required = [.. required];
+        _excluded = [.. excluded];
+        _anyActive = [.. builder.Any.Select(t => manager.GetStore(t).Active.Words)];
         Description = Describe(builder);
     }
 
@@ -46,38 +56,18 @@ public sealed class EntityQuery
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ulong Word(int w)
     {
-        var word = _alive[w];
-        if (_templates is not null)
-        {
-            word &= ~_templates[w];
-        }
-
-        if (_disabledEntities is not null)
-        {
-            word &= ~_disabledEntities[w];
-        }
-
-        foreach (var bits in _all)
+        var word = ulong.MaxValue;
+        foreach (var bits in _required)
         {
             word &= bits[w];
         }
 
-        foreach (var bits in _present)
+        if (word == 0)
         {
-            word &= bits[w];
+            return 0;
         }
 
-        foreach (var (present, active) in _disabled)
-        {
-            word &= present[w] & ~active[w];
-        }
-
-        foreach (var bits in _noneActive)
-        {
-            word &= ~bits[w];
-        }
-
-        foreach (var bits in _absent)
+        foreach (var bits in _excluded)
         {
             word &= ~bits[w];
         }
