@@ -235,5 +235,10 @@ public sealed class RealQuickRaceTests : IDisposable
         var look = camera.SceneObject.Forward with { Y = 0f };
         Assert.True(Vector3.Dot(Vector3.Normalize(look), travel) > 0.95f, $"the camera looks along {look}, the car travels along {travel}");
         Assert.Same(driver.CurrentRig, camera.GetComponent<CameraBrain>()!.ActiveCamera!.SceneObject);
+
+        // The race is heard from where it is seen: the sounds' listener rides on the drawing camera.
+        var audio = camera.SceneObject.Manager.Audio;
+        audio.Update(1.0 / 60.0);
+        Assert.Equal((camera.SceneObject.Position, camera.SceneObject.Forward), (audio.Listener.Position, audio.Listener.Forward));
     }
 }
