@@ -71,7 +71,8 @@ public partial class WindowTests
 
         // Neither the placeholder lobby nor the panels it brought along stay over the showcase.
         Assert.True(CountPixels(image, 360, 0, 1280, 720, p => Math.Abs(p.R - 0x1e) + Math.Abs(p.G - 0x2a) + Math.Abs(p.B - 0x38) > 12) < 20, "something covers the showcase's background");
-        AssertColour(Color.FromBytes(0x27, 0xae, 0x60), image[60, 199], "the menu's congratulations button");
+        // The keys player's selection is back on the button that opened the popup: its selected tint.
+        AssertColour(Color.FromBytes(0x23, 0xa5, 0x60), image[60, 199], "the menu's congratulations button, selected");
     }
 
     [SkippableFact]

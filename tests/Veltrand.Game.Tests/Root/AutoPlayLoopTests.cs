@@ -71,7 +71,7 @@ public sealed class AutoPlayLoopTests
 
     // The first race (the tutorial's) pays a loot box at every place, so its reward cards follow the results however
     // the scripted driver finishes.
-    private static void BoxForEveryPlace(string content)
+    internal static void BoxForEveryPlace(string content)
     {
         var path = Path.Combine(content, "data", "races", "events", "fast_tutorial.json");
         var race = JsonNode.Parse(File.ReadAllText(path))!;

@@ -50,6 +50,8 @@ public sealed partial class UIViewManager
                 ui.Navigate.Performed += OnNavigate;
                 ui.Navigate.Canceled += OnNavigate;
                 ui.Submit.Performed += OnSubmit;
+                ui.Back.Performed += _ => _steeredByKeys = true;
+                ui.Click.Performed += _ => _steeredByKeys = false;
             }
 
             return _actions;
@@ -68,6 +70,7 @@ public sealed partial class UIViewManager
         if (SceneObject.Manager.Ui.Events is { } events)
         {
             events.NavigationRoot = TopView;
+            KeepSelection(events);
         }
 
         Actions.Update();
@@ -81,6 +84,7 @@ public sealed partial class UIViewManager
         var direction = Dominant(value);
         if (direction != Vector2.Zero && direction != _lastNavigate)
         {
+            _steeredByKeys = true;
             SceneObject.Manager.Ui.Events?.Navigate(direction);
         }
 
@@ -91,9 +95,13 @@ public sealed partial class UIViewManager
 
     private void OnSubmit(InputActionContext context)
     {
-        if (!KeyboardCaptured)
+        if (!KeyboardCaptured && SceneObject.Manager.Ui.Events is { } events)
         {
-            SceneObject.Manager.Ui.Events?.Submit();
+            _steeredByKeys = true;
+            if (!SelectIfCovered(events))
+            {
+                events.Submit();
+            }
         }
     }
 

@@ -136,6 +136,42 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
         return $"screen {views.GetCurrentScreen()?.Name ?? "none"}, over it [{open}], selected {Events.Selected?.Path ?? "nothing"}";
     }
 
+    /// <summary>
+    /// The paths of the live interactable controls of the top view that no Navigate path reaches from the selection
+    /// (from the control the first press would select, when nothing there is selected). Presses nothing.
+    /// </summary>
+    public IReadOnlyList<string> Unreachable()
+    {
+        var root = Views.TopView!;
+        var live = new List<Selectable>();
+        root.GetComponentsInChildren(live);
+        live.RemoveAll(s => !s.IsActiveAndEnabled || !s.IsInteractable());
+        if (live.Count == 0)
+        {
+            return [];
+        }
+
+        var start = Events.Selected?.GetComponent<Selectable>() is { } selected && live.Contains(selected)
+            ? selected
+            : live.OrderBy(s => (-Centre(s).Y * 10000f) + Centre(s).X).First();
+        var reached = new HashSet<Selectable> { start };
+        var queue = new Queue<Selectable>([start]);
+        while (queue.TryDequeue(out var at))
+        {
+            foreach (var direction in Directions)
+            {
+                if (at.FindSelectable(direction, root) is { } next && reached.Add(next))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return [.. live.Where(s => !reached.Contains(s)).Select(s => s.SceneObject.Path)];
+    }
+
+    private static Vector2 Centre(Selectable s) => s.GetComponent<RectTransform>()!.ScreenBounds().Center;
+
     // The direction of the first press on a shortest path of Navigate steps from the selection to the target, or null
     // when none leads there. Nothing selected under the top view: any press selects its first control.
     private Vector2? FirstStep(Selectable target)
