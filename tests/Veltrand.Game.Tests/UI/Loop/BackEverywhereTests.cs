@@ -42,6 +42,8 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
     /// <summary>Row: where the player goes (by keys from the lobby), the view that opens, where Back leads (screen, popup over it).</summary>
     public static TheoryData<string, string, string, string?> Rows => new()
     {
+        // The lobby is home: Back there does nothing.
+        { "lobby", "LobbyScreen", "LobbyScreen", null },
         { "mode popup", "ModeSelectionPopup", "LobbyScreen", null },
         { "garage", "GarageScreen", "LobbyScreen", null },
         { "garage of a quick race", "GarageScreen", "LobbyScreen", null },
@@ -52,6 +54,9 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
         { "car purchase popup", "CarPurchasePopup", "GarageScreen", null },
         { "no-money popup", "NoMoneyPopup", "GarageScreen", "CarPurchasePopup" },
         { "refuel popup", "RefuelPopup", "GarageScreen", null },
+        { "refuel popup from the money panel", "RefuelPopup", "LobbyScreen", null },
+        // The bank leads to the lobby, whatever opened it, and takes no popup along.
+        { "bank from the no-money popup", "BankScreen", "LobbyScreen", null },
         { "tournament list", "TournamentSelectionScreen", "TournamentSelectionScreen", "ModeSelectionPopup" },
         { "tournament screen", "TournamentScreen", "TournamentSelectionScreen", null },
         { "standings", "TournamentProgressPopup", "TournamentScreen", null },
@@ -186,6 +191,8 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
     {
         switch (row)
         {
+            case "lobby":
+                break;
             case "mode popup":
                 Press("LobbyScreen", "Play");
                 break;
@@ -222,6 +229,14 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
                 Player.Inventory.SetPropsValue(PropSettings.Instance!.HardCurrency.Asset!, 0);
                 Go("car purchase popup");
                 Press("CarPurchasePopup", "Panel/Buy");
+                break;
+            case "bank from the no-money popup":
+                Go("no-money popup");
+                Press("NoMoneyPopup", "Panel/Shop");
+                break;
+            case "refuel popup from the money panel":
+                Player.Inventory.SetPropsValue(PropSettings.Instance!.Fuel.Asset!, 0);
+                Press("MoneyPanel", "Fuel/Plus");
                 break;
             case "car purchase popup":
                 Go("garage");
