@@ -87,7 +87,7 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
             Player.Inventory.SetPropsValue(PropSettings.Instance!.HardCurrency.Asset!, 1000);
             Go(row);
             Assert.True(IsOpen(opens), $"{row} by {device}: {opens} did not open; {_keys.Where()}");
-            Assert.True(_keys.Unreachable() is [], $"{row}: Navigate does not reach " + string.Join(", ", _keys.Unreachable()));
+            Assert.True(_keys.Unpressable() is [], $"{row}: keys cannot press " + string.Join(", ", _keys.Unpressable()));
             _keys.Back();
             Rig.Frames(3);
             Assert.True(Views.GetCurrentScreen()?.Name == screen && TopPopup() == popup, $"{row}: {name} led to {_keys.Where()}, not {screen} [{popup}]");
@@ -115,7 +115,7 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
                 _keys.Back();
                 Rig.Frames(3);
                 Assert.True(IsOpen("RacePausePopup") && pause.IsPaused, $"{back}: Back in the race led to {_keys.Where()}");
-                Assert.True(_keys.Unreachable() is [], "the pause popup: Navigate does not reach " + string.Join(", ", _keys.Unreachable()));
+                Assert.True(_keys.Unpressable() is [], "the pause popup: keys cannot press " + string.Join(", ", _keys.Unpressable()));
                 _keys.Back();
                 Rig.Frames(3);
                 Assert.True(!IsOpen("RacePausePopup") && !pause.IsPaused && IsOpen("RaceScreen"), $"{back}: Back in the pause popup led to {_keys.Where()}");
@@ -127,7 +127,7 @@ public sealed class BackEverywhereTests(ITestOutputHelper output) : IDisposable
             Rig.Frames(10);
             _keys.Back();
             Rig.Frames(3);
-            Assert.True(_keys.Unreachable() is [], "the results: Navigate does not reach " + string.Join(", ", _keys.Unreachable()));
+            Assert.True(_keys.Unpressable() is [], "the results: keys cannot press " + string.Join(", ", _keys.Unpressable()));
             Assert.True(!IsOpen("SelectRewardPopup") && Views.GetCurrentScreen()?.Name == "RaceResultsScreen", $"{device}: Back on the cards led to {_keys.Where()}");
             _keys.Back();
             Assert.True(Rig.RunUntil(() => Rig.States.ActiveState is MetaState && Views.GetCurrentScreen() == Store.LobbyScreen.Asset, Patience), $"{device}: Back on the results led to {_keys.Where()}");

@@ -3,6 +3,7 @@ using Veltrand.Engine.Input;
 using Veltrand.Engine.Scenes;
 using Veltrand.Engine.UI;
 using Veltrand.Engine.UI.Controls;
+using Veltrand.Engine.UI.Events;
 using Veltrand.Game.Tests.Root;
 using Veltrand.UI.UIBase;
 
@@ -137,10 +138,11 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
     }
 
     /// <summary>
-    /// The paths of the live interactable controls of the top view that no Navigate path reaches from the selection
-    /// (from the control the first press would select, when nothing there is selected). Presses nothing.
+    /// The live interactable controls of the top view that keys cannot press, each path with why: no Navigate path
+    /// reaches it from the selection (from the control the first press would select, when nothing there is
+    /// selected), or Submit on it presses nothing. Presses nothing itself.
     /// </summary>
-    public IReadOnlyList<string> Unreachable()
+    public IReadOnlyList<string> Unpressable()
     {
         var root = Views.TopView!;
         var live = new List<Selectable>();
@@ -154,20 +156,9 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
         var start = Events.Selected?.GetComponent<Selectable>() is { } selected && live.Contains(selected)
             ? selected
             : live.OrderBy(s => (-Centre(s).Y * 10000f) + Centre(s).X).First();
-        var reached = new HashSet<Selectable> { start };
-        var queue = new Queue<Selectable>([start]);
-        while (queue.TryDequeue(out var at))
-        {
-            foreach (var direction in Directions)
-            {
-                if (at.FindSelectable(direction, root) is { } next && reached.Add(next))
-                {
-                    queue.Enqueue(next);
-                }
-            }
-        }
-
-        return [.. live.Where(s => !reached.Contains(s)).Select(s => s.SceneObject.Path)];
+        var reached = FirstSteps(start, root);
+        return [.. live.Where(s => !reached.ContainsKey(s)).Select(s => s.SceneObject.Path + " (not reached)")
+            .Concat(live.Where(s => s.SceneObject.GetComponentInParent<ISubmitHandler>() == null).Select(s => s.SceneObject.Path + " (Submit presses nothing)"))];
     }
 
     private static Vector2 Centre(Selectable s) => s.GetComponent<RectTransform>()!.ScreenBounds().Center;
@@ -182,6 +173,13 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
             return -Vector2.UnitY;
         }
 
+        return FirstSteps(from, root).TryGetValue(target, out var step) ? step : null;
+    }
+
+    // Every control Navigate reaches from <paramref name="from"/> under <paramref name="root"/>, breadth first, with
+    // the direction of the first press on a shortest way there.
+    private static Dictionary<Selectable, Vector2> FirstSteps(Selectable from, SceneObject root)
+    {
         var firstStep = new Dictionary<Selectable, Vector2> { [from] = Vector2.Zero };
         var queue = new Queue<Selectable>([from]);
         while (queue.TryDequeue(out var at))
@@ -190,17 +188,12 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
             {
                 if (at.FindSelectable(direction, root) is { } next && firstStep.TryAdd(next, at == from ? direction : firstStep[at]))
                 {
-                    if (next == target)
-                    {
-                        return firstStep[next];
-                    }
-
                     queue.Enqueue(next);
                 }
             }
         }
 
-        return null;
+        return firstStep;
     }
 
     private void Tap(Key keys, GamepadButton pad)
