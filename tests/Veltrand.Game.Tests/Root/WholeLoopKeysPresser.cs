@@ -1,6 +1,4 @@
 using Veltrand.Engine.Scenes;
-using Veltrand.Engine.UI;
-using Veltrand.Engine.UI.Controls;
 using Veltrand.Game.Tests.UI.Loop;
 
 namespace Veltrand.Game.Tests.Root;
@@ -21,15 +19,6 @@ internal sealed class WholeLoopKeysPresser(KeyNavigator keys) : IWholeLoopPresse
     public void Press(SceneObject button)
     {
         keys.Device = NextDevice();
-
-        // A control that turned dead under the selection (a picked card) still anchors Navigate: the first push
-        // goes from it toward the button, as a player's would.
-        if (keys.Selected is { } selected && selected.GetComponent<Selectable>() is { } from && !from.IsInteractable()
-            && selected.GetComponent<RectTransform>() is { } at && button.GetComponent<RectTransform>() is { } to)
-        {
-            keys.Push(to.ScreenBounds().Center - at.ScreenBounds().Center);
-        }
-
         keys.Press(button);
     }
 

@@ -168,9 +168,16 @@ internal sealed class KeyNavigator(KeyDevice device = KeyDevice.Keys)
     private Vector2? FirstStep(Selectable target)
     {
         var root = Views.TopView!;
-        if (Events.Selected?.GetComponent<Selectable>() is not { IsActiveAndEnabled: true } from || !from.IsInteractable() || !from.SceneObject.IsUnder(root))
+        if (Events.Selected?.GetComponent<Selectable>() is not { IsActiveAndEnabled: true } from || !from.SceneObject.IsUnder(root))
         {
             return -Vector2.UnitY;
+        }
+
+        // A control that turned dead under the selection (a picked card) still anchors Navigate: the press goes from
+        // it toward the target, as a player's would.
+        if (!from.IsInteractable())
+        {
+            return Centre(target) - Centre(from);
         }
 
         return FirstSteps(from, root).TryGetValue(target, out var step) ? step : null;
