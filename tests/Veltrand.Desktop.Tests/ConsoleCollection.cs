@@ -14,18 +14,31 @@ public sealed class ConsoleCollection
             var error = Console.Error;
             using var o = new StringWriter();
             using var e = new StringWriter();
-            Console.SetOut(o);
-            Console.SetError(e);
+
+            // Tests of other collections may write to the console meanwhile: the text is read under the lock their
+            // writes take, or a write in progress breaks the read.
+            var so = TextWriter.Synchronized(o);
+            var se = TextWriter.Synchronized(e);
+            Console.SetOut(so);
+            Console.SetError(se);
             try
             {
                 var status = run();
-                return (status, o.ToString(), e.ToString());
+                return (status, Read(so, o), Read(se, e));
             }
             finally
             {
                 Console.SetOut(output);
                 Console.SetError(error);
             }
+        }
+    }
+
+    private static string Read(TextWriter synchronized, StringWriter inner)
+    {
+        lock (synchronized)
+        {
+            return inner.ToString();
         }
     }
 }
