@@ -49,11 +49,7 @@ public class RaceEffectsSceneTests
     public void TheWindowShowsSmokeAtTheLaunchMarksAfterTheDriftAndSparksAtTheWall()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(WindowTests.RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        WindowTests.RequireDisplay(display);
 
         var idle = Shot(display.Name!, 40);
         var launch = Shot(display.Name!, 110);

@@ -9,11 +9,7 @@ public partial class WindowTests
     public void TheBankSceneShowsItsOffersTabItsLotItsMoneyPanelAndTextsInEnglishAndRussian()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var titles = new Dictionary<string, int>();
         foreach (var locale in new[] { "en_US.UTF-8", "ru_RU.UTF-8" })

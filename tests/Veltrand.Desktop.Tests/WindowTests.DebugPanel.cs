@@ -7,11 +7,7 @@ public partial class WindowTests
     public void WithDevTheButtonAtTheLeftEdgeOpensThePanelWhoseLanguageTabSwitchesTheLanguage()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var input = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.txt");
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-dev-{Guid.NewGuid():N}.png");

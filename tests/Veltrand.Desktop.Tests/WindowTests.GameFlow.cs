@@ -13,11 +13,7 @@ public partial class WindowTests
     public void TheCountdownShowsItsNumberInTheWindow()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var persistent = Path.Combine(Path.GetTempPath(), $"veltrand-flow-{Guid.NewGuid():N}");
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-countdown-{Guid.NewGuid():N}.png");
@@ -54,11 +50,7 @@ public partial class WindowTests
     public void ATutorialStepDarkensTheWindowOutsideItsHoleOnly()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-tutorial-{Guid.NewGuid():N}.png");
         try

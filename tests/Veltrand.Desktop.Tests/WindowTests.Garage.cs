@@ -44,11 +44,7 @@ public partial class WindowTests
     public void TheGarageShowsItsCardsAtTheirSlotsTheActiveMarkAndTheCarAndCapturesItsWidgets(int width, int height, bool inRussianToo)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var folder = Path.Combine(Path.GetTempPath(), $"veltrand-garage-shots-{Guid.NewGuid():N}");
         try

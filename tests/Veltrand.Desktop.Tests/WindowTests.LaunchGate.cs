@@ -10,11 +10,7 @@ public partial class WindowTests
     public void AnAndroid9SystemGetsTheUnsupportedVersionNoticeInTheWindowAndItsVersionReported()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-notice-{Guid.NewGuid():N}.png");
         // A data folder of the run's own, so the report read is this run's.

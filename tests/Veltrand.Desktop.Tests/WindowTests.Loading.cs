@@ -25,11 +25,7 @@ public partial class WindowTests
     public void TheBootBarRisesAndIsDrawnWhereTheLayoutPutsIt()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var bar = BootBarPixels();
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-boot-{Guid.NewGuid():N}.png");

@@ -74,11 +74,7 @@ public partial class WindowTests
     private static PngImage RunLobbyScene(string scene)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-{scene}-{Guid.NewGuid():N}.png");
         try

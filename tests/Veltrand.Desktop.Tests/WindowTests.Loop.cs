@@ -43,11 +43,7 @@ public partial class WindowTests
     private static PngImage RunLoopTo(int frame, out string log)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-loop-{Guid.NewGuid():N}.png");
         try

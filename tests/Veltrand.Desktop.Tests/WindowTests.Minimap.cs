@@ -10,11 +10,7 @@ public partial class WindowTests
     public void TheMinimapSceneShowsTheRoadTheRivalsAndThePlayerInItsRoundMap()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-minimap-{Guid.NewGuid():N}.png");
         PngImage image;

@@ -30,11 +30,7 @@ public partial class WindowTests
     public void The_race_camera_draws_back_from_the_car_at_speed_and_widens_in_nitro()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         // The same frames in this process: where the followed car's rear bottom edge lands, how fast it goes, the view.
         var replay = FollowedRearEdges(LastReplayFrame);

@@ -22,11 +22,7 @@ public partial class WindowTests
     public void TheRaceScreenShowsTimeSpeedNitroPlaceAndMapWhereItsLayoutPutsThemOverThePlayersCar(int width, int height)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-hud-{Guid.NewGuid():N}.png");
         PngImage image;

@@ -31,11 +31,7 @@ public partial class WindowTests
     public void The_race_visuals_show_the_lit_parts_of_the_moment_where_the_camera_projects_them(string scene, int frames, string parts)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         // The same frames in this process: fixed steps and inline loads make frame N the same moment.
         var expected = ExpectedGlow(scene, frames, parts);

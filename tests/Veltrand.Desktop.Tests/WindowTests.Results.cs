@@ -25,11 +25,7 @@ public partial class WindowTests
     public void TheResultsOfALostStageShowTheOrderTheTilesAndEveryLabel(int width, int height, bool inRussianToo)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var english = RunResultsScene(display.Name!, "ui-results-lost", width, height);
         var russian = inRussianToo ? RunResultsScene(display.Name!, "ui-results-lost-ru", width, height) : null;

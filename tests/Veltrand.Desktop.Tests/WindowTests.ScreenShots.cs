@@ -13,11 +13,7 @@ public partial class WindowTests
     public void EachWidgetOfTheScreenshotSceneIsWrittenAsAPngAtItsOwnSize()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var folder = Path.Combine(Path.GetTempPath(), $"veltrand-shots-{Guid.NewGuid():N}");
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-shots-{Guid.NewGuid():N}.png");

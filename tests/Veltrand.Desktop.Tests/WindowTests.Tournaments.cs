@@ -24,11 +24,7 @@ public partial class WindowTests
     public void TheTournamentListShowsItsCardsAndEveryLabel(int width, int height, bool inRussianToo)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var english = RunTournaments(display.Name!, "en_US.UTF-8", width, height);
         var russian = inRussianToo ? RunTournaments(display.Name!, "ru_RU.UTF-8", width, height) : null;

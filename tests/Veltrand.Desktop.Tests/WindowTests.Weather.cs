@@ -82,8 +82,7 @@ public partial class WindowTests
         if (display.Name == null)
         {
             display.Dispose();
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
+            RequireDisplay(display);
         }
 
         return display;

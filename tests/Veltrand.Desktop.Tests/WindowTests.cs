@@ -14,6 +14,19 @@ public partial class WindowTests
 {
     internal const string RequireWindowVariable = "VELTRAND_REQUIRE_WINDOW";
 
+    /// <summary>
+    /// Skips the test where no display can be had, unless <see cref="RequireWindowVariable"/> asks for the window:
+    /// then it fails, naming why.
+    /// </summary>
+    internal static void RequireDisplay(TestDisplay display)
+    {
+        if (display.Name == null)
+        {
+            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
+            Assert.Fail(display.Reason);
+        }
+    }
+
     [SkippableFact]
     public void ProgramShowsTheDemoSceneInARealWindow()
     {
@@ -51,11 +64,7 @@ public partial class WindowTests
     public void WithoutASceneTheWindowOpensOnTheGameAndWalksFromTheBootToTheLobby()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-game-{Guid.NewGuid():N}.png");
         try
@@ -86,11 +95,7 @@ public partial class WindowTests
     public void TheWarningBoxSitsAtTheSameFractionsOfTheWindowWithItsTextAndButton(string locale, int width, int height)
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-popup-{Guid.NewGuid():N}.png");
         try
@@ -131,11 +136,7 @@ public partial class WindowTests
     public void TheCarTestSceneShowsTheStarterCarsWithTheirBodiesWheelsAndRoofs()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-cars-{Guid.NewGuid():N}.png");
         try
@@ -163,11 +164,7 @@ public partial class WindowTests
     public void TheCanyonDriveShowsTheCarOnTheRoadUnderItsOverlay()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-drive-{Guid.NewGuid():N}.png");
         try
@@ -196,11 +193,7 @@ public partial class WindowTests
     public void TheCanyonRaceShowsTheFieldRacingBehindTheChaseCameraUnderItsOverlayInTheRain()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-race-{Guid.NewGuid():N}.png");
         try
@@ -236,11 +229,7 @@ public partial class WindowTests
     public void ThePlayersDriveShowsTheCarTheInputOverlayAndTheTwoSteeringButtons()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-input-{Guid.NewGuid():N}.png");
         try
@@ -266,11 +255,7 @@ public partial class WindowTests
     public void TheCarTestSceneDrawsEachWheelsGroundContactAndLoadWhileItDrives()
     {
         using var display = TestDisplay.Acquire();
-        if (display.Name == null)
-        {
-            Skip.If(Environment.GetEnvironmentVariable(RequireWindowVariable) != "1", display.Reason);
-            Assert.Fail(display.Reason);
-        }
+        RequireDisplay(display);
 
         var shot = Path.Combine(Path.GetTempPath(), $"veltrand-contacts-{Guid.NewGuid():N}.png");
         try
